@@ -1,0 +1,35 @@
+namespace Quadspin.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>The engine's log. Tests read its entries; hosts may echo them.</summary>
+public sealed class Log
+{
+    private readonly List<LogEntry> entries = new();
+
+    /// <summary>Called for every entry, e.g. to print it.</summary>
+    public Action<LogEntry>? Sink { get; set; }
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+
+    public IEnumerable<string> Warnings =>
+        entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    public void Info(string message) => Add(LogLevel.Info, message);
+    public void Warning(string message) => Add(LogLevel.Warning, message);
+    public void Error(string message) => Add(LogLevel.Error, message);
+
+    private void Add(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        entries.Add(entry);
+        Sink?.Invoke(entry);
+    }
+}
