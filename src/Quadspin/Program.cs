@@ -1,0 +1,6 @@
+namespace Quadspin;
+
+public static class Program
+{
+    public static int Main() => 0;
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Picking;
+
+namespace Quadspin.Board;
+
+/// <summary>
+/// The board that each game controller holds: the table of 36 cells, whose turn it is, and the
+/// scene's place targets, area targets, turn buttons and ball templates, with the operations
+/// every controller shares. Cells are row × 6 + column; 0 empty, 1 white, 2 black.
+/// </summary>
+public abstract class BoardComponent : Component
+{
+    public const float BALL_DEPTH_OFFSET = -1.25f;
+
+    // Scene data.
+    public Template whiteBallPrefab = null!;
+    public Template blackBallPrefab = null!;
+
+    public int[] table = new int[36];
+    public int turn = 2;
+
+    // Scene data; the quadrant turns reorder placeColliders in place.
+    public BoxHitArea[] placeColliders = [];
+    public GameObject[] areas = [];
+    public GameObject[] buttons = [];
+
+    public GameObject? chosenArea;
+    public string? areaName;
+
+    // Reused by every turn so that turning allocates nothing.
+    private readonly int[] tableSnapshot = new int[36];
+    private readonly BoxHitArea[] colliderSnapshot = new BoxHitArea[36];
+
+    public void SetAllEnabled(BoxHitArea[] colliders)
+    {
+        foreach (BoxHitArea c in colliders)
+            c.Enabled = true;
+    }
+
+    public void SetAllDisabled(BoxHitArea[] colliders)
+    {
+        foreach (BoxHitArea c in colliders)
+            c.Enabled = false;
+    }
+
+    public void SetAllActive(GameObject[] objects)
+    {
+        foreach (GameObject o in objects)
+            o.SetActive(true);
+    }
+
+    public void SetAllInactive(GameObject[] objects)
+    {
+        foreach (GameObject o in objects)
+            o.SetActive(false);
+    }
+
+    public bool isTableFull()
+    {
+        for (int i = 0; i < 36; i++)
+        {
+            if (table[i] == 0)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The board as six lines of values, each followed by a space; no line feed after the last.</summary>
+    public string printTable()
+    {
+        var text = new StringBuilder(80);
+        for (int r = 0; r < 6; r++)
+        {
+            for (int c = 0; c < 6; c++)
+                text.Append(table[r * 6 + c].ToString(CultureInfo.InvariantCulture)).Append(' ');
+            if (r < 5)
+                text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Whether colour x has five in a row on any of the 32 lines.</summary>
+    public bool isOver(int x)
+    {
+        int[] cells = BoardLines.Cells;
+        int[] t = table;
+        for (int start = 0; start < cells.Length; start += BoardLines.LINE_LENGTH)
+        {
+            if (t[cells[start]] == x && t[cells[start + 1]] == x && t[cells[start + 2]] == x
+                && t[cells[start + 3]] == x && t[cells[start + 4]] == x)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Turns the quadrant named by <see cref="areaName"/> a quarter turn counter-clockwise in the table.</summary>
+    public void UpdateMatrixLeft() => TurnQuadrant(QuadrantMaps.LeftSources);
+
+    /// <summary>Turns the quadrant named by <see cref="areaName"/> a quarter turn clockwise in the table.</summary>
+    public void UpdateMatrixRight() => TurnQuadrant(QuadrantMaps.RightSources);
+
+    private void TurnQuadrant(int[][] sourcesByQuadrant)
+    {
+        int q = QuadrantMaps.IndexOf(areaName);
+        if (q < 0)
+            return;
+        int[] pairs = sourcesByQuadrant[q];
+        Array.Copy(table, tableSnapshot, 36);
+        for (int k = 0; k < pairs.Length; k += 2)
+            table[pairs[k]] = tableSnapshot[pairs[k + 1]];
+        Array.Copy(placeColliders, colliderSnapshot, 36);
+        for (int k = 0; k < pairs.Length; k += 2)
+            placeColliders[pairs[k]] = colliderSnapshot[pairs[k + 1]];
+        for (int i = 0; i < 36; i++)
+            placeColliders[i].GameObject.Name = CellNames.All[i];
+        Array.Clear(colliderSnapshot);
+    }
+
+    /// <summary>
+    /// The object under a press in this frame: the pointer's world point through the main
+    /// camera, then the enabled hit area of a shown object containing it. None without a press.
+    /// </summary>
+    protected GameObject? PickTarget()
+    {
+        if (!World.Pointer.PressedThisFrame)
+            return null;
+        var camera = World.MainCamera;
+        if (camera is null)
+            return null;
+        Vector3 p = camera.ScreenToWorld(World.Pointer.Position);
+        return World.PickPoint(new Vector2(p.X, p.Y))?.GameObject;
+    }
+
+    /// <summary>The cell of a place target, read from its name.</summary>
+    protected static int CellOf(GameObject placeTarget) =>
+        int.Parse(placeTarget.Name, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    /// <summary>Chooses the quadrant that a tapped area target belongs to.</summary>
+    protected void ChooseQuadrant(GameObject areaTarget)
+    {
+        chosenArea = areaTarget.Parent;
+        areaName = chosenArea?.Name;
+    }
+
+    /// <summary>Chooses quadrant q through the order of <see cref="areas"/>.</summary>
+    protected void ChooseQuadrant(int q) => ChooseQuadrant(areas[q]);
+
+    /// <summary>Puts a ball of colour c on cell i under place target P, 1.25 in front of it, and writes the table.</summary>
+    protected GameObject PutBall(int c, int i, GameObject placeTarget)
+    {
+        GameObject ball = SpawnBall(c, placeTarget.Transform.Position + new Vector3(0f, 0f, BALL_DEPTH_OFFSET), placeTarget);
+        table[i] = c;
+        return ball;
+    }
+
+    /// <summary>A copy of colour c's ball template at a world position, hung under <paramref name="parent"/>.</summary>
+    protected GameObject SpawnBall(int c, Vector3 position, GameObject parent)
+    {
+        GameObject ball = World.Instantiate(c == 1 ? whiteBallPrefab : blackBallPrefab, position);
+        ball.SetParent(parent, keepWorld: true);
+        return ball;
+    }
+
+    /// <summary>Plays a named sound through the registry in service, found anew at each call.</summary>
+    protected void PlaySound(string name) => World.FindComponent<Shell.AudioManager>()?.Play(name);
+
+    /// <summary>The turn animation component of the chosen quadrant.</summary>
+    protected Shell.Rotator? ChosenRotator => chosenArea?.GetComponent<Shell.Rotator>();
+}

@@ -1,0 +1,10 @@
+using System.Globalization;
+
+namespace Quadspin.Board;
+
+/// <summary>The names of the 36 place targets, made once so that renaming them allocates nothing.</summary>
+internal static class CellNames
+{
+    public static readonly string[] All =
+        Enumerable.Range(0, 36).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+}

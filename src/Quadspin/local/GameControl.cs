@@ -1,0 +1,124 @@
+using Quadspin.Board;
+using Quadspin.Engine.Core;
+
+namespace Quadspin.Local;
+
+/// <summary>
+/// Two players on one device. Each move: tap an empty cell, tap a quadrant, press a turn
+/// button. Black starts; the colour switches as soon as the ball is put.
+/// </summary>
+public sealed class GameControl : BoardComponent
+{
+    // Scene data.
+    public GameObject blackTurnText = null!;
+    public GameObject whiteTurnText = null!;
+    public GameObject blackWon = null!;
+    public GameObject whiteWon = null!;
+    public GameObject draw = null!;
+    public GameObject menuButton = null!;
+    public GameObject pauseButton = null!;
+
+    public bool isPlaying;
+
+    protected override void Start() => isPlaying = true;
+
+    protected override void Update()
+    {
+        GameObject? hit = PickTarget();
+        if (hit is null)
+            return;
+        if (hit.Tag == "Place" && isPlaying)
+        {
+            int i = CellOf(hit);
+            if (table[i] != 0)
+                return;
+            int c = turn;
+            PutBall(c, i, hit);
+            PlaySound("Piece");
+            SetAllDisabled(placeColliders);
+            if (!CheckWin())
+            {
+                turn = 3 - c;
+                SetAllActive(areas);
+            }
+        }
+        else if (hit.Tag == "Area" && isPlaying)
+        {
+            ChooseQuadrant(hit);
+            SetAllInactive(areas);
+            whiteTurnText.SetActive(false);
+            blackTurnText.SetActive(false);
+            SetAllActive(buttons);
+        }
+    }
+
+    public void TurnLeft()
+    {
+        if (!isPlaying)
+            return;
+        ChosenRotator?.TurnLeft();
+        PlaySound("Turn");
+        UpdateMatrixLeft();
+        AfterTurn();
+    }
+
+    public void TurnRight()
+    {
+        if (!isPlaying)
+            return;
+        ChosenRotator?.TurnRight();
+        PlaySound("Turn");
+        UpdateMatrixRight();
+        AfterTurn();
+    }
+
+    public void PauseGame() => isPlaying = false;
+
+    public void ResumeGame() => isPlaying = true;
+
+    private void AfterTurn()
+    {
+        SetAllInactive(buttons);
+        (turn == 2 ? blackTurnText : whiteTurnText).SetActive(true);
+        if (CheckWin())
+            return;
+        // Every cell taken and no five in a row: nobody can move, so the game is drawn.
+        if (isTableFull())
+        {
+            ShowEnd(draw);
+            return;
+        }
+        SetAllEnabled(placeColliders);
+    }
+
+    private bool CheckWin()
+    {
+        bool white = isOver(1);
+        bool black = isOver(2);
+        if (white && black)
+            draw.SetActive(true);
+        else if (white)
+            whiteWon.SetActive(true);
+        else if (black)
+            blackWon.SetActive(true);
+        if (!white && !black)
+            return false;
+        EndScreen();
+        return true;
+    }
+
+    private void ShowEnd(GameObject outcome)
+    {
+        outcome.SetActive(true);
+        EndScreen();
+    }
+
+    private void EndScreen()
+    {
+        blackTurnText.SetActive(false);
+        whiteTurnText.SetActive(false);
+        pauseButton.SetActive(false);
+        menuButton.SetActive(true);
+        PlaySound("Over");
+    }
+}

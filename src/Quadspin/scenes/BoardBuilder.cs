@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using Quadspin.Board;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Picking;
+using Quadspin.Engine.Rendering;
+using Quadspin.Shell;
+
+namespace Quadspin.Scenes;
+
+/// <summary>
+/// Builds the board shared by the three game scenes, centred on the world origin: four quadrant
+/// plates "Places0" to "Places3", nine place targets under each (tagged "Place", named by cell,
+/// at depth 0), one area target per quadrant (tagged "Area") and the two ball templates.
+/// </summary>
+internal static class BoardBuilder
+{
+    public const float CELL = 2f;
+    public const float PLATE = 6.3f;
+    public const float QUADRANT_OFFSET = 3.3f;
+    public const float AREA_DEPTH = -2f;
+
+    public static Vector2 QuadrantCentre(int q) =>
+        new(q % 2 == 0 ? -QUADRANT_OFFSET : QUADRANT_OFFSET, q < 2 ? QUADRANT_OFFSET : -QUADRANT_OFFSET);
+
+    /// <summary>Where cell i lies on the board at rest.</summary>
+    public static Vector2 CellCentre(int i)
+    {
+        int row = i / 6;
+        int col = i % 6;
+        int q = (row / 3) * 2 + col / 3;
+        return QuadrantCentre(q) + new Vector2((col % 3 - 1) * CELL, (1 - row % 3) * CELL);
+    }
+
+    public static void Build(World world, BoardComponent board)
+    {
+        board.whiteBallPrefab = BallTemplates.White;
+        board.blackBallPrefab = BallTemplates.Black;
+
+        GameObject baseBoard = Ui.Panel(world, "Board", Vector2.Zero, new Vector2(13.5f, 13.5f), Palette.BoardBase, depth: 1f, corner: 0.6f);
+        RoundedRectRenderer baseRect = baseBoard.GetComponent<RoundedRectRenderer>()!;
+        baseRect.Outline = Palette.BoardBaseEdge;
+        baseRect.OutlineWidth = 0.1f;
+
+        var colliders = new BoxHitArea[36];
+        var areas = new GameObject[4];
+        for (int q = 0; q < 4; q++)
+        {
+            GameObject quadrant = BuildQuadrant(world, q);
+            for (int r = 0; r < 3; r++)
+            {
+                for (int c = 0; c < 3; c++)
+                {
+                    int cell = QuadrantMaps.BaseCells[q] + 6 * r + c;
+                    colliders[cell] = BuildPlaceTarget(world, quadrant, cell, r, c);
+                }
+            }
+            areas[q] = BuildAreaTarget(world, quadrant, q);
+        }
+        board.placeColliders = colliders;
+        board.areas = areas;
+    }
+
+    private static GameObject BuildQuadrant(World world, int q)
+    {
+        GameObject quadrant = world.CreateObject(QuadrantMaps.Names[q]);
+        quadrant.Transform.Position = new Vector3(QuadrantCentre(q), 0f);
+        quadrant.AddComponent<Rotator>();
+
+        GameObject shadow = world.CreateObject(quadrant.Name + " shadow", quadrant);
+        shadow.Transform.LocalPosition = new Vector3(0.18f, -0.24f, 0f);
+        RoundedRectRenderer s = shadow.AddComponent<RoundedRectRenderer>();
+        s.Size = new Vector2(PLATE, PLATE);
+        s.CornerRadius = 0.55f;
+        s.Color = Palette.PlateShadow;
+        s.DepthBias = 0.6f;
+
+        RoundedRectRenderer plate = quadrant.AddComponent<RoundedRectRenderer>();
+        plate.Size = new Vector2(PLATE, PLATE);
+        plate.CornerRadius = 0.55f;
+        plate.Color = Palette.Plate;
+        plate.BottomColor = Palette.PlateBottom;
+        plate.Outline = Palette.PlateEdge;
+        plate.OutlineWidth = 0.08f;
+        plate.DepthBias = 0.5f;
+        return quadrant;
+    }
+
+    private static BoxHitArea BuildPlaceTarget(World world, GameObject quadrant, int cell, int r, int c)
+    {
+        GameObject target = world.CreateObject(cell.ToString(CultureInfo.InvariantCulture), quadrant);
+        target.Tag = "Place";
+        target.Transform.LocalPosition = new Vector3((c - 1) * CELL, (1 - r) * CELL, 0f);
+        BoxHitArea hit = target.AddComponent<BoxHitArea>();
+        hit.Size = new Vector2(CELL, CELL);
+
+        CircleRenderer hole = target.AddComponent<CircleRenderer>();
+        hole.Radius = 0.62f;
+        hole.Color = Palette.Hole;
+        hole.Outline = Palette.HoleRim;
+        hole.OutlineWidth = 0.07f;
+        hole.Highlight = new Rgba(70, 16, 16, 200);
+        hole.HighlightOffset = new Vector2(-0.2f, 0.22f);
+        hole.DepthBias = 0.1f;
+        return hit;
+    }
+
+    private static GameObject BuildAreaTarget(World world, GameObject quadrant, int q)
+    {
+        GameObject area = world.CreateObject("Area" + q.ToString(CultureInfo.InvariantCulture), quadrant);
+        area.Tag = "Area";
+        area.Transform.LocalPosition = new Vector3(0f, 0f, AREA_DEPTH);
+        BoxHitArea hit = area.AddComponent<BoxHitArea>();
+        hit.Size = new Vector2(PLATE, PLATE);
+        RoundedRectRenderer glow = area.AddComponent<RoundedRectRenderer>();
+        glow.Size = new Vector2(PLATE + 0.1f, PLATE + 0.1f);
+        glow.CornerRadius = 0.6f;
+        glow.Color = Palette.AreaFill;
+        glow.Outline = Palette.AreaEdge;
+        glow.OutlineWidth = 0.14f;
+        area.SetActive(false);
+        return area;
+    }
+}

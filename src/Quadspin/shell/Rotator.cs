@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Numerics;
+using Quadspin.Board;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Maths;
+using Quadspin.Engine.Routines;
+
+namespace Quadspin.Shell;
+
+/// <summary>
+/// Shows a quadrant turn: the quadrant lifts diagonally away from the board's centre, turns a
+/// quarter turn and drops back, in 0.7 seconds, carrying its targets and balls.
+/// </summary>
+public sealed class Rotator : Component
+{
+    public const float LIFT_TIME = 0.1f;
+    public const float TURN_WAIT = 0.1f;
+    public const float TURN_TIME = 0.5f;
+    public const float RETURN_WAIT = 0.6f;
+    public const float RETURN_TIME = 0.1f;
+
+    private static readonly Vector3[] Lifts =
+    [
+        new(-1f, 1f, 0f),
+        new(1f, 1f, 0f),
+        new(-1f, -1f, 0f),
+        new(1f, -1f, 0f),
+    ];
+
+    /// <summary>Counter-clockwise as the player sees the board.</summary>
+    public void TurnLeft() => Turn(90f);
+
+    /// <summary>Clockwise as the player sees the board.</summary>
+    public void TurnRight() => Turn(-90f);
+
+    private void Turn(float degrees)
+    {
+        int q = QuadrantMaps.IndexOf(GameObject.Name);
+        if (q < 0)
+            return;
+        StartRoutine(MoveMe(Lifts[q], LIFT_TIME));
+        StartRoutine(RotateMe(new Vector3(0f, 0f, degrees), TURN_TIME));
+        StartRoutine(ReturnMe(-Lifts[q], RETURN_TIME));
+    }
+
+    private IEnumerator MoveMe(Vector3 byPos, float inTime)
+    {
+        Vector3 fromPos = Transform.Position;
+        Vector3 toPos = fromPos + byPos;
+        float t = 0f;
+        while (t < 1f)
+        {
+            Transform.Position = VectorMath.Slerp(fromPos, toPos, t);
+            yield return null;
+            t += World.Time.DeltaTime / inTime;
+        }
+        Transform.Position = toPos;
+    }
+
+    private IEnumerator RotateMe(Vector3 byAngles, float inTime)
+    {
+        yield return new WaitForSeconds(TURN_WAIT);
+        Quaternion fromAngle = Transform.Rotation;
+        Quaternion toAngle = VectorMath.FromEuler(Transform.EulerAngles + byAngles);
+        float t = 0f;
+        while (t < 1f)
+        {
+            Transform.Rotation = VectorMath.Slerp(fromAngle, toAngle, t);
+            yield return null;
+            t += World.Time.DeltaTime / inTime;
+        }
+        Transform.Rotation = toAngle;
+    }
+
+    private IEnumerator ReturnMe(Vector3 byPos, float inTime)
+    {
+        yield return new WaitForSeconds(RETURN_WAIT);
+        yield return MoveMe(byPos, inTime);
+    }
+}
