@@ -23,14 +23,14 @@ public static class VectorMath
         Vector3 dirA = a / lenA;
         Vector3 dirB = b / lenB;
         float dot = Math.Clamp(Vector3.Dot(dirA, dirB), -1f, 1f);
-        float angle = MathF.Acos(dot);
         float length = lenA + (lenB - lenA) * t;
-        if (angle < 1e-5f)
-            return Vector3.Lerp(a, b, t);
+        Vector3 cross = Vector3.Cross(dirA, dirB);
         Vector3 axis;
-        if (MathF.PI - angle < 1e-4f)
+        if (cross.LengthSquared() < 1e-10f)
         {
-            // Opposite directions: any axis perpendicular to a serves.
+            // Same direction: a straight blend. Opposite: turn about any axis perpendicular to a.
+            if (dot > 0f)
+                return Vector3.Lerp(a, b, t);
             axis = Vector3.Cross(dirA, Vector3.UnitZ);
             if (axis.LengthSquared() < 1e-8f)
                 axis = Vector3.Cross(dirA, Vector3.UnitX);
@@ -38,8 +38,9 @@ public static class VectorMath
         }
         else
         {
-            axis = Vector3.Normalize(Vector3.Cross(dirA, dirB));
+            axis = Vector3.Normalize(cross);
         }
+        float angle = MathF.Acos(dot);
         Vector3 dir = Vector3.Transform(dirA, Quaternion.CreateFromAxisAngle(axis, angle * t));
         return dir * length;
     }

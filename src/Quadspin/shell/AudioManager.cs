@@ -14,14 +14,17 @@ public sealed class AudioManager : Component
 
     public static AudioManager? instance;
 
+    private bool inService;
+
     protected override void Awake()
     {
-        if (IsLive(instance))
+        if (IsLive(instance) || AnotherInService())
         {
             GameObject.Destroy();
             return;
         }
         instance = this;
+        inService = true;
         GameObject.DontDestroyOnLoad();
         foreach (Sound s in sounds)
         {
@@ -57,7 +60,17 @@ public sealed class AudioManager : Component
         return null;
     }
 
-    // A registry of another engine instance (another test's, say) is not this run's registry.
     private bool IsLive(AudioManager? other) =>
         other is not null && !ReferenceEquals(other, this) && !other.GameObject.IsDestroyed && ReferenceEquals(other.World, World);
+
+    // Several engines can run in one process (two games in one test); each keeps its own registry.
+    private bool AnotherInService()
+    {
+        foreach (AudioManager other in World.FindComponents<AudioManager>(includeHidden: true))
+        {
+            if (!ReferenceEquals(other, this) && other.inService && !other.GameObject.IsDestroyed)
+                return true;
+        }
+        return false;
+    }
 }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Quadspin.Engine.Core;
+using Quadspin.Shell;
+using Quadspin.Tests.TestKit;
+
+namespace Quadspin.Tests.Shell;
+
+public class RotatorTests
+{
+    private readonly GameDriver driver = new(SceneIndex.LOCAL);
+
+    private (Rotator Rotator, Transform Transform, Vector3 Home) Quadrant(string name)
+    {
+        GameObject q = driver.Object(name);
+        return (q.GetComponent<Rotator>()!, q.Transform, q.Transform.Position);
+    }
+
+    private static float AngleZ(Transform t) => t.EulerAngles.Z;
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Theory]
+    // quadrant, left?, lift vector, angle after the turn
+    [InlineData("Places0", true, -1f, 1f, 90f)]
+    [InlineData("Places0", false, -1f, 1f, 270f)]
+    [InlineData("Places1", true, 1f, 1f, 90f)]
+    [InlineData("Places2", false, -1f, -1f, 270f)]
+    [InlineData("Places3", true, 1f, -1f, 90f)]
+    public void LiftsTurnsAndSettlesOnSchedule(string name, bool left, float liftX, float liftY, float endAngle)
+    {
+        var (rotator, t, rest) = Quadrant(name);
+        Vector3 lifted = rest + new Vector3(liftX, liftY, 0f);
+        if (left)
+            rotator.TurnLeft();
+        else
+            rotator.TurnRight();
+
+        driver.Step(3); // 0.05 s: halfway out
+        Near(Vector3.Lerp(rest, lifted, 0.5f), t.Position);
+        Assert.Equal(0f, AngleZ(t), 3);
+
+        driver.Step(3); // 0.1 s: out, not yet turned
+        Near(lifted, t.Position);
+        Assert.Equal(0f, AngleZ(t), 3);
+
+        driver.Step(15); // 0.35 s: halfway round
+        Assert.Equal(left ? 45f : 315f, AngleZ(t), 2);
+        Near(lifted, t.Position);
+
+        driver.Step(15); // 0.6 s: turned exactly, still out
+        Assert.Equal(endAngle, AngleZ(t), 3);
+        Near(lifted, t.Position);
+
+        driver.Step(3); // 0.65 s: halfway back
+        Near(Vector3.Lerp(lifted, rest, 0.5f), t.Position);
+
+        driver.Step(3); // 0.7 s: at rest
+        Near(rest, t.Position);
+        Assert.Equal(endAngle, AngleZ(t), 3);
+    }
+
+    [Fact]
+    public void FourLeftTurnsComeBackAndLongFramesSnapEachPhase()
+    {
+        var (rotator, t, rest) = Quadrant("Places2");
+        for (int i = 0; i < 4; i++)
+        {
+            rotator.TurnLeft();
+            driver.Host.Step(4, 0.5f);
+            Near(rest, t.Position);
+        }
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, t.Rotation)) > 0.99999f);
+    }
+
+    [Fact]
+    public void TheTurnCarriesTheTargetsAndBallsOfTheQuadrant()
+    {
+        driver.TapCell(0);
+        GameObject target = driver.Object("0");
+        GameObject ball = target.Children.First(c => c.Tag == "Ball");
+        Quadrant("Places0").Rotator.TurnLeft();
+        driver.Settle();
+        // Counter-clockwise: the top-left corner goes to the bottom-left, cell 12.
+        Vector2 cell12 = Scenes.BoardBuilder.CellCentre(12);
+        Near(new Vector3(cell12, -1.25f), ball.Transform.Position);
+        Near(new Vector3(cell12, 0f), target.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("places0")]
+    [InlineData("Places4")]
+    [InlineData("Board")]
+    public void AnyOtherNameDoesNothing(string name)
+    {
+        GameObject o = driver.World.CreateObject(name);
+        o.Transform.Position = new Vector3(2f, 2f, 0f);
+        Rotator r = o.AddComponent<Rotator>();
+        r.TurnLeft();
+        r.TurnRight();
+        driver.Step(60);
+        Assert.Equal(new Vector3(2f, 2f, 0f), o.Transform.Position);
+        Assert.Equal(Quaternion.Identity, o.Transform.Rotation);
+    }
+}
