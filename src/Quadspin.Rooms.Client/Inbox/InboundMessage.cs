@@ -1,0 +1,29 @@
+using Quadspin.Rooms.Protocol;
+
+namespace Quadspin.Rooms.Client.Inbox;
+
+/// <summary>
+/// Something that happened on the network, waiting for the game's next Service().
+/// Generation tells which connection it came from, so news of an old one is dropped.
+/// </summary>
+internal abstract record InboundMessage(int Generation);
+
+internal sealed record ConnectedMessage(int Generation) : InboundMessage(Generation);
+
+internal sealed record DisconnectedMessage(int Generation, string Reason) : InboundMessage(Generation);
+
+internal sealed record JoinedRoomMessage(int Generation, RoomSnapshot Room, int ActorNumber, bool Created) : InboundMessage(Generation);
+
+internal sealed record JoinFailedMessage(int Generation, bool WasCreate, short Code, string Message) : InboundMessage(Generation);
+
+internal sealed record LeftRoomMessage(int Generation) : InboundMessage(Generation);
+
+internal sealed record PlayerEnteredMessage(int Generation, int ActorNumber, RoomSnapshot Room) : InboundMessage(Generation);
+
+internal sealed record PlayerLeftMessage(int Generation, int ActorNumber, RoomSnapshot Room) : InboundMessage(Generation);
+
+internal sealed record RoomUpdatedMessage(int Generation, RoomSnapshot Room) : InboundMessage(Generation);
+
+internal sealed record RoomEventMessage(int Generation, int SenderActorNumber, byte Code, EventValue[] Payload) : InboundMessage(Generation);
+
+internal sealed record RefusedMessage(int Generation, short Code, string Message) : InboundMessage(Generation);

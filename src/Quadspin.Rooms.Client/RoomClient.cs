@@ -1,0 +1,300 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.SignalR.Client;
+using Quadspin.Rooms.Client.Inbox;
+using Quadspin.Rooms.Protocol;
+
+namespace Quadspin.Rooms.Client;
+
+/// <summary>
+/// The game's link to the room server. Requests return at once; their outcome, and
+/// everything else from the network, is delivered by Service() on the caller's thread.
+/// Call Service() once a frame. The state read here (IsConnected, CurrentRoom,
+/// IsMasterClient) changes only inside Service() or through the game's own calls,
+/// so it always agrees with the callbacks delivered so far.
+/// </summary>
+public sealed class RoomClient : IDisposable
+{
+    private readonly ConcurrentQueue<InboundMessage> inbox = new();
+    private readonly List<IRoomCallbacks> callbackTargets = [];
+    private readonly RoomClientOptions options;
+    private RoomConnection? connection;
+    private int generation;
+    private int leavesUnanswered;
+    private bool matchmaking;
+
+    public RoomClient(RoomSettings settings, RoomClientOptions? options = null)
+    {
+        Settings = settings;
+        this.options = options ?? new RoomClientOptions();
+    }
+
+    public RoomSettings Settings { get; }
+
+    public bool IsConnected { get; private set; }
+
+    /// <summary>The room this client is in, or null.</summary>
+    public Room? CurrentRoom { get; private set; }
+
+    public bool InRoom => CurrentRoom is not null;
+
+    /// <summary>This client's actor number in its room; 0 when in no room.</summary>
+    public int LocalActorNumber { get; private set; }
+
+    public bool IsMasterClient => CurrentRoom is { } room && room.MasterActorNumber == LocalActorNumber;
+
+    /// <summary>Game events from the other players of the room, raised inside Service().</summary>
+    public event Action<RoomEvent>? EventReceived;
+
+    public void AddCallbackTarget(IRoomCallbacks target)
+    {
+        if (!callbackTargets.Contains(target))
+        {
+            callbackTargets.Add(target);
+        }
+    }
+
+    public void RemoveCallbackTarget(IRoomCallbacks target) => callbackTargets.Remove(target);
+
+    /// <summary>Connects with the stored settings. False when already connected or connecting.</summary>
+    public bool ConnectUsingSettings()
+    {
+        if (connection is not null)
+        {
+            return false;
+        }
+        generation++;
+        connection = new RoomConnection(Settings, options, inbox, generation);
+        connection.Start();
+        return true;
+    }
+
+    /// <summary>Looks for an open room with a free seat; the answer is OnJoinedRoom or OnJoinRandomFailed.</summary>
+    public bool JoinRandomRoom()
+    {
+        if (!CanMatchmake())
+        {
+            return false;
+        }
+        var current = generation;
+        matchmaking = true;
+        connection!.Post(async hub =>
+        {
+            var result = await Ask(hub, RoomHubNames.JOIN_RANDOM_ROOM, []);
+            if (!result.Succeeded)
+            {
+                inbox.Enqueue(new JoinFailedMessage(current, WasCreate: false, result.Code, result.Message));
+            }
+        });
+        return true;
+    }
+
+    /// <summary>Makes a room and becomes its master client; the answer is OnCreatedRoom and OnJoinedRoom, or OnCreateRoomFailed.</summary>
+    public bool CreateRoom(int maxPlayers)
+    {
+        if (!CanMatchmake())
+        {
+            return false;
+        }
+        var current = generation;
+        matchmaking = true;
+        connection!.Post(async hub =>
+        {
+            var result = await Ask(hub, RoomHubNames.CREATE_ROOM, [maxPlayers]);
+            if (!result.Succeeded)
+            {
+                inbox.Enqueue(new JoinFailedMessage(current, WasCreate: true, result.Code, result.Message));
+            }
+        });
+        return true;
+    }
+
+    /// <summary>
+    /// Leaves the room (or the room being joined). There is no rejoin window, so an
+    /// inactive player is gone at once either way; the others hear "player left".
+    /// </summary>
+    public bool LeaveRoom(bool becomeInactive = true)
+    {
+        if (connection is null || !IsConnected || (CurrentRoom is null && !matchmaking))
+        {
+            return false;
+        }
+        CurrentRoom = null;
+        LocalActorNumber = 0;
+        matchmaking = false;
+        leavesUnanswered++;
+        connection.Post(hub => hub.InvokeAsync<OperationResult>(RoomHubNames.LEAVE_ROOM, becomeInactive));
+        return true;
+    }
+
+    /// <summary>
+    /// Sends an event to the other players of the room, reliably and in order. Elements
+    /// must be int, float or string (at most 16, texts at most 256 characters).
+    /// False when not in a room or the payload is not allowed.
+    /// </summary>
+    public bool RaiseEvent(byte code, object[] payload)
+    {
+        if (connection is null || !IsConnected || CurrentRoom is null)
+        {
+            return false;
+        }
+        if (!PayloadRules.TryConvert(payload, out var values, out _))
+        {
+            return false;
+        }
+        connection.Post(hub => hub.SendAsync(RoomHubNames.RAISE_EVENT, code, values));
+        return true;
+    }
+
+    /// <summary>
+    /// Closes the connection, telling the server first so the opponent hears at once.
+    /// Blocks for at most RoomClientOptions.DisconnectWait. OnDisconnected follows in Service().
+    /// </summary>
+    public void Disconnect()
+    {
+        if (connection is null)
+        {
+            return;
+        }
+        var closing = connection;
+        ForgetConnection();
+        closing.Stop(options.DisconnectWait);
+        inbox.Enqueue(new DisconnectedMessage(generation, "Disconnected by the client."));
+    }
+
+    /// <summary>Delivers everything that arrived since the last call, on this thread.</summary>
+    public void Service()
+    {
+        for (var pending = inbox.Count; pending > 0 && inbox.TryDequeue(out var message); pending--)
+        {
+            if (message.Generation == generation)
+            {
+                Deliver(message);
+            }
+        }
+    }
+
+    public void Dispose() => Disconnect();
+
+    internal bool SendRoomFlags(Room room, bool? isOpen, bool? isVisible)
+    {
+        if (connection is null || !IsConnected || CurrentRoom != room)
+        {
+            return false;
+        }
+        var current = generation;
+        connection.Post(async hub =>
+        {
+            var result = await Ask(hub, RoomHubNames.SET_ROOM_FLAGS, [room.Name, isOpen, isVisible]);
+            if (!result.Succeeded)
+            {
+                inbox.Enqueue(new RefusedMessage(current, result.Code, result.Message));
+            }
+        });
+        return true;
+    }
+
+    private bool CanMatchmake() => connection is not null && IsConnected && CurrentRoom is null && !matchmaking;
+
+    private static async Task<OperationResult> Ask(HubConnection hub, string method, object?[] args)
+    {
+        try
+        {
+            return await hub.InvokeCoreAsync<OperationResult>(method, args);
+        }
+        catch (Exception failure)
+        {
+            return OperationResult.Fail(ResultCodes.INTERNAL_ERROR, failure.Message);
+        }
+    }
+
+    private void ForgetConnection()
+    {
+        connection = null;
+        generation++;
+        IsConnected = false;
+        CurrentRoom = null;
+        LocalActorNumber = 0;
+        leavesUnanswered = 0;
+        matchmaking = false;
+    }
+
+    private void Deliver(InboundMessage message)
+    {
+        switch (message)
+        {
+            case ConnectedMessage:
+                IsConnected = true;
+                Notify(target => target.OnConnectedToServer());
+                break;
+            case DisconnectedMessage disconnected:
+                if (connection is { } lost)
+                {
+                    ForgetConnection();
+                    lost.Stop(TimeSpan.Zero);
+                }
+                Notify(target => target.OnDisconnected(disconnected.Reason));
+                break;
+            case JoinedRoomMessage joined when leavesUnanswered == 0:
+                matchmaking = false;
+                LocalActorNumber = joined.ActorNumber;
+                CurrentRoom = new Room(this, joined.Room, joined.ActorNumber);
+                if (joined.Created)
+                {
+                    Notify(target => target.OnCreatedRoom());
+                }
+                Notify(target => target.OnJoinedRoom());
+                break;
+            case JoinFailedMessage failed:
+                matchmaking = false;
+                if (failed.WasCreate)
+                {
+                    Notify(target => target.OnCreateRoomFailed(failed.Code, failed.Message));
+                }
+                else
+                {
+                    Notify(target => target.OnJoinRandomFailed(failed.Code, failed.Message));
+                }
+                break;
+            case LeftRoomMessage:
+                if (leavesUnanswered > 0 && --leavesUnanswered == 0)
+                {
+                    Notify(target => target.OnLeftRoom());
+                }
+                break;
+            case PlayerEnteredMessage entered when IsFor(entered.Room):
+                CurrentRoom!.Apply(entered.Room);
+                Notify(target => target.OnPlayerEnteredRoom(new RoomPlayer(entered.ActorNumber, IsLocal: false)));
+                break;
+            case PlayerLeftMessage left when IsFor(left.Room):
+                var formerMaster = CurrentRoom!.MasterActorNumber;
+                CurrentRoom.Apply(left.Room);
+                Notify(target => target.OnPlayerLeftRoom(new RoomPlayer(left.ActorNumber, IsLocal: false)));
+                if (CurrentRoom.MasterActorNumber != formerMaster && CurrentRoom.MasterActorNumber != 0)
+                {
+                    var master = new RoomPlayer(CurrentRoom.MasterActorNumber, CurrentRoom.MasterActorNumber == LocalActorNumber);
+                    Notify(target => target.OnMasterClientSwitched(master));
+                }
+                break;
+            case RoomUpdatedMessage updated when IsFor(updated.Room):
+                CurrentRoom!.Apply(updated.Room);
+                break;
+            case RoomEventMessage received when CurrentRoom is not null && leavesUnanswered == 0:
+                var payload = Array.ConvertAll(received.Payload, value => value.ToObject());
+                EventReceived?.Invoke(new RoomEvent(received.Code, payload, received.SenderActorNumber));
+                break;
+            case RefusedMessage refused:
+                Notify(target => target.OnRequestRefused(refused.Code, refused.Message));
+                break;
+        }
+    }
+
+    private bool IsFor(RoomSnapshot room) => leavesUnanswered == 0 && CurrentRoom?.Name == room.Name;
+
+    private void Notify(Action<IRoomCallbacks> call)
+    {
+        foreach (var target in callbackTargets.ToArray())
+        {
+            call(target);
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text.Json;
+
+namespace Quadspin.Rooms.Client;
+
+/// <summary>
+/// Reads the room settings: the file quadspin/rooms.json in the user's configuration
+/// folder (written with defaults on first use), then QUADSPIN_ROOM_ADDRESS, then
+/// --room-address URL on the command line, each overriding the one before.
+/// A damaged or unreadable file gives one warning and the defaults, and is left as it is.
+/// </summary>
+public static class RoomSettingsLoader
+{
+    public const string ADDRESS_VARIABLE = "QUADSPIN_ROOM_ADDRESS";
+    public const string ADDRESS_OPTION = "--room-address";
+
+    private static readonly JsonSerializerOptions FileFormat = new(JsonSerializerDefaults.Web) { WriteIndented = true };
+
+    /// <summary>Loads the settings of this process: its command line and environment.</summary>
+    public static RoomSettings LoadForCurrentProcess(Action<string> warn) =>
+        Load(Environment.GetCommandLineArgs().Skip(1).ToArray(), Environment.GetEnvironmentVariable, warn);
+
+    /// <summary>Loads the settings from the given arguments and environment; warnings go to warn.</summary>
+    public static RoomSettings Load(IReadOnlyList<string> args, Func<string, string?> environment, Action<string> warn)
+    {
+        var settings = ReadOrCreateFile(SettingsPath(environment), warn);
+        settings = Override(settings, environment(ADDRESS_VARIABLE), ADDRESS_VARIABLE, warn);
+        return Override(settings, AddressArgument(args), ADDRESS_OPTION, warn);
+    }
+
+    /// <summary>$XDG_CONFIG_HOME/quadspin/rooms.json, or ~/.config/quadspin/rooms.json.</summary>
+    public static string SettingsPath(Func<string, string?> environment)
+    {
+        var configHome = environment("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(configHome) || !Path.IsPathRooted(configHome))
+        {
+            var home = environment("HOME");
+            if (string.IsNullOrEmpty(home))
+            {
+                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            }
+            configHome = Path.Combine(home, ".config");
+        }
+        return Path.Combine(configHome, "quadspin", "rooms.json");
+    }
+
+    private static RoomSettings ReadOrCreateFile(string path, Action<string> warn)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            WriteDefaults(path, warn);
+            return RoomSettings.Defaults;
+        }
+        try
+        {
+            var file = JsonSerializer.Deserialize<RoomSettingsFile>(File.ReadAllText(path), FileFormat);
+            if (file is null || !IsAddress(file.ServiceAddress) || string.IsNullOrWhiteSpace(file.AppId)
+                || string.IsNullOrWhiteSpace(file.AppVersion))
+            {
+                warn($"Room settings file {path} is incomplete or has an invalid address; using the defaults.");
+                return RoomSettings.Defaults;
+            }
+            return new RoomSettings(file.ServiceAddress!, file.AppId, file.AppVersion);
+        }
+        catch (JsonException damage)
+        {
+            warn($"Room settings file {path} is damaged ({damage.Message}); using the defaults.");
+        }
+        catch (Exception unreadable) when (unreadable is IOException or UnauthorizedAccessException)
+        {
+            warn($"Room settings file {path} cannot be read ({unreadable.Message}); using the defaults.");
+        }
+        return RoomSettings.Defaults;
+    }
+
+    private static void WriteDefaults(string path, Action<string> warn)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var file = new RoomSettingsFile
+            {
+                ServiceAddress = RoomSettings.DEFAULT_ADDRESS,
+                AppId = RoomSettings.DEFAULT_APP_ID,
+                AppVersion = RoomSettings.DEFAULT_APP_VERSION,
+            };
+            File.WriteAllText(path, JsonSerializer.Serialize(file, FileFormat));
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            warn($"Room settings could not be saved to {path} ({failure.Message}); using the defaults.");
+        }
+    }
+
+    private static RoomSettings Override(RoomSettings settings, string? address, string source, Action<string> warn)
+    {
+        if (address is null)
+        {
+            return settings;
+        }
+        if (!IsAddress(address))
+        {
+            warn($"Ignoring room address from {source}: '{address}' is not an http or https address.");
+            return settings;
+        }
+        return settings with { ServiceAddress = address };
+    }
+
+    private static string? AddressArgument(IReadOnlyList<string> args)
+    {
+        string? address = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == ADDRESS_OPTION && i + 1 < args.Count)
+            {
+                address = args[++i];
+            }
+            else if (args[i].StartsWith(ADDRESS_OPTION + "=", StringComparison.Ordinal))
+            {
+                address = args[i][(ADDRESS_OPTION.Length + 1)..];
+            }
+        }
+        return address;
+    }
+
+    private static bool IsAddress(string? value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+}

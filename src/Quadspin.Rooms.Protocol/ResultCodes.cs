@@ -1,0 +1,17 @@
+namespace Quadspin.Rooms.Protocol;
+
+/// <summary>Return codes of room operations and refusals; 0 means success.</summary>
+public static class ResultCodes
+{
+    public const short OK = 0;
+    public const short INVALID_OPERATION = -2;
+    public const short INTERNAL_ERROR = -1;
+    public const short NOT_IN_ROOM = 32759;
+    public const short NO_MATCH_FOUND = 32760;
+    public const short ALREADY_IN_ROOM = 32761;
+    public const short INVALID_MAX_PLAYERS = 32762;
+    public const short INVALID_PAYLOAD = 32763;
+    public const short RATE_LIMITED = 32764;
+    public const short NOT_YOUR_ROOM = 32765;
+    public const short SERVER_FULL = 32766;
+}

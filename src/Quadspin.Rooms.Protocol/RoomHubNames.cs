@@ -1,0 +1,33 @@
+namespace Quadspin.Rooms.Protocol;
+
+/// <summary>Names on the wire: the hub path, its query keys and its methods.</summary>
+public static class RoomHubNames
+{
+    public const string HUB_PATH = "/rooms";
+    public const string APP_ID_QUERY = "app";
+    public const string APP_VERSION_QUERY = "version";
+
+    public const string JOIN_RANDOM_ROOM = "JoinRandomRoom";
+    public const string CREATE_ROOM = "CreateRoom";
+    public const string LEAVE_ROOM = "LeaveRoom";
+    public const string SET_ROOM_FLAGS = "SetRoomFlags";
+    public const string RAISE_EVENT = "RaiseEvent";
+
+    public const string JOINED_ROOM = nameof(IRoomPeer.JoinedRoom);
+    public const string LEFT_ROOM = nameof(IRoomPeer.LeftRoom);
+    public const string PLAYER_ENTERED = nameof(IRoomPeer.PlayerEntered);
+    public const string PLAYER_LEFT = nameof(IRoomPeer.PlayerLeft);
+    public const string ROOM_UPDATED = nameof(IRoomPeer.RoomUpdated);
+    public const string ROOM_EVENT = nameof(IRoomPeer.RoomEvent);
+    public const string REFUSED = nameof(IRoomPeer.Refused);
+
+    /// <summary>The hub address for a service address, identity and version.</summary>
+    public static Uri HubUri(string serviceAddress, string appId, string appVersion)
+    {
+        var builder = new UriBuilder(new Uri(new Uri(serviceAddress), HUB_PATH))
+        {
+            Query = $"{APP_ID_QUERY}={Uri.EscapeDataString(appId)}&{APP_VERSION_QUERY}={Uri.EscapeDataString(appVersion)}",
+        };
+        return builder.Uri;
+    }
+}

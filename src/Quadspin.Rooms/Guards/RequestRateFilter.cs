@@ -1,0 +1,49 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Hubs;
+using Quadspin.Rooms.Protocol;
+
+namespace Quadspin.Rooms.Guards;
+
+/// <summary>
+/// Holds each connection to its request rate. A refused request is answered to that
+/// caller alone; a caller that keeps pushing past the limit is disconnected.
+/// </summary>
+internal sealed class RequestRateFilter(
+    PartitionedRateLimiter<string> limiter,
+    RoomServerOptions options,
+    ILogger<RequestRateFilter> logger) : IHubFilter
+{
+    private static readonly OperationResult Refusal = OperationResult.Fail(ResultCodes.RATE_LIMITED,
+        "Too many requests; slow down.");
+
+    public async ValueTask<object?> InvokeMethodAsync(
+        HubInvocationContext invocationContext,
+        Func<HubInvocationContext, ValueTask<object?>> next)
+    {
+        var context = invocationContext.Context;
+        using (var lease = limiter.AttemptAcquire(context.ConnectionId))
+        {
+            if (lease.IsAcquired)
+            {
+                return await next(invocationContext);
+            }
+        }
+        var method = invocationContext.HubMethodName;
+        RoomLog.RateLimited(logger, method, context.ConnectionId);
+        var player = RoomHub.PlayerOf(context);
+        var refusals = player?.Flood.CountRefusal() ?? 0;
+        if (refusals > options.FloodRefusalsBeforeDisconnect)
+        {
+            RoomLog.DroppedForFlooding(logger, context.ConnectionId, refusals);
+            context.Abort();
+        }
+        if (invocationContext.HubMethod.ReturnType == typeof(Task<OperationResult>))
+        {
+            return Refusal;
+        }
+        await ((RoomHub)invocationContext.Hub).Clients.Caller.Refused(Refusal.Code, Refusal.Message);
+        return null;
+    }
+}

@@ -1,0 +1,86 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Guards;
+using Quadspin.Rooms.Lobbies;
+using Quadspin.Rooms.Protocol;
+
+namespace Quadspin.Rooms.Hubs;
+
+/// <summary>The one hub players talk to. It checks who is asking and hands the work to the directory.</summary>
+internal sealed class RoomHub(RoomDirectory directory, ConnectionCounter connections, ILogger<RoomHub> logger)
+    : Hub<IRoomPeer>
+{
+    private static readonly object PlayerItem = new();
+
+    public static Player? PlayerOf(HubCallerContext context) =>
+        context.Items.TryGetValue(PlayerItem, out var player) ? (Player?)player : null;
+
+    public override Task OnConnectedAsync()
+    {
+        if (!connections.TryEnter())
+        {
+            RoomLog.ConnectionRefused(logger, "the server is full");
+            throw new HubException("The server is full; try again later.");
+        }
+        var query = Context.GetHttpContext()?.Request.Query;
+        var appId = query?[RoomHubNames.APP_ID_QUERY].ToString() ?? "";
+        var appVersion = query?[RoomHubNames.APP_VERSION_QUERY].ToString() ?? "";
+        if (!IsIdentity(appId) || !IsIdentity(appVersion))
+        {
+            connections.Exit();
+            RoomLog.ConnectionRefused(logger, "missing or invalid application identity or version");
+            throw new HubException("Connect with an application identity and version.");
+        }
+        Context.Items[PlayerItem] = new Player(Context.ConnectionId, new LobbyKey(appId, appVersion));
+        RoomLog.Connected(logger, Context.ConnectionId, appId, appVersion);
+        return Task.CompletedTask;
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (PlayerOf(Context) is { } player)
+        {
+            await directory.DepartAsync(player);
+            connections.Exit();
+            RoomLog.Disconnected(logger, Context.ConnectionId);
+        }
+    }
+
+    public Task<OperationResult> JoinRandomRoom() =>
+        Answer(nameof(JoinRandomRoom), directory.JoinRandomAsync(Player));
+
+    public Task<OperationResult> CreateRoom(int maxPlayers) =>
+        Answer(nameof(CreateRoom), directory.CreateAsync(Player, maxPlayers));
+
+    /// <summary>Leaves the room. Inactive or not, the player is gone at once: there is no rejoin window.</summary>
+    public Task<OperationResult> LeaveRoom(bool becomeInactive) =>
+        directory.LeaveAsync(Player, answerPlayer: true);
+
+    public Task<OperationResult> SetRoomFlags(string? roomName, bool? isOpen, bool? isVisible) =>
+        Answer(nameof(SetRoomFlags), directory.SetFlagsAsync(Player, roomName, isOpen, isVisible));
+
+    public async Task RaiseEvent(byte code, EventValue[]? payload)
+    {
+        var result = await directory.RelayAsync(Player, code, payload);
+        if (!result.Succeeded)
+        {
+            RoomLog.Refused(logger, nameof(RaiseEvent), Context.ConnectionId, result.Message);
+            await Clients.Caller.Refused(result.Code, result.Message);
+        }
+    }
+
+    private Player Player => PlayerOf(Context) ?? throw new HubException("Not connected.");
+
+    private async Task<OperationResult> Answer(string method, Task<OperationResult> work)
+    {
+        var result = await work;
+        if (!result.Succeeded && result.Code != ResultCodes.NO_MATCH_FOUND)
+        {
+            RoomLog.Refused(logger, method, Context.ConnectionId, result.Message);
+        }
+        return result;
+    }
+
+    private static bool IsIdentity(string value) =>
+        value.Length is > 0 and <= RoomLimits.MAX_IDENTITY_LENGTH;
+}

@@ -1,0 +1,18 @@
+namespace Quadspin.Rooms.Lobbies;
+
+/// <summary>One connected player. Room fields change only under the lobby lock and the room gate.</summary>
+internal sealed class Player(string connectionId, LobbyKey lobbyKey)
+{
+    public string ConnectionId { get; } = connectionId;
+
+    public LobbyKey LobbyKey { get; } = lobbyKey;
+
+    public Room? Room { get; set; }
+
+    public int ActorNumber { get; set; }
+
+    /// <summary>Set once the connection has ended, so a join still in flight does not seat a ghost.</summary>
+    public bool IsGone { get; set; }
+
+    public FloodGuard Flood { get; } = new();
+}

@@ -1,0 +1,286 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Hubs;
+using Quadspin.Rooms.Protocol;
+
+namespace Quadspin.Rooms.Lobbies;
+
+/// <summary>All lobbies and rooms: matchmaking, leaving, room flags and event relay.</summary>
+internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger<RoomDirectory> logger)
+{
+    private readonly ConcurrentDictionary<LobbyKey, Lobby> lobbies = new();
+    private readonly ConcurrentDictionary<string, Room> roomsByName = new();
+
+    public int RoomCount => roomsByName.Count;
+
+    public IReadOnlyList<RoomSummary> GetRooms()
+    {
+        var summaries = new List<RoomSummary>();
+        foreach (var lobby in lobbies.Values)
+        {
+            lock (lobby.Sync)
+            {
+                lobby.CollectSummaries(summaries);
+            }
+        }
+        return summaries;
+    }
+
+    public async Task<OperationResult> JoinRandomAsync(Player player)
+    {
+        if (player.Room is not null)
+        {
+            return OperationResult.Fail(ResultCodes.ALREADY_IN_ROOM, "Already in a room.");
+        }
+        var lobby = LobbyOf(player);
+        Room? room;
+        lock (lobby.Sync)
+        {
+            room = lobby.FirstWaiting();
+            if (room is null)
+            {
+                return OperationResult.Fail(ResultCodes.NO_MATCH_FOUND, "No match found");
+            }
+            room.Reserved++;
+            lobby.Refresh(room);
+        }
+        return await AdmitAsync(room, player, created: false);
+    }
+
+    public async Task<OperationResult> CreateAsync(Player player, int maxPlayers)
+    {
+        if (player.Room is not null)
+        {
+            return OperationResult.Fail(ResultCodes.ALREADY_IN_ROOM, "Already in a room.");
+        }
+        if (maxPlayers is < 1 or > RoomLimits.MAX_PLAYERS_PER_ROOM)
+        {
+            return OperationResult.Fail(ResultCodes.INVALID_MAX_PLAYERS,
+                $"A room holds 1 to {RoomLimits.MAX_PLAYERS_PER_ROOM} players, not {maxPlayers}.");
+        }
+        var lobby = LobbyOf(player);
+        Room room;
+        do
+        {
+            room = new Room(lobby, NewRoomName(), maxPlayers) { Reserved = 1 };
+        }
+        while (!roomsByName.TryAdd(room.Name, room));
+        lock (lobby.Sync)
+        {
+            lobby.Add(room);
+        }
+        RoomLog.RoomCreated(logger, room.Name, maxPlayers, lobby.Key.AppId, lobby.Key.AppVersion);
+        return await AdmitAsync(room, player, created: true);
+    }
+
+    /// <summary>Takes the player out of its room, if any; the others hear "player left".</summary>
+    public async Task<OperationResult> LeaveAsync(Player player, bool answerPlayer)
+    {
+        while (true)
+        {
+            var room = player.Room;
+            if (room is null)
+            {
+                if (answerPlayer)
+                {
+                    await hub.Clients.Client(player.ConnectionId).LeftRoom();
+                }
+                return OperationResult.Ok;
+            }
+            await room.Gate.WaitAsync();
+            try
+            {
+                if (player.Room != room)
+                {
+                    continue;
+                }
+                RoomSnapshot snapshot;
+                bool removed;
+                lock (room.Lobby.Sync)
+                {
+                    room.Members.Remove(player);
+                    player.Room = null;
+                    if (room.MasterActorNumber == player.ActorNumber)
+                    {
+                        room.MasterActorNumber = room.Members.Count > 0 ? room.Members[0].ActorNumber : 0;
+                    }
+                    removed = room.IsEmpty;
+                    if (removed)
+                    {
+                        room.Lobby.Remove(room);
+                    }
+                    else
+                    {
+                        room.Lobby.Refresh(room);
+                    }
+                    snapshot = room.Snapshot();
+                }
+                if (removed)
+                {
+                    roomsByName.TryRemove(room.Name, out _);
+                    RoomLog.RoomRemoved(logger, room.Name);
+                }
+                if (answerPlayer)
+                {
+                    await hub.Clients.Client(player.ConnectionId).LeftRoom();
+                }
+                foreach (var other in room.Members)
+                {
+                    await hub.Clients.Client(other.ConnectionId).PlayerLeft(player.ActorNumber, snapshot);
+                }
+                return OperationResult.Ok;
+            }
+            finally
+            {
+                room.Gate.Release();
+            }
+        }
+    }
+
+    /// <summary>Marks a connection as ended and takes its player out of its room.</summary>
+    public async Task DepartAsync(Player player)
+    {
+        lock (LobbyOf(player).Sync)
+        {
+            player.IsGone = true;
+        }
+        await LeaveAsync(player, answerPlayer: false);
+    }
+
+    public async Task<OperationResult> SetFlagsAsync(Player player, string? roomName, bool? isOpen, bool? isVisible)
+    {
+        var room = player.Room;
+        if (room is null || room.Name != roomName)
+        {
+            return OperationResult.Fail(ResultCodes.NOT_YOUR_ROOM, "You can change only the room you are in.");
+        }
+        await room.Gate.WaitAsync();
+        try
+        {
+            if (player.Room != room)
+            {
+                return OperationResult.Fail(ResultCodes.NOT_YOUR_ROOM, "You can change only the room you are in.");
+            }
+            RoomSnapshot snapshot;
+            lock (room.Lobby.Sync)
+            {
+                room.IsOpen = isOpen ?? room.IsOpen;
+                room.IsVisible = isVisible ?? room.IsVisible;
+                room.Lobby.Refresh(room);
+                snapshot = room.Snapshot();
+            }
+            foreach (var member in room.Members)
+            {
+                await hub.Clients.Client(member.ConnectionId).RoomUpdated(snapshot);
+            }
+            return OperationResult.Ok;
+        }
+        finally
+        {
+            room.Gate.Release();
+        }
+    }
+
+    /// <summary>Passes an event to the other players of the sender's room, never back to the sender.</summary>
+    public async Task<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
+    {
+        var room = player.Room;
+        if (room is null)
+        {
+            return OperationResult.Fail(ResultCodes.NOT_IN_ROOM, "You are not in a room.");
+        }
+        var problem = PayloadRules.FindProblem(payload);
+        if (problem is not null)
+        {
+            return OperationResult.Fail(ResultCodes.INVALID_PAYLOAD, problem);
+        }
+        await room.Gate.WaitAsync();
+        try
+        {
+            if (player.Room != room)
+            {
+                return OperationResult.Fail(ResultCodes.NOT_IN_ROOM, "You are not in a room.");
+            }
+            foreach (var member in room.Members)
+            {
+                if (member != player)
+                {
+                    await hub.Clients.Client(member.ConnectionId).RoomEvent(player.ActorNumber, code, payload!);
+                }
+            }
+            return OperationResult.Ok;
+        }
+        finally
+        {
+            room.Gate.Release();
+        }
+    }
+
+    /// <summary>Seats a player on a reserved seat and tells it and the room, in that order.</summary>
+    private async Task<OperationResult> AdmitAsync(Room room, Player player, bool created)
+    {
+        await room.Gate.WaitAsync();
+        try
+        {
+            RoomSnapshot snapshot;
+            bool removed = false;
+            lock (room.Lobby.Sync)
+            {
+                room.Reserved--;
+                if (player.IsGone)
+                {
+                    removed = room.IsEmpty;
+                    if (removed)
+                    {
+                        room.Lobby.Remove(room);
+                    }
+                    else
+                    {
+                        room.Lobby.Refresh(room);
+                    }
+                    snapshot = room.Snapshot();
+                }
+                else
+                {
+                    player.ActorNumber = room.TakeActorNumber();
+                    player.Room = room;
+                    room.Members.Add(player);
+                    if (room.MasterActorNumber == 0)
+                    {
+                        room.MasterActorNumber = player.ActorNumber;
+                    }
+                    room.Lobby.Refresh(room);
+                    snapshot = room.Snapshot();
+                }
+            }
+            if (player.IsGone)
+            {
+                if (removed)
+                {
+                    roomsByName.TryRemove(room.Name, out _);
+                    RoomLog.RoomRemoved(logger, room.Name);
+                }
+                return OperationResult.Fail(ResultCodes.INVALID_OPERATION, "The connection has ended.");
+            }
+            await hub.Clients.Client(player.ConnectionId).JoinedRoom(snapshot, player.ActorNumber, created);
+            foreach (var other in room.Members)
+            {
+                if (other != player)
+                {
+                    await hub.Clients.Client(other.ConnectionId).PlayerEntered(player.ActorNumber, snapshot);
+                }
+            }
+            return OperationResult.Ok;
+        }
+        finally
+        {
+            room.Gate.Release();
+        }
+    }
+
+    private Lobby LobbyOf(Player player) => lobbies.GetOrAdd(player.LobbyKey, key => new Lobby(key));
+
+    private static string NewRoomName() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
+}

@@ -1,0 +1,92 @@
+using System.Threading.RateLimiting;
+using MessagePack;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Guards;
+using Quadspin.Rooms.Hubs;
+using Quadspin.Rooms.Lobbies;
+using Quadspin.Rooms.Protocol;
+
+namespace Quadspin.Rooms;
+
+/// <summary>Builds and starts the room server, standalone or inside another process.</summary>
+public static class RoomServer
+{
+    private const int UPGRADE_MARGIN = 64;
+
+    public static async Task<RunningRoomServer> StartAsync(RoomServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var app = Build(options);
+        await app.StartAsync(cancellationToken);
+        return new RunningRoomServer(app);
+    }
+
+    private static WebApplication Build(RoomServerOptions options)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [.. options.Args] });
+        builder.Configuration.GetSection("Rooms").Bind(options);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
+        {
+            builder.WebHost.UseUrls(options.Address);
+        }
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // A hard stop behind the hub's own, clearer, connection limit.
+            kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections + UPGRADE_MARGIN;
+        });
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        options.ConfigureLogging?.Invoke(builder.Logging);
+
+        var services = builder.Services;
+        services.AddSingleton(options);
+        services.AddSingleton<ConnectionCounter>();
+        services.AddSingleton<RoomDirectory>();
+        services.AddSingleton(_ => CreateRequestLimiter(options));
+        services.AddSingleton<RequestRateFilter>();
+        services.AddSignalR(hub =>
+            {
+                hub.SupportedProtocols = ["messagepack"];
+                hub.MaximumReceiveMessageSize = RoomLimits.MAX_MESSAGE_BYTES;
+                hub.KeepAliveInterval = options.KeepAliveInterval;
+                hub.ClientTimeoutInterval = options.ClientTimeoutInterval;
+                hub.HandshakeTimeout = TimeSpan.FromSeconds(5);
+                hub.MaximumParallelInvocationsPerClient = 1;
+                hub.EnableDetailedErrors = false;
+                hub.AddFilter<RequestRateFilter>();
+            })
+            .AddMessagePackProtocol(messagePack =>
+                messagePack.SerializerOptions = messagePack.SerializerOptions.WithSecurity(MessagePackSecurity.UntrustedData));
+
+        var app = builder.Build();
+        app.MapHub<RoomHub>(RoomHubNames.HUB_PATH, dispatcher =>
+        {
+            dispatcher.Transports = HttpTransportType.WebSockets;
+            dispatcher.ApplicationMaxBufferSize = RoomLimits.MAX_MESSAGE_BYTES * 4;
+        });
+        app.MapGet("/health", (ConnectionCounter connections, RoomDirectory rooms) =>
+            Results.Text($"ok connections={connections.Count} rooms={rooms.RoomCount}"));
+        return app;
+    }
+
+    private static PartitionedRateLimiter<string> CreateRequestLimiter(RoomServerOptions options)
+    {
+        // One bucket per connection; the partitioned limiter refills them all from one timer.
+        var tokensPerTick = Math.Max(1, options.RequestsPerSecond / 10);
+        var bucket = new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = options.RequestBurst,
+            TokensPerPeriod = tokensPerTick,
+            ReplenishmentPeriod = TimeSpan.FromMilliseconds(1000.0 * tokensPerTick / Math.Max(1, options.RequestsPerSecond)),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        };
+        return PartitionedRateLimiter.Create<string, string>(connectionId =>
+            RateLimitPartition.GetTokenBucketLimiter(connectionId, _ => bucket));
+    }
+}

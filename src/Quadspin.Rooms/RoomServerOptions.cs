@@ -1,0 +1,37 @@
+using Microsoft.Extensions.Logging;
+
+namespace Quadspin.Rooms;
+
+/// <summary>How a room server is set up. Anything here can also be given on the command line as --Rooms:Name=value.</summary>
+public sealed class RoomServerOptions
+{
+    public const string DEFAULT_ADDRESS = "http://127.0.0.1:5170";
+
+    /// <summary>Where to listen unless --urls says otherwise; port 0 picks a free port.</summary>
+    public string Address { get; set; } = DEFAULT_ADDRESS;
+
+    /// <summary>Command-line arguments passed on to the host (--urls, --Rooms:...).</summary>
+    public IReadOnlyList<string> Args { get; set; } = [];
+
+    public int MaxConnections { get; set; } = 50_000;
+
+    /// <summary>How often the server pings an idle client.</summary>
+    public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>A client silent this long is taken as gone and leaves its room.</summary>
+    public TimeSpan ClientTimeoutInterval { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Steady requests a second each connection may make.</summary>
+    public int RequestsPerSecond { get; set; } = 50;
+
+    /// <summary>Requests a connection may make at once before the steady rate applies.</summary>
+    public int RequestBurst { get; set; } = 100;
+
+    /// <summary>Refusals within one second after which a flooding connection is dropped.</summary>
+    public int FloodRefusalsBeforeDisconnect { get; set; } = 100;
+
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>Lets an embedding process route the server's logs.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+}

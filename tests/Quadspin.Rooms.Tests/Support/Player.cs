@@ -1,0 +1,94 @@
+using Quadspin.Rooms.Client;
+
+namespace Quadspin.Rooms.Tests.Support;
+
+/// <summary>A real room client with everything it hears written down, the way the game would use it.</summary>
+internal sealed class Player : IRoomCallbacks, IDisposable
+{
+    public Player(RoomSettings settings)
+    {
+        Client = new RoomClient(settings, TestServers.ClientTimings);
+        Client.AddCallbackTarget(this);
+        Client.EventReceived += received => Events.Add(received);
+    }
+
+    public RoomClient Client { get; }
+
+    public List<RoomEvent> Events { get; } = [];
+
+    public List<string> Heard { get; } = [];
+
+    public List<int> PlayersLeft { get; } = [];
+
+    public List<(short Code, string Message)> Refusals { get; } = [];
+
+    public short? JoinRandomFailure { get; private set; }
+
+    public bool? WasMasterWhenJoined { get; private set; }
+
+    public string? DisconnectReason { get; private set; }
+
+    /// <summary>When set, a failed random join is answered with a new room of this size, as the game does.</summary>
+    public int? CreateOnNoMatch { get; set; }
+
+    public static Player Connect(string address, string appId = "quadspin", string appVersion = "1")
+    {
+        var player = new Player(TestServers.SettingsFor(address, appId, appVersion));
+        Assert.True(player.Client.ConnectUsingSettings());
+        Pump.Until(() => player.Client.IsConnected, "connected", player.Client);
+        return player;
+    }
+
+    /// <summary>Random join, or a room of two when none waits; returns once in a room.</summary>
+    public Player FindMatch()
+    {
+        CreateOnNoMatch = 2;
+        Assert.True(Client.JoinRandomRoom());
+        Pump.Until(() => Client.InRoom, "in a room", Client);
+        return this;
+    }
+
+    public void OnConnectedToServer() => Heard.Add("connected");
+
+    public void OnDisconnected(string reason)
+    {
+        Heard.Add("disconnected");
+        DisconnectReason = reason;
+    }
+
+    public void OnJoinRandomFailed(short returnCode, string message)
+    {
+        Heard.Add("join random failed");
+        JoinRandomFailure = returnCode;
+        if (CreateOnNoMatch is { } size)
+        {
+            Assert.True(Client.CreateRoom(size));
+        }
+    }
+
+    public void OnCreateRoomFailed(short returnCode, string message) => Heard.Add("create failed");
+
+    public void OnCreatedRoom() => Heard.Add("created");
+
+    public void OnJoinedRoom()
+    {
+        Heard.Add("joined");
+        WasMasterWhenJoined = Client.IsMasterClient;
+    }
+
+    public void OnLeftRoom() => Heard.Add("left");
+
+    public void OnPlayerEnteredRoom(RoomPlayer player) => Heard.Add("player entered");
+
+    public void OnPlayerLeftRoom(RoomPlayer player)
+    {
+        Heard.Add("player left");
+        PlayersLeft.Add(player.ActorNumber);
+    }
+
+    public void OnMasterClientSwitched(RoomPlayer newMasterClient) => Heard.Add("master switched");
+
+    public void OnRequestRefused(short returnCode, string message) => Refusals.Add((returnCode, message));
+
+    public void Dispose() => Client.Dispose();
+}

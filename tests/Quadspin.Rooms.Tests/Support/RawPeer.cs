@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+using Quadspin.Rooms.Protocol;
+
+namespace Quadspin.Rooms.Tests.Support;
+
+/// <summary>
+/// A hub connection that skips the room client's own checks, to send the server
+/// whatever a hostile client might.
+/// </summary>
+internal sealed class RawPeer : IAsyncDisposable
+{
+    private RawPeer(HubConnection hub)
+    {
+        Hub = hub;
+        hub.On<short, string>(RoomHubNames.REFUSED, (code, message) => Refusals.Enqueue((code, message)));
+        hub.On<RoomSnapshot, int, bool>(RoomHubNames.JOINED_ROOM, (room, _, _) => RoomName = room.Name);
+        hub.On<int, byte, EventValue[]>(RoomHubNames.ROOM_EVENT, (_, code, _) => EventCodes.Enqueue(code));
+        hub.Closed += failure =>
+        {
+            Closed.TrySetResult(failure);
+            return Task.CompletedTask;
+        };
+    }
+
+    public HubConnection Hub { get; }
+
+    public ConcurrentQueue<(short Code, string Message)> Refusals { get; } = new();
+
+    public ConcurrentQueue<byte> EventCodes { get; } = new();
+
+    public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public string? RoomName { get; private set; }
+
+    public static async Task<RawPeer> ConnectAsync(string address, string appId = "quadspin", string appVersion = "1")
+    {
+        var hub = new HubConnectionBuilder()
+            .WithUrl(RoomHubNames.HubUri(address, appId, appVersion), HttpTransportType.WebSockets,
+                connection => connection.SkipNegotiation = true)
+            .AddMessagePackProtocol()
+            .Build();
+        var peer = new RawPeer(hub);
+        await hub.StartAsync();
+        return peer;
+    }
+
+    public async Task<OperationResult> CreateRoomAsync()
+    {
+        var result = await Hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2);
+        Pump.Until(() => RoomName is not null, "raw peer seated");
+        return result;
+    }
+
+    public (short Code, string Message) NextRefusal()
+    {
+        (short, string) refusal = default;
+        Pump.Until(() => Refusals.TryDequeue(out refusal), "a refusal");
+        return refusal;
+    }
+
+    public ValueTask DisposeAsync() => Hub.DisposeAsync();
+}
