@@ -1,0 +1,32 @@
+using System.Numerics;
+using Quadspin.Engine.Rendering;
+
+namespace Quadspin.Window.Drawing;
+
+/// <summary>Draws a ring or an arc of one, its angles counter-clockwise in the object's plane.</summary>
+internal static class RingPainter
+{
+    public static void Draw(RingRenderer ring, ShapeFrame frame)
+    {
+        float inner = Math.Max(0f, Math.Min(ring.InnerRadius, ring.OuterRadius));
+        float outer = Math.Max(ring.InnerRadius, ring.OuterRadius);
+        float sweep = Math.Clamp(ring.EndAngle - ring.StartAngle, -360f, 360f);
+        if (outer <= 0f || sweep == 0f || ring.Color.A == 0)
+            return;
+        int n = Curves.Segments(outer * frame.PixelsPerUnit, sweep, 4);
+        float start = ring.StartAngle * MathF.PI / 180f;
+        float step = sweep * MathF.PI / 180f / n;
+        TrianglePen.Begin(2 * n);
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = start + step * i;
+            float a1 = start + step * (i + 1);
+            TrianglePen.Quad(
+                frame.ToScreen(Curves.OnCircle(inner, a0)), ring.Color,
+                frame.ToScreen(Curves.OnCircle(outer, a0)), ring.Color,
+                frame.ToScreen(Curves.OnCircle(outer, a1)), ring.Color,
+                frame.ToScreen(Curves.OnCircle(inner, a1)), ring.Color);
+        }
+        TrianglePen.End();
+    }
+}

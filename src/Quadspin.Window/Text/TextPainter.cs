@@ -1,0 +1,37 @@
+using System.Numerics;
+using Quadspin.Engine.Rendering;
+using Quadspin.Window.Drawing;
+using Raylib_cs;
+
+namespace Quadspin.Window.Text;
+
+/// <summary>
+/// Draws a line of text centred on its object. The text's size is its font size (line height)
+/// in world units; unturned text is put on whole pixels so its letters stay sharp.
+/// </summary>
+internal sealed class TextPainter(FontCache fonts)
+{
+    public void Draw(TextRenderer text, ShapeFrame frame)
+    {
+        if (text.Text.Length == 0 || text.Color.A == 0)
+            return;
+        float pixels = text.Size * frame.AxisY.Length();
+        if (pixels < 1f)
+            return;
+        (Font font, int fontPixels) = fonts.Get(text.Font, pixels, text.Text);
+        float drawSize = MathF.Abs(pixels - fontPixels) < 0.5f ? fontPixels : pixels;
+        Vector2 extent = Raylib.MeasureTextEx(font, text.Text, drawSize, 0f);
+        float rotation = -text.Transform.AngleZ;
+        Color tint = text.Color.ToRaylib();
+        if (MathF.Abs(rotation) < 0.01f)
+        {
+            Vector2 corner = frame.Origin - extent / 2f;
+            corner = new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y));
+            Raylib.DrawTextEx(font, text.Text, corner, drawSize, 0f, tint);
+        }
+        else
+        {
+            Raylib.DrawTextPro(font, text.Text, frame.Origin, extent / 2f, rotation, drawSize, 0f, tint);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using Quadspin.Engine.Audio;
+using Quadspin.Engine.Camera;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Logging;
+using Quadspin.Engine.Scenes;
+using Quadspin.Window.Audio;
+using Quadspin.Window.Drawing;
+using Quadspin.Window.Hosting;
+using Quadspin.Window.Text;
+using Raylib_cs;
+
+namespace Quadspin.Window;
+
+/// <summary>
+/// Runs a world in a native window: opens it, loads the first scene, then each frame feeds the
+/// pointer, steps the world by the real frame time and draws what it holds. Returns the exit code.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Longest step the world takes in one frame, so a stall does not jump the game ahead.</summary>
+    public const float LONGEST_FRAME = 0.1f;
+
+    /// <summary>Reads the command line and runs; a bad command line prints what was wrong and gives 2.</summary>
+    public static int Main(IReadOnlyList<string> args, SceneRegistry scenes, int defaultScene, Action<World>? configure = null)
+    {
+        if (WindowOptions.TryParse(args, out WindowOptions options, out string error))
+            return Run(scenes, defaultScene, options, configure);
+        Console.Error.WriteLine(error);
+        Console.Error.WriteLine(WindowOptions.USAGE);
+        return 2;
+    }
+
+    /// <summary>
+    /// Runs until the window is closed (0), or for <see cref="WindowOptions.Frames"/> frames when given
+    /// (0, or 1 when the screenshot could not be saved). Gives 1 when no window can be opened and 2 for
+    /// an unknown scene. <paramref name="configure"/> sees the world before the first scene is loaded.
+    /// </summary>
+    public static int Run(SceneRegistry scenes, int defaultScene, WindowOptions options, Action<World>? configure = null)
+    {
+        int scene = options.Scene ?? defaultScene;
+        if (!scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"There is no scene {scene}");
+            return 2;
+        }
+        if (WindowOpener.Open(options) is not int rate)
+        {
+            Console.Error.WriteLine("The window could not be opened (is there a display?)");
+            return 1;
+        }
+        var world = new World(scenes, new SilentAudioDevice(), new Screen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        world.Log.Sink = entry => Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
+        IAudioDevice audio = RaylibAudioDevice.Open(world.Log);
+        world.Audio = audio;
+        var fonts = new FontCache(world.Log);
+        try
+        {
+            configure?.Invoke(world);
+            world.LoadScene(scene);
+            using var canvas = new SupersampledCanvas(world.Screen.Width, world.Screen.Height);
+            return Loop(world, new SceneDrawer(fonts), canvas, options, 1f / rate);
+        }
+        finally
+        {
+            world.Shutdown();
+            (audio as IDisposable)?.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(World world, SceneDrawer drawer, SupersampledCanvas canvas, WindowOptions options, float nominal)
+    {
+        var pointer = new PointerReader();
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            float seconds = Raylib.GetFrameTime();
+            if (seconds <= 0f)
+                seconds = nominal;
+            pointer.Feed(world.Pointer);
+            world.Step(Math.Min(seconds, LONGEST_FRAME));
+
+            Raylib.BeginDrawing();
+            canvas.Begin();
+            drawer.Draw(world, canvas.Scale);
+            canvas.End(world.Screen.Width, world.Screen.Height);
+            frame++;
+            bool last = options.Frames is int frames && frame >= frames;
+            bool saved = true;
+            if (last && options.ScreenshotPath is string path)
+            {
+                saved = ScreenCapture.SavePng(path);
+                if (!saved)
+                    world.Log.Error($"The screenshot could not be saved to {path}");
+            }
+            Raylib.EndDrawing();
+            if (last)
+                return saved ? 0 : 1;
+        }
+        return 0;
+    }
+
+}
