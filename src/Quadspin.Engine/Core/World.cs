@@ -181,7 +181,8 @@ public sealed class World
     /// <summary>Ends the run: every object goes, survivors too, so components can let go of what they hold.</summary>
     public void Shutdown()
     {
-        foreach (GameObject o in objects.Where(o => o.Parent is null).ToArray())
+        // The scene first, then what survives scene loads, which scene objects may still use.
+        foreach (GameObject o in objects.Where(o => o.Parent is null).OrderBy(o => o.SurvivesSceneLoad).ToArray())
             o.Destroy();
     }
 

@@ -24,6 +24,6 @@ internal static class LocalGameScene
         control.whiteWon = hud.Outcome("White Won", "White wins!");
         control.draw = hud.Outcome("Draw", "Draw!");
         control.whiteTurnText.SetActive(false);
-        hud.Hint("Hint", "Put a ball, then turn a quadrant", new Vector2(0f, -11.6f));
+        hud.Hint("Hint", "Put a ball, then turn a quadrant", new Vector2(0f, -13.0f));
     }
 }

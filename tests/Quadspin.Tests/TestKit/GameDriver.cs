@@ -10,9 +10,10 @@ namespace Quadspin.Tests.TestKit;
 /// <summary>Plays a real game scene headless, by taps at the places a player would tap.</summary>
 public sealed class GameDriver
 {
-    public GameDriver(int scene, IRandomSource? random = null, int width = 540, int height = 960)
+    public GameDriver(int scene, IRandomSource? random = null, int width = 540, int height = 960, Action<World>? configure = null)
     {
         Host = new HeadlessHost(GameScenes.Create(), width, height, random);
+        configure?.Invoke(Host.World);
         Host.Load(scene);
         Host.Step();
     }

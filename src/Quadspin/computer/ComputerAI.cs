@@ -1,0 +1,225 @@
+using System.Collections;
+using Quadspin.Board;
+using Quadspin.Engine.Animation;
+using Quadspin.Engine.Core;
+
+namespace Quadspin.Computer;
+
+/// <summary>
+/// The player against the computer. The player chooses white or black, or lets the game draw;
+/// black moves first, so when the player takes white the computer opens on a quadrant centre.
+/// The player taps a cell, a quadrant and a turn button; one second after the player's turn the
+/// computer puts its ball and turns its quadrant in one go. A full board is a draw.
+/// </summary>
+public sealed partial class ComputerAI : BoardComponent
+{
+    public const float MOVE_WAIT = 1f;
+    public const float DRAW_WAIT = 2.5f;
+
+    // The quadrant centres, where the computer opens: a centre never moves when its quadrant turns.
+    private static readonly int[] OpeningCells = [7, 10, 25, 28];
+
+    // Scene data.
+    public GameObject yourTurnText = null!;
+    public GameObject youWon = null!;
+    public GameObject computerWon = null!;
+    public GameObject draw = null!;
+    public GameObject menuButton = null!;
+    public GameObject pauseButton = null!;
+
+    public bool isPlaying;
+
+    /// <summary>The player's colour: 0 not chosen yet, 1 white, 2 black. The computer has the other.</summary>
+    public int player;
+
+    // Scene data.
+    public Animator chooseAnim = null!;
+    public GameObject chooseText = null!;
+    public GameObject chooseMenu = null!;
+
+    /// <summary>The quadrant and direction (0 left, else right) of the computer's coming turn.</summary>
+    public GameObject? bestArea;
+    public int bestDirection;
+
+    protected override void Start()
+    {
+        isPlaying = true;
+        SetAllDisabled(placeColliders);
+    }
+
+    protected override void Update()
+    {
+        GameObject? hit = PickTarget();
+        if (hit is null)
+            return;
+        if (hit.Tag == "Place" && isPlaying && player == turn)
+        {
+            int i = CellOf(hit);
+            if (table[i] != 0 || player is not (1 or 2))
+                return;
+            PutBall(player, i, hit);
+            PlaySound("Piece");
+            SetAllDisabled(placeColliders);
+            if (!CheckWin())
+                SetAllActive(areas);
+        }
+        else if (hit.Tag == "Area" && isPlaying)
+        {
+            ChooseQuadrant(hit);
+            SetAllInactive(areas);
+            yourTurnText.SetActive(false);
+            SetAllActive(buttons);
+        }
+    }
+
+    /// <summary>The player takes colour n (1 white, 2 black). Once a colour is chosen or being drawn, no other is taken.</summary>
+    public void setPlayer(int n)
+    {
+        if (player != 0 || !isPlaying)
+            return;
+        player = n;
+        SettleColour();
+    }
+
+    /// <summary>The game draws the player's colour, shows it, and settles it 2.5 seconds later.</summary>
+    public void setPlayerRandom()
+    {
+        if (player != 0 || !isPlaying)
+            return;
+        player = World.Random.Range(1, 3);
+        chooseAnim.SetTrigger(player == 1 ? "White" : "Black");
+        StartRoutine(afterChoose());
+    }
+
+    public void TurnLeft()
+    {
+        if (!isPlaying)
+            return;
+        ChosenRotator?.TurnLeft();
+        PlaySound("Turn");
+        UpdateMatrixLeft();
+        AfterTurn();
+    }
+
+    public void TurnRight()
+    {
+        if (!isPlaying)
+            return;
+        ChosenRotator?.TurnRight();
+        PlaySound("Turn");
+        UpdateMatrixRight();
+        AfterTurn();
+    }
+
+    public void PauseGame()
+    {
+        if (player == 0)
+            chooseMenu.SetActive(false);
+        isPlaying = false;
+    }
+
+    public void ResumeGame()
+    {
+        if (player == 0)
+            chooseMenu.SetActive(true);
+        isPlaying = true;
+    }
+
+    private void SettleColour()
+    {
+        chooseMenu.SetActive(false);
+        chooseText.SetActive(false);
+        SetAllEnabled(placeColliders);
+        if (player == 1)
+            OpeningMove();
+        yourTurnText.SetActive(true);
+    }
+
+    /// <summary>The computer, black, opens with a ball on a random quadrant centre and a random turn. No sound for the ball.</summary>
+    private void OpeningMove()
+    {
+        int c = OpeningCells[World.Random.Range(0, 4)];
+        PutBall(2, c, placeColliders[c].GameObject);
+        ChooseQuadrant(World.Random.Range(0, 4));
+        if (World.Random.Range(0, 2) == 1)
+            TurnLeft();
+        else
+            TurnRight();
+    }
+
+    private void AfterTurn()
+    {
+        SetAllInactive(buttons);
+        if (!CheckWin())
+        {
+            SetAllEnabled(placeColliders);
+            if (turn == player)
+                StartRoutine(makeAIMove());
+        }
+        // Last, so that the mover keeps the turn until the very end of the move.
+        turn = 3 - turn;
+    }
+
+    private IEnumerator makeAIMove()
+    {
+        yield return SecondsOfPlay(MOVE_WAIT);
+        int c = GetBestMove();
+        PutBall(3 - player, c, placeColliders[c].GameObject);
+        PlaySound("Piece");
+        if (!CheckWin())
+        {
+            if (bestDirection == 0)
+                TurnLeft();
+            else
+                TurnRight();
+        }
+        if (isPlaying)
+            yourTurnText.SetActive(true);
+    }
+
+    private IEnumerator afterChoose()
+    {
+        yield return SecondsOfPlay(DRAW_WAIT);
+        SettleColour();
+    }
+
+    /// <summary>
+    /// Waits that many seconds of scaled time, not counting time spent paused, and never ends while
+    /// paused: the computer does not move, nor a drawn colour settle, behind the pause screen.
+    /// </summary>
+    private IEnumerator SecondsOfPlay(float seconds)
+    {
+        double end = World.Time.Time + seconds;
+        while (World.Time.Time < end || !isPlaying)
+        {
+            yield return null;
+            if (!isPlaying)
+                end += World.Time.DeltaTime;
+        }
+    }
+
+    /// <summary>Shows the outcome, if any; true when the game is over. A full board is a draw whatever lines it holds.</summary>
+    private bool CheckWin()
+    {
+        bool white = isOver(1);
+        bool black = isOver(2);
+        bool full = isTableFull();
+        bool playerLine = player == 1 ? white : black;
+        bool computerLine = player == 1 ? black : white;
+        if ((white && black) || full)
+            draw.SetActive(true);
+        else if (playerLine)
+            youWon.SetActive(true);
+        else if (computerLine)
+            computerWon.SetActive(true);
+        if (!white && !black && !full)
+            return false;
+        yourTurnText.SetActive(false);
+        pauseButton.SetActive(false);
+        menuButton.SetActive(true);
+        StopAllRoutines();
+        isPlaying = false;
+        PlaySound("Over");
+        return true;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Net;
+using System.Net.Sockets;
+using Quadspin.Rooms;
+
+namespace Quadspin.Online;
+
+/// <summary>
+/// Starts a room server inside the game when the configured address is on this machine and
+/// nothing answers there, so that two windows on one machine can play with nothing else set up.
+/// </summary>
+internal static class EmbeddedRoomServer
+{
+    private static RunningRoomServer? running;
+
+    public static bool IsLocal(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out Uri? uri)
+        && (uri.IsLoopback || IPAddress.TryParse(uri.Host, out IPAddress? ip) && IPAddress.IsLoopback(ip));
+
+    /// <summary>
+    /// Runs off the main thread and touches no game state: its result is a warning to log, or
+    /// null, for the main thread to pick up.
+    /// </summary>
+    public static Task<string?> EnsureRunningAsync(string address) => Task.Run(async () =>
+    {
+        Uri uri = new(address);
+        if (await AnswersAsync(uri.Host, uri.Port))
+            return null;
+        try
+        {
+            running = await RoomServer.StartAsync(new RoomServerOptions { Address = address });
+            return null;
+        }
+        catch (IOException)
+        {
+            // Another window of the game took the port first: connect to that one.
+            return null;
+        }
+        catch (Exception e) when (e is SocketException or InvalidOperationException)
+        {
+            return "Room server could not start here: " + e.Message;
+        }
+    });
+
+    private static async Task<bool> AnswersAsync(string host, int port)
+    {
+        using var client = new TcpClient();
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(500));
+            await client.ConnectAsync(host == "localhost" ? "127.0.0.1" : host, port, timeout.Token);
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    internal static RunningRoomServer? Running => running;
+}

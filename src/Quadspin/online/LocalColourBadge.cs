@@ -1,0 +1,27 @@
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Rendering;
+
+namespace Quadspin.Online;
+
+/// <summary>Tells the player which colour is theirs once a room has given them one.</summary>
+public sealed class LocalColourBadge : Component
+{
+    // Scene data.
+    public OnlineGameControl control = null!;
+
+    private TextRenderer? text;
+
+    protected override void Awake() => text = GameObject.GetComponent<TextRenderer>();
+
+    protected override void Update()
+    {
+        if (text is null)
+            return;
+        text.Text = control.player switch
+        {
+            1 => "You play white",
+            2 => "You play black",
+            _ => "",
+        };
+    }
+}

@@ -1,0 +1,17 @@
+using Quadspin.Engine.Core;
+using Quadspin.Rooms.Client;
+
+namespace Quadspin.Online;
+
+/// <summary>A component that hears the room client's callbacks while it is enabled.</summary>
+public abstract class RoomCallbacksComponent : Component, IRoomCallbacks
+{
+    private RoomService? service;
+
+    // Kept once found: when the scene goes, the service may go before this component does.
+    protected RoomClient Client => (service ??= RoomService.For(World)).Client;
+
+    protected override void OnEnable() => Client.AddCallbackTarget(this);
+
+    protected override void OnDisable() => Client.RemoveCallbackTarget(this);
+}

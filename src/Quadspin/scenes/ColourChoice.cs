@@ -1,0 +1,90 @@
+using System.Numerics;
+using Quadspin.Computer;
+using Quadspin.Engine.Animation;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Rendering;
+
+namespace Quadspin.Scenes;
+
+/// <summary>
+/// The colour choice of the game against the computer: a card over the board with the
+/// flipping ball and the buttons "White", "Black" and "Random", and the line above the board.
+/// </summary>
+internal static class ColourChoice
+{
+    private const float CARD_DEPTH = -4f;
+    private const float BALL_RADIUS = 1.35f;
+    private static readonly Vector2 BallAt = new(0f, 1.7f);
+    private const float BUTTONS_Y = -2.45f;
+
+    public static void Build(World world, ComputerAI control)
+    {
+        control.chooseText = Ui.Text(world, "Choose Text", "Choose your colour", GameHud.MessageAt, 1.0f, Palette.Text);
+
+        GameObject card = Ui.Panel(world, "Choose Menu", Vector2.Zero, new Vector2(12.2f, 8.6f), Palette.Overlay, depth: CARD_DEPTH, corner: 0.7f);
+        RoundedRectRenderer back = card.GetComponent<RoundedRectRenderer>()!;
+        back.Outline = Palette.Accent.WithAlpha(150);
+        back.OutlineWidth = 0.08f;
+        control.chooseMenu = card;
+
+        control.chooseAnim = BuildBall(world, card);
+        Ui.Text(world, "Choose Hint", "Black moves first", new Vector2(0f, -0.55f), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
+
+        GameObject white = Ui.Button(world, "Choose White", "White", new Vector2(-3.9f, BUTTONS_Y), new Vector2(3.6f, 1.6f), () => control.setPlayer(1), card);
+        GameObject black = Ui.Button(world, "Choose Black", "Black", new Vector2(0f, BUTTONS_Y), new Vector2(3.6f, 1.6f), () => control.setPlayer(2), card);
+        GameObject random = Ui.Button(world, "Choose Random", "Random", new Vector2(3.9f, BUTTONS_Y), new Vector2(3.6f, 1.6f), control.setPlayerRandom, card);
+        Swatch(world, white, Palette.WhiteBall, Palette.WhiteBall);
+        Swatch(world, black, Palette.BlackBall, Palette.BlackBall);
+        Swatch(world, random, Palette.WhiteBall, Palette.BlackBall);
+    }
+
+    /// <summary>The ball that flips while the player chooses and lands on a drawn colour, in an accent ring.</summary>
+    private static Animator BuildBall(World world, GameObject card)
+    {
+        GameObject ring = world.CreateObject("Choose Ring", card);
+        ring.Transform.Position = new Vector3(BallAt, CARD_DEPTH - 0.05f);
+        RingRenderer r = ring.AddComponent<RingRenderer>();
+        r.InnerRadius = BALL_RADIUS + 0.35f;
+        r.OuterRadius = BALL_RADIUS + 0.45f;
+        r.Color = Palette.Accent.WithAlpha(170);
+
+        GameObject ball = world.CreateObject("Choose Ball", card);
+        ball.Transform.Position = new Vector3(BallAt, CARD_DEPTH - 0.2f);
+        CircleRenderer body = ball.AddComponent<CircleRenderer>();
+        body.Radius = BALL_RADIUS;
+        body.Color = Palette.WhiteBall;
+        body.Highlight = new Rgba(255, 255, 255, 170);
+        body.HighlightOffset = new Vector2(-0.32f, 0.34f);
+
+        GameObject shadow = world.CreateObject("Choose Ball shadow", ball);
+        shadow.Transform.LocalPosition = new Vector3(0.14f, -0.2f, 0f);
+        CircleRenderer s = shadow.AddComponent<CircleRenderer>();
+        s.Radius = BALL_RADIUS;
+        s.Color = Palette.BallShadow;
+        s.DepthBias = 0.05f;
+
+        Animator animator = ball.AddComponent<Animator>();
+        ChooseBallAnimation.AddTo(animator);
+        return animator;
+    }
+
+    /// <summary>A small ball at the left of a button, half <paramref name="left"/>, half <paramref name="right"/>.</summary>
+    private static void Swatch(World world, GameObject button, Rgba left, Rgba right)
+    {
+        Vector3 at = button.Transform.Position;
+        GameObject icon = world.CreateObject(button.Name + " swatch", button);
+        icon.Transform.Position = new Vector3(at.X - 1.25f, at.Y, Ui.BUTTON_DEPTH - 0.02f);
+        RingRenderer l = icon.AddComponent<RingRenderer>();
+        l.InnerRadius = 0f;
+        l.OuterRadius = 0.3f;
+        l.StartAngle = 90f;
+        l.EndAngle = 270f;
+        l.Color = left;
+        RingRenderer r = icon.AddComponent<RingRenderer>();
+        r.InnerRadius = 0f;
+        r.OuterRadius = 0.3f;
+        r.StartAngle = -90f;
+        r.EndAngle = 90f;
+        r.Color = right;
+    }
+}

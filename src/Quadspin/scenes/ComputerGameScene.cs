@@ -1,0 +1,29 @@
+using System.Numerics;
+using Quadspin.Computer;
+using Quadspin.Engine.Core;
+using Quadspin.Shell;
+
+namespace Quadspin.Scenes;
+
+/// <summary>Scene 1: the player against the computer. It opens on the colour choice.</summary>
+internal static class ComputerGameScene
+{
+    public static void Build(World world)
+    {
+        SceneControl nav = SceneCommon.Build(world);
+        ComputerAI control = world.CreateObject("Computer AI").AddComponent<ComputerAI>();
+        BoardBuilder.Build(world, control);
+        GameHud hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, nav.MainMenu);
+        control.buttons = hud.TurnButtons;
+        control.menuButton = hud.MenuButton;
+        control.pauseButton = hud.PauseButton;
+
+        control.yourTurnText = hud.Message("Your Turn Text", "Your move", Palette.Text);
+        control.yourTurnText.SetActive(false);
+        control.youWon = hud.Outcome("You Won", "You win!");
+        control.computerWon = hud.Outcome("Computer Won", "The computer wins");
+        control.draw = hud.Outcome("Draw", "Draw!");
+        ColourChoice.Build(world, control);
+        hud.Hint("Hint", "Put a ball, then turn a quadrant", new Vector2(0f, -11.6f));
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Rendering;
+using Quadspin.Online;
+using Quadspin.Shell;
+
+namespace Quadspin.Scenes;
+
+/// <summary>Scene 3: two players on two devices, through the room service.</summary>
+internal static class OnlineGameScene
+{
+    public const string CONNECTING = "connecting to the room service...";
+
+    public static void Build(World world)
+    {
+        SceneControl nav = SceneCommon.Build(world);
+        OnlineGameControl control = world.CreateObject("Game Control").AddComponent<OnlineGameControl>();
+        BoardBuilder.Build(world, control);
+        GameHud hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, nav.OnlineMainMenu);
+        control.buttons = hud.TurnButtons;
+        control.menuButton = hud.MenuButton;
+        control.pauseButton = hud.PauseButton;
+
+        control.blackTurnText = hud.Message("Black Turn Text", "Black to move", Palette.Text);
+        control.whiteTurnText = hud.Message("White Turn Text", "White to move", Palette.Text);
+        control.blackWon = hud.Outcome("Black Won", "Black wins!");
+        control.whiteWon = hud.Outcome("White Won", "White wins!");
+        control.draw = hud.Outcome("Draw", "Draw!");
+        control.blackTurnText.SetActive(false);
+        control.whiteTurnText.SetActive(false);
+
+        GameObject statusBox = Ui.Panel(world, "Status Box", new Vector2(0f, 11.3f), new Vector2(12.5f, 1.6f), Palette.Overlay, depth: Ui.TEXT_DEPTH + 0.5f);
+        GameObject statusText = Ui.Text(world, "Status Text", CONNECTING, new Vector2(0f, 11.3f), 0.62f, Palette.SoftText,
+            TextFont.Regular, statusBox, Ui.TEXT_DEPTH);
+        control.statusBox = statusBox;
+
+        NetworkManager network = world.CreateObject("Network Manager").AddComponent<NetworkManager>();
+        network.statusText = statusText.GetComponent<TextRenderer>()!;
+
+        GameObject badge = Ui.Text(world, "Colour Badge", "", new Vector2(0f, -13.0f), 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
+        badge.AddComponent<LocalColourBadge>().control = control;
+    }
+}
