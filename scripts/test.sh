@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# Runs every test of the game, window tests included, and ends with one line "N passed, N failed".
+# Installs what the window tests need (a virtual X server, a pointer driver, sound tools) when missing.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v sox >/dev/null 2>&1 || need+=(sox)
+command -v aplay >/dev/null 2>&1 || need+=(alsa-utils)
+if [ ${#need[@]} -gt 0 ]; then
+    echo "Installing ${need[*]} for the window tests..."
+    SUDO=""
+    [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+    $SUDO apt-get update -qq && DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need[@]}" >/dev/null
+fi
+
+log=$(mktemp)
+dotnet build Quadspin.slnx -c Debug 2>&1 | tail -n 3
+dotnet test Quadspin.slnx --no-build -c Debug --logger "console;verbosity=normal" 2>&1 | tee "$log" | grep -E "^\s*(Failed |Passed!|Failed!|Skipped!)|error" || true
+status=${PIPESTATUS[0]}
+
+passed=0
+failed=0
+while read -r line; do
+    p=$(sed -nE 's/.*Passed: *([0-9]+).*/\1/p' <<<"$line")
+    f=$(sed -nE 's/.*Failed: *([0-9]+),.*/\1/p' <<<"$line")
+    passed=$((passed + ${p:-0}))
+    failed=$((failed + ${f:-0}))
+done < <(grep -E "^(Passed|Failed)! +- +Failed:" "$log")
+rm -f "$log"
+
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
+    failed=1
+fi
+echo "$passed passed, $failed failed"
+[ "$failed" -eq 0 ]
