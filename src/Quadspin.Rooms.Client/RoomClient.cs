@@ -268,10 +268,14 @@ public sealed class RoomClient : IDisposable
             case PlayerLeftMessage left when IsFor(left.Room):
                 var formerMaster = CurrentRoom!.MasterActorNumber;
                 CurrentRoom.Apply(left.Room);
+                var newMaster = CurrentRoom.MasterActorNumber;
+                var masterSwitched = newMaster != formerMaster && newMaster != 0;
+                var masterIsLocal = newMaster == LocalActorNumber;
+                // A callback may leave the room or disconnect: nothing below may rely on CurrentRoom.
                 Notify(target => target.OnPlayerLeftRoom(new RoomPlayer(left.ActorNumber, IsLocal: false)));
-                if (CurrentRoom.MasterActorNumber != formerMaster && CurrentRoom.MasterActorNumber != 0)
+                if (masterSwitched)
                 {
-                    var master = new RoomPlayer(CurrentRoom.MasterActorNumber, CurrentRoom.MasterActorNumber == LocalActorNumber);
+                    var master = new RoomPlayer(newMaster, masterIsLocal);
                     Notify(target => target.OnMasterClientSwitched(master));
                 }
                 break;

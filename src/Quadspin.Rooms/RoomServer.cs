@@ -1,4 +1,3 @@
-using System.Threading.RateLimiting;
 using MessagePack;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -47,7 +46,6 @@ public static class RoomServer
         services.AddSingleton(options);
         services.AddSingleton<ConnectionCounter>();
         services.AddSingleton<RoomDirectory>();
-        services.AddSingleton(_ => CreateRequestLimiter(options));
         services.AddSingleton<RequestRateFilter>();
         services.AddSignalR(hub =>
             {
@@ -72,21 +70,5 @@ public static class RoomServer
         app.MapGet("/health", (ConnectionCounter connections, RoomDirectory rooms) =>
             Results.Text($"ok connections={connections.Count} rooms={rooms.RoomCount}"));
         return app;
-    }
-
-    private static PartitionedRateLimiter<string> CreateRequestLimiter(RoomServerOptions options)
-    {
-        // One bucket per connection; the partitioned limiter refills them all from one timer.
-        var tokensPerTick = Math.Max(1, options.RequestsPerSecond / 10);
-        var bucket = new TokenBucketRateLimiterOptions
-        {
-            TokenLimit = options.RequestBurst,
-            TokensPerPeriod = tokensPerTick,
-            ReplenishmentPeriod = TimeSpan.FromMilliseconds(1000.0 * tokensPerTick / Math.Max(1, options.RequestsPerSecond)),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        };
-        return PartitionedRateLimiter.Create<string, string>(connectionId =>
-            RateLimitPartition.GetTokenBucketLimiter(connectionId, _ => bucket));
     }
 }

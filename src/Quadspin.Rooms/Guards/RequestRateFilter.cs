@@ -1,4 +1,3 @@
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Hubs;
@@ -10,10 +9,7 @@ namespace Quadspin.Rooms.Guards;
 /// Holds each connection to its request rate. A refused request is answered to that
 /// caller alone; a caller that keeps pushing past the limit is disconnected.
 /// </summary>
-internal sealed class RequestRateFilter(
-    PartitionedRateLimiter<string> limiter,
-    RoomServerOptions options,
-    ILogger<RequestRateFilter> logger) : IHubFilter
+internal sealed class RequestRateFilter(RoomServerOptions options, ILogger<RequestRateFilter> logger) : IHubFilter
 {
     private static readonly OperationResult Refusal = OperationResult.Fail(ResultCodes.RATE_LIMITED,
         "Too many requests; slow down.");
@@ -23,17 +19,14 @@ internal sealed class RequestRateFilter(
         Func<HubInvocationContext, ValueTask<object?>> next)
     {
         var context = invocationContext.Context;
-        using (var lease = limiter.AttemptAcquire(context.ConnectionId))
+        var player = RoomHub.PlayerOf(context);
+        if (player is null || player.Requests.TryTake())
         {
-            if (lease.IsAcquired)
-            {
-                return await next(invocationContext);
-            }
+            return await next(invocationContext);
         }
         var method = invocationContext.HubMethodName;
         RoomLog.RateLimited(logger, method, context.ConnectionId);
-        var player = RoomHub.PlayerOf(context);
-        var refusals = player?.Flood.CountRefusal() ?? 0;
+        var refusals = player.Flood.CountRefusal();
         if (refusals > options.FloodRefusalsBeforeDisconnect)
         {
             RoomLog.DroppedForFlooding(logger, context.ConnectionId, refusals);

@@ -7,7 +7,11 @@ using Quadspin.Rooms.Protocol;
 namespace Quadspin.Rooms.Hubs;
 
 /// <summary>The one hub players talk to. It checks who is asking and hands the work to the directory.</summary>
-internal sealed class RoomHub(RoomDirectory directory, ConnectionCounter connections, ILogger<RoomHub> logger)
+internal sealed class RoomHub(
+    RoomDirectory directory,
+    ConnectionCounter connections,
+    RoomServerOptions options,
+    ILogger<RoomHub> logger)
     : Hub<IRoomPeer>
 {
     private static readonly object PlayerItem = new();
@@ -31,7 +35,8 @@ internal sealed class RoomHub(RoomDirectory directory, ConnectionCounter connect
             RoomLog.ConnectionRefused(logger, "missing or invalid application identity or version");
             throw new HubException("Connect with an application identity and version.");
         }
-        Context.Items[PlayerItem] = new Player(Context.ConnectionId, new LobbyKey(appId, appVersion));
+        var requests = new RequestBucket(options.RequestsPerSecond, options.RequestBurst);
+        Context.Items[PlayerItem] = new Player(Context.ConnectionId, new LobbyKey(appId, appVersion), requests);
         RoomLog.Connected(logger, Context.ConnectionId, appId, appVersion);
         return Task.CompletedTask;
     }

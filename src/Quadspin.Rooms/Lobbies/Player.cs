@@ -1,7 +1,9 @@
+using Quadspin.Rooms.Guards;
+
 namespace Quadspin.Rooms.Lobbies;
 
 /// <summary>One connected player. Room fields change only under the lobby lock and the room gate.</summary>
-internal sealed class Player(string connectionId, LobbyKey lobbyKey)
+internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBucket requests)
 {
     public string ConnectionId { get; } = connectionId;
 
@@ -13,6 +15,8 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey)
 
     /// <summary>Set once the connection has ended, so a join still in flight does not seat a ghost.</summary>
     public bool IsGone { get; set; }
+
+    public RequestBucket Requests { get; } = requests;
 
     public FloodGuard Flood { get; } = new();
 }

@@ -1,0 +1,19 @@
+using Quadspin.RoomLoad;
+
+// Load tool for the room service. Everything runs on loopback and stops by itself.
+//   relay [--rooms 1000] [--events 200] [--think-ms 100]   rooms relaying events, against a plain WebSocket relay
+//   idle [--connections 19500]                             idle connections and the server's memory per connection
+var arguments = new LoadArguments(args);
+return arguments.Mode switch
+{
+    "relay" => await RelayRun.RunAsync(arguments),
+    "idle" => await IdleRun.RunAsync(arguments),
+    IdleWorker.MODE => await IdleWorker.RunAsync(arguments),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N] [--events M] [--think-ms T] | idle [--connections N]");
+    return 2;
+}
