@@ -30,14 +30,10 @@ internal static class EmbeddedRoomServer
             running = await RoomServer.StartAsync(new RoomServerOptions { Address = address });
             return null;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)
         {
-            // Another window of the game took the port first: connect to that one.
-            return null;
-        }
-        catch (Exception e) when (e is SocketException or InvalidOperationException)
-        {
-            return "Room server could not start here: " + e.Message;
+            // Another window of the game may have taken the port first: then connect to that one.
+            return await AnswersAsync(uri.Host, uri.Port) ? null : "Room server could not start here: " + e.Message;
         }
     });
 
