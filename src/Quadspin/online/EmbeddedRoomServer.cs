@@ -27,7 +27,7 @@ internal static class EmbeddedRoomServer
             return null;
         try
         {
-            running = await RoomServer.StartAsync(new RoomServerOptions { Address = address });
+            running = await RoomServer.StartAsync(new RoomServerOptions { Address = address, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning });
             return null;
         }
         catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)

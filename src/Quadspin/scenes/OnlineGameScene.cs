@@ -29,8 +29,8 @@ internal static class OnlineGameScene
         control.blackTurnText.SetActive(false);
         control.whiteTurnText.SetActive(false);
 
-        GameObject statusBox = Ui.Panel(world, "Status Box", new Vector2(0f, 11.3f), new Vector2(12.5f, 1.6f), Palette.Overlay, depth: Ui.TEXT_DEPTH + 0.5f);
-        GameObject statusText = Ui.Text(world, "Status Text", CONNECTING, new Vector2(0f, 11.3f), 0.62f, Palette.SoftText,
+        GameObject statusBox = Ui.Panel(world, "Status Box", GameHud.MessageAt, new Vector2(12.5f, 1.8f), Palette.Overlay, depth: Ui.TEXT_DEPTH + 0.5f);
+        GameObject statusText = Ui.Text(world, "Status Text", CONNECTING, GameHud.MessageAt, 0.68f, Palette.SoftText,
             TextFont.Regular, statusBox, Ui.TEXT_DEPTH);
         control.statusBox = statusBox;
 
