@@ -24,6 +24,6 @@ internal static class ComputerGameScene
         control.computerWon = hud.Outcome("Computer Won", "The computer wins");
         control.draw = hud.Outcome("Draw", "Draw!");
         ColourChoice.Build(world, control);
-        hud.Hint("Hint", "Put a ball, then turn a quadrant", new Vector2(0f, -11.6f));
+        hud.Hint("Hint", "Put a ball, then turn a quadrant", new Vector2(0f, -13.0f));
     }
 }

@@ -9,14 +9,23 @@ namespace Quadspin.Scenes;
 /// <summary>Scene 0: the title, a slowly turning board emblem and the game modes.</summary>
 internal static class MainMenuScene
 {
+    // The game modes stack downward from here, one entry every ENTRY_STEP.
+    private const float FIRST_ENTRY_Y = -4.2f;
+    private const float ENTRY_STEP = 2.5f;
+
     public static void Build(World world)
     {
         SceneControl nav = SceneCommon.Build(world);
         Ui.Text(world, "Title", "Quadspin", new Vector2(0f, 10.4f), 2.2f, Palette.Text);
         Ui.Text(world, "Subtitle", "Five in a row, with a twist", new Vector2(0f, 8.6f), 0.7f, Palette.SoftText, TextFont.Regular);
         BuildEmblem(world);
-        Ui.Button(world, "Local Button", "Two players", new Vector2(0f, -5.2f), new Vector2(8.5f, 1.9f), nav.LocalMultiplayer, textSize: 0.8f);
+        int entry = 0;
+        Entry(world, entry++, "Computer Button", "Play the computer", nav.Singleplayer);
+        Entry(world, entry++, "Local Button", "Two players", nav.LocalMultiplayer);
     }
+
+    private static void Entry(World world, int index, string name, string label, Action go) =>
+        Ui.Button(world, name, label, new Vector2(0f, FIRST_ENTRY_Y - index * ENTRY_STEP), new Vector2(8.5f, 1.9f), go, textSize: 0.8f);
 
     private static void BuildEmblem(World world)
     {
