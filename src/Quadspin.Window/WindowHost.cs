@@ -31,7 +31,7 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// Runs until the window is closed (0), or for <see cref="WindowOptions.Frames"/> frames when given
+    /// Runs until the window is closed or the program is told to stop by a signal (0), or for <see cref="WindowOptions.Frames"/> frames when given
     /// (0, or 1 when the screenshot could not be saved). Gives 1 when no window can be opened and 2 for
     /// an unknown scene. <paramref name="configure"/> sees the world before the first scene is loaded.
     /// </summary>
@@ -72,8 +72,9 @@ public static class WindowHost
     private static int Loop(World world, SceneDrawer drawer, SupersampledCanvas canvas, WindowOptions options, float nominal)
     {
         var pointer = new PointerReader();
+        using var closeSignal = new CloseSignal();
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !closeSignal.Requested)
         {
             float seconds = Raylib.GetFrameTime();
             if (seconds <= 0f)
@@ -100,5 +101,4 @@ public static class WindowHost
         }
         return 0;
     }
-
 }

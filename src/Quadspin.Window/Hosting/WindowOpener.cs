@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Quadspin.Window.Hosting;
 
-/// <summary>Opens the fixed-size window, smoothed by 4x multisampling where the display offers it.</summary>
+/// <summary>Opens the fixed-size window, asking for 4x multisampling (displays without it give a plain window).</summary>
 internal static class WindowOpener
 {
     public const int FALLBACK_RATE = 60;
@@ -10,17 +10,14 @@ internal static class WindowOpener
     /// <summary>Opens the window and sets the frame rate to the display's; gives that rate, or null when no window opens.</summary>
     public static int? Open(WindowOptions options)
     {
+        // raylib crashes when its window system finds no display, so look first.
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
-        {
-            // Some displays have no multisampled surface: a plain window is better than none.
-            Raylib.SetConfigFlags(0);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-            if (!Raylib.IsWindowReady())
-                return null;
-        }
+            return null;
         // Escape would close the window at once; the game has its own menu for leaving.
         Raylib.SetExitKey(KeyboardKey.Null);
         int rate = RefreshRate();
