@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Quadspin.Tests.WindowTesting;
+
+/// <summary>
+/// The real game running in its own window on a virtual display. Clicks go to window pixels
+/// through xdotool; disposing kills the game if it still runs.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    // Long enough for the game to see the button down in one frame and up in a later one.
+    private static readonly TimeSpan ButtonHold = TimeSpan.FromMilliseconds(120);
+
+    private readonly Process process;
+    private readonly StringBuilder stdout = new();
+    private readonly StringBuilder stderr = new();
+    private readonly Dictionary<string, string> xEnvironment;
+    private string? windowId;
+
+    private GameWindow(Process process, VirtualDisplay display)
+    {
+        this.process = process;
+        xEnvironment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+    }
+
+    public int ProcessId => process.Id;
+    public bool HasExited => process.HasExited;
+
+    /// <summary>What the game has printed so far.</summary>
+    public string Stdout
+    {
+        get
+        {
+            lock (stdout)
+                return stdout.ToString();
+        }
+    }
+
+    public string Stderr
+    {
+        get
+        {
+            lock (stderr)
+                return stderr.ToString();
+        }
+    }
+
+    /// <summary>
+    /// Starts the game with command-line <paramref name="args"/> on <paramref name="display"/>, with
+    /// extra environment variables (such as those of an <see cref="AudioCapture"/>). The program is
+    /// the built game unless <paramref name="assembly"/> names another one.
+    /// </summary>
+    public static GameWindow Start(VirtualDisplay display, IEnumerable<string> args,
+        IReadOnlyDictionary<string, string>? environment = null, string? assembly = null)
+    {
+        string program = assembly ?? GameExecutable.Path;
+        var info = new ProcessStartInfo(GameExecutable.DotnetHost)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(program))!,
+        };
+        info.ArgumentList.Add(program);
+        foreach (string a in args)
+            info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display.Name;
+        // Xvfb has no GPU: go straight to Mesa's software renderer.
+        info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[key] = value;
+        Process p = Process.Start(info) ?? throw new InvalidOperationException("Could not start the game");
+        var game = new GameWindow(p, display);
+        p.OutputDataReceived += (_, e) => game.Append(game.stdout, e.Data);
+        p.ErrorDataReceived += (_, e) => game.Append(game.stderr, e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>The X window of the game, waiting for it to appear.</summary>
+    public string WaitForWindow(TimeSpan? timeout = null)
+    {
+        if (windowId is not null)
+            return windowId;
+        DateTime deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
+        while (DateTime.UtcNow < deadline)
+        {
+            if (process.HasExited)
+                throw new InvalidOperationException($"The game ended before its window appeared: {Finished()}");
+            var (code, output, _) = ToolRunner.Run("xdotool",
+                ["search", "--onlyvisible", "--pid", ProcessId.ToString(CultureInfo.InvariantCulture)], xEnvironment);
+            string? first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (code == 0 && first is not null)
+                return windowId = first;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"The game's window did not appear.\n{Stderr}");
+    }
+
+    /// <summary>Presses and releases the left button at a point of the window, in window pixels from its top left.</summary>
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(ButtonHold);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Moves the mouse over a point of the window, in window pixels from its top left.</summary>
+    public void MoveTo(int x, int y)
+    {
+        string window = WaitForWindow();
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        // Let a frame pass so the game sees where the pointer is before a press.
+        Thread.Sleep(ButtonHold);
+    }
+
+    /// <summary>Asks the game to close as its window's close button would (it ends its run normally).</summary>
+    public void RequestClose()
+    {
+        if (!process.HasExited)
+            ToolRunner.Run("kill", ["-TERM", ProcessId.ToString(CultureInfo.InvariantCulture)]);
+    }
+
+    /// <summary>Waits for the game to end by itself; on timeout it is killed and the test fails with its output.</summary>
+    public GameExit WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            Kill();
+            throw new TimeoutException($"The game did not end within {timeout.TotalSeconds} s.\n{Finished()}");
+        }
+        return Finished();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
+    }
+
+    private GameExit Finished()
+    {
+        // The parameterless wait also drains the redirected output.
+        process.WaitForExit();
+        return new GameExit(process.ExitCode, Stdout, Stderr);
+    }
+
+    private void Kill()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+    }
+
+    private void Xdotool(params string[] args)
+    {
+        var (code, _, error) = ToolRunner.Run("xdotool", args, xEnvironment);
+        if (code != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");
+    }
+
+    private void Append(StringBuilder into, string? line)
+    {
+        if (line is null)
+            return;
+        lock (into)
+            into.AppendLine(line);
+    }
+}

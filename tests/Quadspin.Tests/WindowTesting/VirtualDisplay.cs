@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+
+namespace Quadspin.Tests.WindowTesting;
+
+/// <summary>
+/// A virtual X display (Xvfb) for real game windows in tests. It takes the first free display
+/// number, waits until it accepts connections and is shut down on dispose. Use it as a class
+/// fixture; several game windows can share it.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private const string SOCKET_FOLDER = "/tmp/.X11-unix";
+    private const int FIRST_NUMBER = 40;
+    private const int LAST_NUMBER = 400;
+
+    // Room for two tall game windows side by side, wholly on screen (parts off screen may not be drawn).
+    public const int WIDTH = 2560;
+    public const int HEIGHT = 2048;
+
+    private readonly Process server;
+
+    public VirtualDisplay()
+    {
+        for (int n = FIRST_NUMBER; n <= LAST_NUMBER; n++)
+        {
+            if (InUse(n))
+                continue;
+            Process? started = TryStart(n, WIDTH, HEIGHT);
+            if (started is null)
+                continue;
+            server = started;
+            Number = n;
+            return;
+        }
+        throw new InvalidOperationException("No free X display number for Xvfb (is Xvfb installed?)");
+    }
+
+    public int Number { get; }
+
+    /// <summary>The value of DISPLAY for programs that should show on this display.</summary>
+    public string Name => $":{Number}";
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+                server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        server.Dispose();
+    }
+
+    private static bool InUse(int n) =>
+        File.Exists($"/tmp/.X{n}-lock") || File.Exists(Path.Combine(SOCKET_FOLDER, $"X{n}"));
+
+    /// <summary>Starts Xvfb on display n; null when it stops at once (another one won the number).</summary>
+    private static Process? TryStart(int n, int width, int height)
+    {
+        var info = new ProcessStartInfo("Xvfb")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+            info.ArgumentList.Add(a);
+        Process p = Process.Start(info) ?? throw new InvalidOperationException("Could not start Xvfb");
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (p.HasExited)
+            {
+                p.Dispose();
+                return null;
+            }
+            if (Accepts(n))
+                return p;
+            Thread.Sleep(50);
+        }
+        p.Kill();
+        p.Dispose();
+        return null;
+    }
+
+    private static bool Accepts(int n)
+    {
+        string path = Path.Combine(SOCKET_FOLDER, $"X{n}");
+        if (!File.Exists(path))
+            return false;
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}
