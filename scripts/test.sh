@@ -17,9 +17,15 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 log=$(mktemp)
-dotnet build Quadspin.slnx -c Debug 2>&1 | tail -n 3
-dotnet test Quadspin.slnx --no-build -c Debug --logger "console;verbosity=normal" 2>&1 | tee "$log" | grep -E "^\s*(Failed |Passed!|Failed!|Skipped!)|error" || true
-status=${PIPESTATUS[0]}
+if ! dotnet build Quadspin.slnx -c Debug >"$log" 2>&1; then
+    grep -E "error" "$log" | sort -u | head -n 40
+    rm -f "$log"
+    echo "0 passed, 1 failed"
+    exit 1
+fi
+dotnet test Quadspin.slnx --no-build -c Debug >"$log" 2>&1
+status=$?
+grep -E "^\s*(Failed |Passed!|Failed!|Skipped!|Error Message)" -A 3 "$log" | grep -vE "^\s*at " || true
 
 passed=0
 failed=0
@@ -28,7 +34,7 @@ while read -r line; do
     f=$(sed -nE 's/.*Failed: *([0-9]+),.*/\1/p' <<<"$line")
     passed=$((passed + ${p:-0}))
     failed=$((failed + ${f:-0}))
-done < <(grep -E "^(Passed|Failed)! +- +Failed:" "$log")
+done < <(grep -E "^\s*(Passed|Failed)! +- +Failed:" "$log")
 rm -f "$log"
 
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
