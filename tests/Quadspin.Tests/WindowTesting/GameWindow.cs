@@ -17,12 +17,14 @@ public sealed class GameWindow : IDisposable
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
     private readonly Dictionary<string, string> xEnvironment;
+    private readonly (int X, int Y) place;
     private string? windowId;
 
     private GameWindow(Process process, VirtualDisplay display)
     {
         this.process = process;
         xEnvironment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        place = display.NextWindowPlace();
     }
 
     public int ProcessId => process.Id;
@@ -80,7 +82,10 @@ public sealed class GameWindow : IDisposable
         return game;
     }
 
-    /// <summary>The X window of the game, waiting for it to appear.</summary>
+    /// <summary>
+    /// The X window of the game, waiting for it to appear. It is then moved to its own place on the
+    /// display, as the game centres its window and a second one would cover the first.
+    /// </summary>
     public string WaitForWindow(TimeSpan? timeout = null)
     {
         if (windowId is not null)
@@ -94,7 +99,10 @@ public sealed class GameWindow : IDisposable
                 ["search", "--onlyvisible", "--pid", ProcessId.ToString(CultureInfo.InvariantCulture)], xEnvironment);
             string? first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && first is not null)
+            {
+                MoveToPlace(first, deadline);
                 return windowId = first;
+            }
             Thread.Sleep(100);
         }
         throw new TimeoutException($"The game's window did not appear.\n{Stderr}");
@@ -163,6 +171,22 @@ public sealed class GameWindow : IDisposable
         {
             // Already gone.
         }
+    }
+
+    private void MoveToPlace(string window, DateTime deadline)
+    {
+        string x = place.X.ToString(CultureInfo.InvariantCulture);
+        string y = place.Y.ToString(CultureInfo.InvariantCulture);
+        Xdotool("windowmove", window, x, y);
+        // Without a window manager the move is direct; wait until the server reports it done.
+        while (DateTime.UtcNow < deadline)
+        {
+            var (_, geometry, _) = ToolRunner.Run("xdotool", ["getwindowgeometry", window], xEnvironment);
+            if (geometry.Contains($"Position: {x},{y} ", StringComparison.Ordinal))
+                return;
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"The game's window could not be moved to {x},{y}");
     }
 
     private void Xdotool(params string[] args)

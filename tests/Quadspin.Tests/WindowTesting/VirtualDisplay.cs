@@ -6,7 +6,7 @@ namespace Quadspin.Tests.WindowTesting;
 /// <summary>
 /// A virtual X display (Xvfb) for real game windows in tests. It takes the first free display
 /// number, waits until it accepts connections and is shut down on dispose. Use it as a class
-/// fixture; several game windows can share it.
+/// fixture; several game windows can share it (two side by side without overlapping).
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -19,6 +19,7 @@ public sealed class VirtualDisplay : IDisposable
     public const int HEIGHT = 2048;
 
     private readonly Process server;
+    private int windowsPlaced;
 
     public VirtualDisplay()
     {
@@ -40,6 +41,16 @@ public sealed class VirtualDisplay : IDisposable
 
     /// <summary>The value of DISPLAY for programs that should show on this display.</summary>
     public string Name => $":{Number}";
+
+    /// <summary>
+    /// Where the next game window goes, so that windows do not cover one another: the left half,
+    /// the right half, then round again.
+    /// </summary>
+    public (int X, int Y) NextWindowPlace()
+    {
+        int i = Interlocked.Increment(ref windowsPlaced) - 1;
+        return (i % 2 * (WIDTH / 2), 0);
+    }
 
     public void Dispose()
     {
