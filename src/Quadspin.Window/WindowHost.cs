@@ -74,8 +74,10 @@ public static class WindowHost
         var pointer = new PointerReader();
         using var closeSignal = new CloseSignal();
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !closeSignal.Requested)
+        while (true)
         {
+            // A close request still gets one last frame, so that it can be saved.
+            bool closing = Raylib.WindowShouldClose() || closeSignal.Requested;
             float seconds = Raylib.GetFrameTime();
             if (seconds <= 0f)
                 seconds = nominal;
@@ -87,18 +89,18 @@ public static class WindowHost
             drawer.Draw(world, canvas.Scale);
             canvas.End(world.Screen.Width, world.Screen.Height);
             frame++;
-            bool last = options.Frames is int frames && frame >= frames;
+            bool outOfFrames = options.Frames is int frames && frame >= frames;
+            string? path = outOfFrames ? options.ScreenshotPath : closing ? options.ExitScreenshotPath : null;
             bool saved = true;
-            if (last && options.ScreenshotPath is string path)
+            if (path is not null)
             {
                 saved = ScreenCapture.SavePng(path);
                 if (!saved)
                     world.Log.Error($"The screenshot could not be saved to {path}");
             }
             Raylib.EndDrawing();
-            if (last)
+            if (outOfFrames || closing)
                 return saved ? 0 : 1;
         }
-        return 0;
     }
 }

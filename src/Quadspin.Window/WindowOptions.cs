@@ -28,8 +28,11 @@ public sealed record WindowOptions
     /// <summary>Where to save a PNG of the last frame before closing; null for none.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where to save a PNG of the last frame when the window is asked to close; null for none.</summary>
+    public string? ExitScreenshotPath { get; init; }
+
     public const string USAGE =
-        "Options: --width N  --height N  --scene N  --title TEXT  --frames N  --screenshot FILE.png";
+        "Options: --width N  --height N  --scene N  --title TEXT  --frames N  --screenshot FILE.png  --exit-screenshot FILE.png";
 
     /// <summary>Reads the options; on a mistake returns false with a message saying what was wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out WindowOptions options, out string error)
@@ -65,6 +68,9 @@ public sealed record WindowOptions
                 case "--screenshot" when value.Length > 0 && !value.StartsWith("--", StringComparison.Ordinal):
                     options = options with { ScreenshotPath = value };
                     break;
+                case "--exit-screenshot" when value.Length > 0 && !value.StartsWith("--", StringComparison.Ordinal):
+                    options = options with { ExitScreenshotPath = value };
+                    break;
                 default:
                     error = IsKnown(name) ? $"Bad value for {name}: {value}" : $"Unknown option: {name}";
                     return false;
@@ -80,7 +86,7 @@ public sealed record WindowOptions
         TryParse(args, out WindowOptions options, out string error) ? options : throw new ArgumentException(error, nameof(args));
 
     private static bool IsKnown(string name) =>
-        name is "--width" or "--height" or "--scene" or "--frames" or "--title" or "--screenshot";
+        name is "--width" or "--height" or "--scene" or "--frames" or "--title" or "--screenshot" or "--exit-screenshot";
 
     private static int? PositiveInt(string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;

@@ -118,6 +118,8 @@ internal static class BoardBuilder
         glow.Color = Palette.AreaFill;
         glow.Outline = Palette.AreaEdge;
         glow.OutlineWidth = 0.14f;
+        // The glow lies over the plate and its holes but under the balls.
+        glow.DepthBias = -AREA_DEPTH - 0.5f;
         area.SetActive(false);
         return area;
     }

@@ -1,0 +1,70 @@
+using Quadspin.Engine.Core;
+using Quadspin.Scenes;
+using Quadspin.Shell;
+using Quadspin.Tests.WindowTesting;
+
+namespace Quadspin.Tests.Window;
+
+/// <summary>A whole local game in the real window, played with the mouse from the main menu, heard through ALSA.</summary>
+public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-local-").FullName;
+
+    [Fact]
+    public void AGamePlayedWithTheMouseEndsOnItsOutcomeAndIsHeard()
+    {
+        string shot = Path.Combine(folder, "end.png");
+        using var audio = new AudioCapture();
+        using GameWindow game = GameWindow.Start(display, ["--exit-screenshot", shot], audio.Environment);
+        game.WaitForWindow();
+        Thread.Sleep(500);
+        long silentUntil = audio.Position;
+
+        var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
+        Click(game, menu.Object("Local Button"));
+        Thread.Sleep(400);
+
+        var board = SceneLayout.Of(SceneIndex.LOCAL);
+        int[] black = [0, 1, 2, 3];
+        int[] white = [18, 19, 20, 24];
+        for (int k = 0; k < 4; k++)
+        {
+            foreach (int cell in new[] { black[k], white[k] })
+            {
+                Click(game, board.Cell(cell));
+                Click(game, board.Quadrant(3));
+                Click(game, board.Object("Turn Left"));
+                Thread.Sleep(800);
+            }
+        }
+        long beforeLastBall = audio.Position;
+        Click(game, board.Cell(4));
+        Thread.Sleep(1500);
+        audio.WaitUntilHeard(audio.Position + AudioCapture.SAMPLE_RATE / 2, TimeSpan.FromSeconds(5));
+
+        game.RequestClose();
+        GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+
+        PngImage end = PngImage.Load(shot);
+        // The outcome banner's text is in the accent colour; a turn text would be near white.
+        var (mx, my) = board.World(GameHud.MessageAt);
+        int accent = end.Region(mx - 150, my - 25, 300, 50).Count(c => Near(c, Palette.Accent, 40));
+        Assert.True(accent > 100, $"no outcome message where the turn text was ({accent} accent pixels)");
+        var (bx, by) = board.Object("Menu Button");
+        Assert.True(Near(end[bx - 80, by], Palette.Button, 25) || Near(end[bx - 80, by], Palette.ButtonHover, 25), $"menu control not shown: {end[bx - 80, by]}");
+        var (cx, cy) = board.Cell(4);
+        Rgba ball = end[cx + 4, cy + 4];
+        Assert.True(ball.R < 90 && Math.Abs(ball.R - ball.G) < 20, $"cell 4 should hold a black ball: {ball}");
+
+        Assert.True(audio.PeakBetween(0, silentUntil) < 0.01, "sound before anything was played");
+        Assert.True(audio.PeakBetween(beforeLastBall, audio.Position) > 0.05, "the last ball and the end were not heard");
+    }
+
+    private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
+
+    private static bool Near(Rgba a, Rgba b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}

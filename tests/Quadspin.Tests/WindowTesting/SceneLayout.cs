@@ -1,0 +1,47 @@
+using System.Numerics;
+using Quadspin.Engine.Camera;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Hosting;
+using Quadspin.Scenes;
+
+namespace Quadspin.Tests.WindowTesting;
+
+/// <summary>Where a scene's objects fall on a window of a given size, from the same scene built headless.</summary>
+public sealed class SceneLayout
+{
+    private readonly World world;
+
+    private SceneLayout(World world) => this.world = world;
+
+    public static SceneLayout Of(int scene, int width = 540, int height = 960)
+    {
+        var host = new HeadlessHost(GameScenes.Create(), width, height);
+        host.Load(scene).Step();
+        return new SceneLayout(host.World);
+    }
+
+    private OrthographicCamera Camera => world.MainCamera ?? throw new InvalidOperationException("The scene has no camera");
+
+    public float CellPixels => BoardBuilder.CELL * Camera.PixelsPerUnit;
+
+    /// <summary>The window pixel under a named object's centre.</summary>
+    public (int X, int Y) Object(string name)
+    {
+        GameObject o = world.Find(name) ?? throw new InvalidOperationException($"No object {name}");
+        return Pixel(o.Transform.Position);
+    }
+
+    /// <summary>The window pixel of cell i on the board at rest.</summary>
+    public (int X, int Y) Cell(int i) => Pixel(new Vector3(BoardBuilder.CellCentre(i), 0f));
+
+    /// <summary>The window pixel of the middle of quadrant q at rest.</summary>
+    public (int X, int Y) Quadrant(int q) => Pixel(new Vector3(BoardBuilder.QuadrantCentre(q), 0f));
+
+    public (int X, int Y) World(Vector2 at) => Pixel(new Vector3(at, 0f));
+
+    private (int X, int Y) Pixel(Vector3 at)
+    {
+        Vector2 p = Camera.WorldToScreen(at);
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+    }
+}
