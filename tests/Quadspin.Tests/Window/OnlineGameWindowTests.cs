@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Quadspin.Engine.Core;
+using Quadspin.Scenes;
+using Quadspin.Shell;
+using Quadspin.Tests.WindowTesting;
+
+namespace Quadspin.Tests.Window;
+
+/// <summary>Two real windows on one machine, paired through the room server that the first one starts, playing with the mouse.</summary>
+public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-online-").FullName;
+
+    [Fact]
+    public void TwoWindowsPlayAWholeGameAndShowTheSameOutcome()
+    {
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        // Each window keeps its settings file out of the real home folder.
+        var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = folder };
+        string[] Args(string shot) =>
+        [
+            "--scene", SceneIndex.ONLINE.ToString(CultureInfo.InvariantCulture),
+            "--room-address", $"http://127.0.0.1:{port}",
+            "--exit-screenshot", shot,
+        ];
+        string whiteShot = Path.Combine(folder, "white.png");
+        string blackShot = Path.Combine(folder, "black.png");
+
+        using GameWindow white = GameWindow.Start(display, Args(whiteShot), environment);
+        white.WaitForWindow();
+        // The first window starts the room server and waits in its room before the second comes.
+        Thread.Sleep(3000);
+        using GameWindow black = GameWindow.Start(display, Args(blackShot), environment);
+        black.WaitForWindow();
+        Thread.Sleep(2500);
+
+        var board = SceneLayout.Of(SceneIndex.ONLINE);
+        int[] blackCells = [0, 1, 2, 3];
+        int[] whiteCells = [18, 19, 20, 24];
+        for (int k = 0; k < 4; k++)
+        {
+            Move(black, board, blackCells[k]);
+            Move(white, board, whiteCells[k]);
+        }
+        Click(black, board.Cell(4));
+        Thread.Sleep(1500);
+
+        black.RequestClose();
+        GameExit blackExit = black.WaitForExit(TimeSpan.FromSeconds(30));
+        white.RequestClose();
+        GameExit whiteExit = white.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(blackExit.ExitCode == 0, blackExit.ToString());
+        Assert.True(whiteExit.ExitCode == 0, whiteExit.ToString());
+
+        foreach (var (who, path) in new[] { ("white", whiteShot), ("black", blackShot) })
+        {
+            PngImage end = PngImage.Load(path);
+            var (mx, my) = board.World(GameHud.MessageAt);
+            int accent = end.Region(mx - 150, my - 25, 300, 50).Count(c => Near(c, Palette.Accent, 40));
+            Assert.True(accent > 100, $"{who}'s window shows no outcome ({accent} accent pixels)");
+            foreach (int cell in new[] { 0, 1, 2, 3, 4 })
+            {
+                var (cx, cy) = board.Cell(cell);
+                Rgba ball = end[cx + 4, cy + 4];
+                Assert.True(ball.R < 90 && Math.Abs(ball.R - ball.G) < 20, $"{who}'s cell {cell} should hold a black ball: {ball}");
+            }
+            var (wx, wy) = board.Cell(18);
+            Assert.True(end[wx + 4, wy + 4].G > 180, $"{who}'s cell 18 should hold a white ball");
+        }
+    }
+
+    private static void Move(GameWindow game, SceneLayout board, int cell)
+    {
+        Click(game, board.Cell(cell));
+        Click(game, board.Quadrant(3));
+        Click(game, board.Object("Turn Left"));
+        // The other device plays the move and wakes its targets a second later.
+        Thread.Sleep(1600);
+    }
+
+    private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
+
+    private static bool Near(Rgba a, Rgba b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
