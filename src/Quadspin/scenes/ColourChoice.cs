@@ -30,12 +30,18 @@ internal static class ColourChoice
         control.chooseAnim = BuildBall(world, card);
         Ui.Text(world, "Choose Hint", "Black moves first", new Vector2(0f, -0.55f), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
 
-        GameObject white = Ui.Button(world, "Choose White", "White", new Vector2(-3.9f, BUTTONS_Y), new Vector2(3.6f, 1.6f), () => control.setPlayer(1), card);
-        GameObject black = Ui.Button(world, "Choose Black", "Black", new Vector2(0f, BUTTONS_Y), new Vector2(3.6f, 1.6f), () => control.setPlayer(2), card);
-        GameObject random = Ui.Button(world, "Choose Random", "Random", new Vector2(3.9f, BUTTONS_Y), new Vector2(3.6f, 1.6f), control.setPlayerRandom, card);
-        Swatch(world, white, Palette.WhiteBall, Palette.WhiteBall);
-        Swatch(world, black, Palette.BlackBall, Palette.BlackBall);
-        Swatch(world, random, Palette.WhiteBall, Palette.BlackBall);
+        ColourButton(world, card, "Choose White", "White", -4.0f, Palette.WhiteBall, Palette.WhiteBall, () => control.setPlayer(1));
+        ColourButton(world, card, "Choose Black", "Black", 0f, Palette.BlackBall, Palette.BlackBall, () => control.setPlayer(2));
+        ColourButton(world, card, "Choose Random", "Random", 4.0f, Palette.WhiteBall, Palette.BlackBall, control.setPlayerRandom);
+    }
+
+    /// <summary>A button with a small ball of its colour, half white and half black for the draw, left of its label.</summary>
+    private static void ColourButton(World world, GameObject card, string name, string label, float x, Rgba left, Rgba right, Action choose)
+    {
+        var at = new Vector2(x, BUTTONS_Y);
+        GameObject button = Ui.Button(world, name, "", at, new Vector2(3.8f, 1.6f), choose, card);
+        Ui.Text(world, name + " label", label, at + new Vector2(0.3f, 0f), 0.62f, Palette.Text, TextFont.Bold, button, Ui.BUTTON_DEPTH - 0.01f);
+        Swatch(world, button, at + new Vector2(-1.35f, 0f), left, right);
     }
 
     /// <summary>The ball that flips while the player chooses and lands on a drawn colour, in an accent ring.</summary>
@@ -68,23 +74,18 @@ internal static class ColourChoice
         return animator;
     }
 
-    /// <summary>A small ball at the left of a button, half <paramref name="left"/>, half <paramref name="right"/>.</summary>
-    private static void Swatch(World world, GameObject button, Rgba left, Rgba right)
+    private static void Swatch(World world, GameObject button, Vector2 at, Rgba left, Rgba right)
     {
-        Vector3 at = button.Transform.Position;
         GameObject icon = world.CreateObject(button.Name + " swatch", button);
-        icon.Transform.Position = new Vector3(at.X - 1.25f, at.Y, Ui.BUTTON_DEPTH - 0.02f);
-        RingRenderer l = icon.AddComponent<RingRenderer>();
-        l.InnerRadius = 0f;
-        l.OuterRadius = 0.3f;
-        l.StartAngle = 90f;
-        l.EndAngle = 270f;
-        l.Color = left;
-        RingRenderer r = icon.AddComponent<RingRenderer>();
-        r.InnerRadius = 0f;
-        r.OuterRadius = 0.3f;
-        r.StartAngle = -90f;
-        r.EndAngle = 90f;
-        r.Color = right;
+        icon.Transform.Position = new Vector3(at, Ui.BUTTON_DEPTH - 0.02f);
+        foreach (var (start, colour) in new[] { (90f, left), (-90f, right) })
+        {
+            RingRenderer half = icon.AddComponent<RingRenderer>();
+            half.InnerRadius = 0f;
+            half.OuterRadius = 0.3f;
+            half.StartAngle = start;
+            half.EndAngle = start + 180f;
+            half.Color = colour;
+        }
     }
 }

@@ -21,7 +21,7 @@ internal static class ComputerGameScene
         control.yourTurnText = hud.Message("Your Turn Text", "Your move", Palette.Text);
         control.yourTurnText.SetActive(false);
         control.youWon = hud.Outcome("You Won", "You win!");
-        control.computerWon = hud.Outcome("Computer Won", "The computer wins");
+        control.computerWon = hud.Outcome("Computer Won", "The computer wins", 1.0f);
         control.draw = hud.Outcome("Draw", "Draw!");
         ColourChoice.Build(world, control);
         hud.Hint("Hint", "Put a ball, then turn a quadrant", new Vector2(0f, -13.0f));

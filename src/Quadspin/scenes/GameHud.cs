@@ -48,10 +48,10 @@ internal sealed class GameHud
     public GameObject Message(string name, string text, Rgba color) =>
         Ui.Text(world, name, text, MessageAt, 1.0f, color);
 
-    /// <summary>An outcome message, hidden until the game ends.</summary>
-    public GameObject Outcome(string name, string text)
+    /// <summary>An outcome message, hidden until the game ends; a long text takes a smaller size to fit the banner.</summary>
+    public GameObject Outcome(string name, string text, float textSize = 1.25f)
     {
-        GameObject o = Ui.Banner(world, name, text, MessageAt, new Vector2(11f, 2.4f), Palette.Overlay, Palette.Accent, 1.25f);
+        GameObject o = Ui.Banner(world, name, text, MessageAt, new Vector2(11f, 2.4f), Palette.Overlay, Palette.Accent, textSize);
         o.SetActive(false);
         return o;
     }
