@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using Quadspin.Engine.Camera;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Hosting;
+using Quadspin.Scenes;
+using Quadspin.Shell;
+using Quadspin.Tests.WindowTesting;
+using Xunit.Abstractions;
+
+namespace Quadspin.Tests.Window;
+
+/// <summary>
+/// A whole game against the computer in the real window, played by mouse clicks on a virtual
+/// display to its end, and the end read back from the game's own screenshot.
+/// </summary>
+public sealed class ComputerWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
+{
+    private const int WIDTH = 540;
+    private const int HEIGHT = 960;
+
+    // The computer draws for real here, so the game's length is not known: headless runs of these
+    // very clicks end within 60 seconds of game time. 80 seconds at no more than 60 frames a second.
+    private const int FRAMES = 80 * 60;
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(180);
+
+    // After a turn, the computer's wait and its own turn's animation, less the clicks before the next
+    // turn: a quadrant turned again while its turn still runs would not come back to its place.
+    private static readonly TimeSpan AfterTurn = TimeSpan.FromSeconds(1.0);
+
+    [Fact]
+    public void A_game_clicked_through_to_its_end_shows_its_outcome_and_the_menu_control()
+    {
+        string path = ScreenshotPath();
+        using GameWindow game = GameWindow.Start(display, Args(path));
+        game.WaitForWindow();
+        var layout = new Layout();
+
+        // Clicks that can never go wrong, whatever the computer does: three cells (each a ball when
+        // it is empty and the board takes a ball, or the quadrant when one is to be chosen), the
+        // middle of quadrant 0 (a ball, the quadrant or nothing), then the left turn button (a turn
+        // or nothing). A press while the computer moves, or on a taken cell, does nothing.
+        int[] cells = Enumerable.Range(0, 36).Select(k => k * 7 % 36).ToArray();
+        DateTime giveUp = DateTime.UtcNow + RunLimit;
+        for (int round = 0; !game.HasExited && DateTime.UtcNow < giveUp; round++)
+        {
+            // Black, the first move; again in the first rounds in case the window was not ready.
+            // Once the colour card is gone the point lies between the plates and hits nothing.
+            if (round < 3)
+                Click(game, layout.OnScreen("Choose Black"));
+            for (int k = 0; k < 3; k++)
+                Click(game, layout.CellOnScreen(cells[(round * 3 + k) % cells.Length]));
+            Click(game, layout.OnScreen("Places0"));
+            Click(game, layout.OnScreen("Turn Left"));
+            Thread.Sleep(AfterTurn);
+        }
+        GameExit exit = game.WaitForExit(RunLimit);
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+        output.WriteLine($"The end of the game: {path}");
+
+        PngImage shot = PngImage.Load(path);
+        // The outcome banner lies dark over the background above the board, its text aside.
+        Rgba banner = Pixel(shot, layout.WorldOnScreen(new Vector2(-4.5f, GameHud.MessageAt.Y + 0.95f)));
+        Rgba background = Pixel(shot, layout.WorldOnScreen(new Vector2(-7.3f, GameHud.MessageAt.Y)));
+        Assert.True(banner.R + banner.G + banner.B + 20 < background.R + background.G + background.B,
+            $"an outcome banner should darken the top: {banner} against {background}");
+        AssertNear(Palette.Background, background, 4, "background beside the banner");
+        // The menu control is shown and the pause control gone.
+        Rgba menu = Pixel(shot, layout.WorldOnScreen(layout.At("Menu Button") + new Vector2(-2.2f, 0f)));
+        Assert.True(Near(Palette.Button, menu, 6) || Near(Palette.ButtonHover, menu, 6), $"the menu control should show: {menu}");
+        AssertNear(Palette.Background, Pixel(shot, layout.OnScreen("Pause Button")), 4, "where the pause control was");
+    }
+
+    private static void Click(GameWindow game, Vector2 at)
+    {
+        if (!game.HasExited)
+            game.Click((int)at.X, (int)at.Y);
+    }
+
+    private static string ScreenshotPath()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "computer-game-end.png");
+        File.Delete(path);
+        return path;
+    }
+
+    private static string[] Args(string screenshot) =>
+    [
+        "--scene", SceneIndex.COMPUTER.ToString(CultureInfo.InvariantCulture),
+        "--width", WIDTH.ToString(CultureInfo.InvariantCulture),
+        "--height", HEIGHT.ToString(CultureInfo.InvariantCulture),
+        "--screenshot", screenshot,
+        "--frames", FRAMES.ToString(CultureInfo.InvariantCulture),
+    ];
+
+    private static Rgba Pixel(PngImage shot, Vector2 at) => shot[(int)at.X, (int)at.Y];
+
+    private static bool Near(Rgba expected, Rgba actual, int tolerance) =>
+        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+        && Math.Abs(expected.B - actual.B) <= tolerance;
+
+    private static void AssertNear(Rgba expected, Rgba actual, int tolerance, string what) =>
+        Assert.True(Near(expected, actual, tolerance), $"{what}: expected about {expected}, saw {actual}");
+
+    /// <summary>Where scene 1's objects fall in the window, from the same scene built headless at the same size.</summary>
+    private sealed class Layout
+    {
+        private readonly World world;
+
+        public Layout()
+        {
+            var host = new HeadlessHost(GameScenes.Create(), WIDTH, HEIGHT);
+            host.Load(SceneIndex.COMPUTER).Step();
+            world = host.World;
+        }
+
+        public Vector2 At(string objectName)
+        {
+            GameObject o = world.Find(objectName) ?? throw new InvalidOperationException($"No object {objectName}");
+            return new Vector2(o.Transform.Position.X, o.Transform.Position.Y);
+        }
+
+        public Vector2 OnScreen(string objectName) => WorldOnScreen(At(objectName));
+
+        public Vector2 CellOnScreen(int cell) => WorldOnScreen(BoardBuilder.CellCentre(cell));
+
+        public Vector2 WorldOnScreen(Vector2 p) => Camera.WorldToScreen(new Vector3(p, 0f));
+
+        private OrthographicCamera Camera =>
+            world.MainCamera ?? throw new InvalidOperationException("The scene has no camera");
+    }
+}
