@@ -23,6 +23,9 @@ public abstract class Component
     internal bool Started { get; set; }
     internal IReadOnlyList<Routine> Routines => routines;
 
+    /// <summary>Whether any routine started on this component is still running.</summary>
+    public bool HasRunningRoutines => routines.Exists(r => !r.IsFinished);
+
     /// <summary>Whether the component takes part in frames (its object must be shown too).</summary>
     public bool Enabled
     {

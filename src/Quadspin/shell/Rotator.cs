@@ -27,6 +27,11 @@ public sealed class Rotator : Component
         new(1f, -1f, 0f),
     ];
 
+    // Where a running turn will leave the quadrant, so that a new turn can finish it first.
+    private Vector3 restPosition;
+    private Quaternion endRotation;
+    private bool turning;
+
     /// <summary>Counter-clockwise as the player sees the board.</summary>
     public void TurnLeft() => Turn(90f);
 
@@ -38,6 +43,17 @@ public sealed class Rotator : Component
         int q = QuadrantMaps.IndexOf(GameObject.Name);
         if (q < 0)
             return;
+        // A turn that starts while the last one still runs would begin from a lifted, half-turned
+        // plate and leave it off its place for good: finish the last one at once instead.
+        if (turning && HasRunningRoutines)
+        {
+            StopAllRoutines();
+            Transform.Position = restPosition;
+            Transform.Rotation = endRotation;
+        }
+        turning = true;
+        restPosition = Transform.Position;
+        endRotation = VectorMath.FromEuler(Transform.EulerAngles + new Vector3(0f, 0f, degrees));
         StartRoutine(MoveMe(Lifts[q], LIFT_TIME));
         StartRoutine(RotateMe(new Vector3(0f, 0f, degrees), TURN_TIME));
         StartRoutine(ReturnMe(-Lifts[q], RETURN_TIME));

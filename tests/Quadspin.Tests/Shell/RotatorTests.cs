@@ -73,6 +73,23 @@ public class RotatorTests
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, t.Rotation)) > 0.99999f);
     }
 
+    [Theory]
+    [InlineData(0.65f)]
+    [InlineData(0.3f)]
+    [InlineData(0.05f)]
+    public void ATurnStartedWhileOneRunsFinishesTheFirstAndEndsInPlace(float gap)
+    {
+        var (rotator, t, rest) = Quadrant("Places0");
+        rotator.TurnLeft();
+        driver.RunSeconds(gap);
+        rotator.TurnLeft();
+        driver.Settle();
+        Near(rest, t.Position);
+        Assert.Equal(180f, AngleZ(t), 3);
+        // Half a turn round: what stood on the corner cell 0 stands on the far corner, cell 14.
+        Near(new Vector3(Scenes.BoardBuilder.CellCentre(14), 0f), driver.Object("0").Transform.Position);
+    }
+
     [Fact]
     public void TheTurnCarriesTheTargetsAndBallsOfTheQuadrant()
     {
