@@ -22,6 +22,7 @@ internal static class MainMenuScene
         int entry = 0;
         Entry(world, entry++, "Computer Button", "Play the computer", nav.Singleplayer);
         Entry(world, entry++, "Local Button", "Two players", nav.LocalMultiplayer);
+        Entry(world, entry++, "Online Button", "Play online", nav.OnlineMultiplayer);
     }
 
     private static void Entry(World world, int index, string name, string label, Action go) =>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Quadspin.Engine.Core;
@@ -26,19 +25,23 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
         var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = folder };
         string[] Args(string shot) =>
         [
-            "--scene", SceneIndex.ONLINE.ToString(CultureInfo.InvariantCulture),
             "--room-address", $"http://127.0.0.1:{port}",
             "--exit-screenshot", shot,
         ];
         string whiteShot = Path.Combine(folder, "white.png");
         string blackShot = Path.Combine(folder, "black.png");
 
+        var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
         using GameWindow white = GameWindow.Start(display, Args(whiteShot), environment);
         white.WaitForWindow();
+        Thread.Sleep(500);
+        Click(white, menu.Object("Online Button"));
         // The first window starts the room server and waits in its room before the second comes.
         Thread.Sleep(3000);
         using GameWindow black = GameWindow.Start(display, Args(blackShot), environment);
         black.WaitForWindow();
+        Thread.Sleep(500);
+        Click(black, menu.Object("Online Button"));
         Thread.Sleep(2500);
 
         var board = SceneLayout.Of(SceneIndex.ONLINE);
