@@ -11,7 +11,7 @@ internal static class WindowOpener
     public static int? Open(WindowOptions options)
     {
         // raylib crashes when its window system finds no display, so look first.
-        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!DisplayProbe.CanOpen())
             return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
