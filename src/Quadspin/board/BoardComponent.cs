@@ -30,6 +30,11 @@ public abstract class BoardComponent : Component
     public GameObject? chosenArea;
     public string? areaName;
 
+    // Scene data: the control back to the main menu, shown when the game ends, and the pause
+    // control, hidden then.
+    public GameObject menuButton = null!;
+    public GameObject pauseButton = null!;
+
     // Reused by every turn so that turning allocates nothing.
     private readonly int[] tableSnapshot = new int[36];
     private readonly BoxHitArea[] colliderSnapshot = new BoxHitArea[36];
@@ -162,6 +167,43 @@ public abstract class BoardComponent : Component
         GameObject ball = World.Instantiate(c == 1 ? whiteBallPrefab : blackBallPrefab, position);
         ball.SetParent(parent, keepWorld: true);
         return ball;
+    }
+
+    /// <summary>Turns the chosen quadrant: its animation starts and the table turns at once.</summary>
+    protected void TurnChosenQuadrant(bool left)
+    {
+        if (left)
+        {
+            ChosenRotator?.TurnLeft();
+            UpdateMatrixLeft();
+        }
+        else
+        {
+            ChosenRotator?.TurnRight();
+            UpdateMatrixRight();
+        }
+    }
+
+    /// <summary>A tapped area target chooses its quadrant: the area targets go and the turn buttons come.</summary>
+    protected void OfferTurnButtons(GameObject areaTarget)
+    {
+        ChooseQuadrant(areaTarget);
+        SetAllInactive(areas);
+        SetAllActive(buttons);
+    }
+
+    public abstract void TurnLeft();
+    public abstract void TurnRight();
+    public abstract void PauseGame();
+    public abstract void ResumeGame();
+
+    /// <summary>The end of a game on screen: the messages of play and the pause control go, the menu control comes, "Over" sounds.</summary>
+    protected void ShowGameEnd(params GameObject[] playMessages)
+    {
+        SetAllInactive(playMessages);
+        pauseButton.SetActive(false);
+        menuButton.SetActive(true);
+        PlaySound("Over");
     }
 
     /// <summary>Plays a named sound through the registry in service, found anew at each call.</summary>

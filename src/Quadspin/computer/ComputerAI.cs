@@ -24,8 +24,6 @@ public sealed partial class ComputerAI : BoardComponent
     public GameObject youWon = null!;
     public GameObject computerWon = null!;
     public GameObject draw = null!;
-    public GameObject menuButton = null!;
-    public GameObject pauseButton = null!;
 
     public bool isPlaying;
 
@@ -65,10 +63,8 @@ public sealed partial class ComputerAI : BoardComponent
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
-            ChooseQuadrant(hit);
-            SetAllInactive(areas);
+            OfferTurnButtons(hit);
             yourTurnText.SetActive(false);
-            SetAllActive(buttons);
         }
     }
 
@@ -91,34 +87,18 @@ public sealed partial class ComputerAI : BoardComponent
         StartRoutine(afterChoose());
     }
 
-    public void TurnLeft()
-    {
-        if (!isPlaying)
-            return;
-        ChosenRotator?.TurnLeft();
-        PlaySound("Turn");
-        UpdateMatrixLeft();
-        AfterTurn();
-    }
+    public override void TurnLeft() => Turn(left: true);
 
-    public void TurnRight()
-    {
-        if (!isPlaying)
-            return;
-        ChosenRotator?.TurnRight();
-        PlaySound("Turn");
-        UpdateMatrixRight();
-        AfterTurn();
-    }
+    public override void TurnRight() => Turn(left: false);
 
-    public void PauseGame()
+    public override void PauseGame()
     {
         if (player == 0)
             chooseMenu.SetActive(false);
         isPlaying = false;
     }
 
-    public void ResumeGame()
+    public override void ResumeGame()
     {
         if (player == 0)
             chooseMenu.SetActive(true);
@@ -147,8 +127,12 @@ public sealed partial class ComputerAI : BoardComponent
             TurnRight();
     }
 
-    private void AfterTurn()
+    private void Turn(bool left)
     {
+        if (!isPlaying)
+            return;
+        TurnChosenQuadrant(left);
+        PlaySound("Turn");
         SetAllInactive(buttons);
         if (!CheckWin())
         {
@@ -214,12 +198,9 @@ public sealed partial class ComputerAI : BoardComponent
             computerWon.SetActive(true);
         if (!white && !black && !full)
             return false;
-        yourTurnText.SetActive(false);
-        pauseButton.SetActive(false);
-        menuButton.SetActive(true);
         StopAllRoutines();
         isPlaying = false;
-        PlaySound("Over");
+        ShowGameEnd(yourTurnText);
         return true;
     }
 }

@@ -15,8 +15,6 @@ public sealed class GameControl : BoardComponent
     public GameObject blackWon = null!;
     public GameObject whiteWon = null!;
     public GameObject draw = null!;
-    public GameObject menuButton = null!;
-    public GameObject pauseButton = null!;
 
     public bool isPlaying;
 
@@ -44,40 +42,26 @@ public sealed class GameControl : BoardComponent
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
-            ChooseQuadrant(hit);
-            SetAllInactive(areas);
+            OfferTurnButtons(hit);
             whiteTurnText.SetActive(false);
             blackTurnText.SetActive(false);
-            SetAllActive(buttons);
         }
     }
 
-    public void TurnLeft()
+    public override void TurnLeft() => Turn(left: true);
+
+    public override void TurnRight() => Turn(left: false);
+
+    public override void PauseGame() => isPlaying = false;
+
+    public override void ResumeGame() => isPlaying = true;
+
+    private void Turn(bool left)
     {
         if (!isPlaying)
             return;
-        ChosenRotator?.TurnLeft();
+        TurnChosenQuadrant(left);
         PlaySound("Turn");
-        UpdateMatrixLeft();
-        AfterTurn();
-    }
-
-    public void TurnRight()
-    {
-        if (!isPlaying)
-            return;
-        ChosenRotator?.TurnRight();
-        PlaySound("Turn");
-        UpdateMatrixRight();
-        AfterTurn();
-    }
-
-    public void PauseGame() => isPlaying = false;
-
-    public void ResumeGame() => isPlaying = true;
-
-    private void AfterTurn()
-    {
         SetAllInactive(buttons);
         (turn == 2 ? blackTurnText : whiteTurnText).SetActive(true);
         if (CheckWin())
@@ -113,12 +97,5 @@ public sealed class GameControl : BoardComponent
         EndScreen();
     }
 
-    private void EndScreen()
-    {
-        blackTurnText.SetActive(false);
-        whiteTurnText.SetActive(false);
-        pauseButton.SetActive(false);
-        menuButton.SetActive(true);
-        PlaySound("Over");
-    }
+    private void EndScreen() => ShowGameEnd(blackTurnText, whiteTurnText);
 }

@@ -41,16 +41,9 @@ public sealed partial class OnlineGameControl
             return;
         areaName = name;
         chosenArea = areas[k].Parent;
-        if (direction == 1)
-        {
-            ChosenRotator?.TurnRight();
-            UpdateMatrixRight();
-        }
-        else if (direction == 0)
-        {
-            ChosenRotator?.TurnLeft();
-            UpdateMatrixLeft();
-        }
+        // Any other direction turns nothing; the rest of the turn still runs.
+        if (direction is 0 or 1)
+            TurnChosenQuadrant(left: direction == 0);
         PlaySound("Turn");
         if (CheckWin() || CheckFullBoard())
             return;

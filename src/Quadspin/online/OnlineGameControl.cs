@@ -23,8 +23,6 @@ public sealed partial class OnlineGameControl : BoardComponent
     public GameObject blackWon = null!;
     public GameObject whiteWon = null!;
     public GameObject draw = null!;
-    public GameObject menuButton = null!;
-    public GameObject pauseButton = null!;
 
     public bool isPlaying;
     public int player;
@@ -70,14 +68,14 @@ public sealed partial class OnlineGameControl : BoardComponent
             whiteWon.SetActive(true);
     }
 
-    public void PauseGame()
+    public override void PauseGame()
     {
         if (!isStarted)
             statusBox.SetActive(false);
         isPlaying = false;
     }
 
-    public void ResumeGame()
+    public override void ResumeGame()
     {
         if (!isStarted)
             statusBox.SetActive(true);
@@ -103,17 +101,15 @@ public sealed partial class OnlineGameControl : BoardComponent
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
-            ChooseQuadrant(hit);
-            SetAllInactive(areas);
+            OfferTurnButtons(hit);
             whiteTurnText.SetActive(false);
             blackTurnText.SetActive(false);
-            SetAllActive(buttons);
         }
     }
 
-    public void TurnLeft() => TurnLocally(left: true);
+    public override void TurnLeft() => TurnLocally(left: true);
 
-    public void TurnRight() => TurnLocally(left: false);
+    public override void TurnRight() => TurnLocally(left: false);
 
     private void PlaceLocally(int i, GameObject target)
     {
@@ -131,15 +127,8 @@ public sealed partial class OnlineGameControl : BoardComponent
     {
         if (!isPlaying || turn != player)
             return;
-        if (left)
-            ChosenRotator?.TurnLeft();
-        else
-            ChosenRotator?.TurnRight();
+        TurnChosenQuadrant(left);
         PlaySound("Turn");
-        if (left)
-            UpdateMatrixLeft();
-        else
-            UpdateMatrixRight();
         SetAllInactive(buttons);
         turn = 3 - turn;
         (turn == 2 ? blackTurnText : whiteTurnText).SetActive(true);
@@ -177,12 +166,8 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     private void EndGame()
     {
-        blackTurnText.SetActive(false);
-        whiteTurnText.SetActive(false);
-        pauseButton.SetActive(false);
-        menuButton.SetActive(true);
         isPlaying = false;
-        PlaySound("Over");
+        ShowGameEnd(blackTurnText, whiteTurnText);
     }
 
     private IEnumerator EnableCollidersAfterSecond()

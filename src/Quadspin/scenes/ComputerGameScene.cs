@@ -10,13 +10,7 @@ internal static class ComputerGameScene
 {
     public static void Build(World world)
     {
-        SceneControl nav = SceneCommon.Build(world);
-        ComputerAI control = world.CreateObject("Computer AI").AddComponent<ComputerAI>();
-        BoardBuilder.Build(world, control);
-        GameHud hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, nav.MainMenu);
-        control.buttons = hud.TurnButtons;
-        control.menuButton = hud.MenuButton;
-        control.pauseButton = hud.PauseButton;
+        var (control, hud) = GameSceneFrame.Build<ComputerAI>(world, "Computer AI", nav => nav.MainMenu);
 
         control.yourTurnText = hud.Message("Your Turn Text", "Your move", Palette.Text);
         control.yourTurnText.SetActive(false);

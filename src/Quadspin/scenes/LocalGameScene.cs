@@ -10,13 +10,7 @@ internal static class LocalGameScene
 {
     public static void Build(World world)
     {
-        SceneControl nav = SceneCommon.Build(world);
-        GameControl control = world.CreateObject("Game Control").AddComponent<GameControl>();
-        BoardBuilder.Build(world, control);
-        GameHud hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, nav.MainMenu);
-        control.buttons = hud.TurnButtons;
-        control.menuButton = hud.MenuButton;
-        control.pauseButton = hud.PauseButton;
+        var (control, hud) = GameSceneFrame.Build<GameControl>(world, "Game Control", nav => nav.MainMenu);
 
         control.blackTurnText = hud.Message("Black Turn Text", "Black to move", Palette.Text);
         control.whiteTurnText = hud.Message("White Turn Text", "White to move", Palette.Text);

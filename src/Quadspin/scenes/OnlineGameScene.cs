@@ -13,13 +13,7 @@ internal static class OnlineGameScene
 
     public static void Build(World world)
     {
-        SceneControl nav = SceneCommon.Build(world);
-        OnlineGameControl control = world.CreateObject("Game Control").AddComponent<OnlineGameControl>();
-        BoardBuilder.Build(world, control);
-        GameHud hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, nav.OnlineMainMenu);
-        control.buttons = hud.TurnButtons;
-        control.menuButton = hud.MenuButton;
-        control.pauseButton = hud.PauseButton;
+        var (control, hud) = GameSceneFrame.Build<OnlineGameControl>(world, "Game Control", nav => nav.OnlineMainMenu);
 
         control.blackTurnText = hud.Message("Black Turn Text", "Black to move", Palette.Text);
         control.whiteTurnText = hud.Message("White Turn Text", "White to move", Palette.Text);

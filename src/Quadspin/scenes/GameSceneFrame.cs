@@ -1,0 +1,23 @@
+using Quadspin.Board;
+using Quadspin.Engine.Core;
+using Quadspin.Shell;
+
+namespace Quadspin.Scenes;
+
+/// <summary>What the three game scenes share: the common objects, the controller with its board, and the controls around it.</summary>
+internal static class GameSceneFrame
+{
+    /// <summary>Builds the frame of a game scene; <paramref name="menu"/> picks the navigation entry that leads back to the menu.</summary>
+    public static (T Control, GameHud Hud) Build<T>(World world, string controllerName, Func<SceneControl, Action> menu)
+        where T : BoardComponent, new()
+    {
+        SceneControl nav = SceneCommon.Build(world);
+        T control = world.CreateObject(controllerName).AddComponent<T>();
+        BoardBuilder.Build(world, control);
+        GameHud hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, menu(nav));
+        control.buttons = hud.TurnButtons;
+        control.menuButton = hud.MenuButton;
+        control.pauseButton = hud.PauseButton;
+        return (control, hud);
+    }
+}
