@@ -1,4 +1,5 @@
 using Quadspin.Rooms.Guards;
+using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Lobbies;
 
@@ -17,6 +18,9 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
     public bool IsGone { get; set; }
 
     public RequestBucket Requests { get; } = requests;
+
+    /// <summary>Where the server's messages to this player go; any two made for one connection are alike.</summary>
+    public IRoomPeer? Peer { get; set; }
 
     public FloodGuard Flood { get; } = new();
 }

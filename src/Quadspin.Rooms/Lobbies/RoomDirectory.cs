@@ -85,7 +85,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
             {
                 if (answerPlayer)
                 {
-                    await hub.Clients.Client(player.ConnectionId).LeftRoom();
+                    await PeerOf(player).LeftRoom();
                 }
                 return OperationResult.Ok;
             }
@@ -124,11 +124,11 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
                 }
                 if (answerPlayer)
                 {
-                    await hub.Clients.Client(player.ConnectionId).LeftRoom();
+                    await PeerOf(player).LeftRoom();
                 }
                 foreach (var other in room.Members)
                 {
-                    await hub.Clients.Client(other.ConnectionId).PlayerLeft(player.ActorNumber, snapshot);
+                    await PeerOf(other).PlayerLeft(player.ActorNumber, snapshot);
                 }
                 return OperationResult.Ok;
             }
@@ -173,7 +173,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
             }
             foreach (var member in room.Members)
             {
-                await hub.Clients.Client(member.ConnectionId).RoomUpdated(snapshot);
+                await PeerOf(member).RoomUpdated(snapshot);
             }
             return OperationResult.Ok;
         }
@@ -207,7 +207,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
             {
                 if (member != player)
                 {
-                    await hub.Clients.Client(member.ConnectionId).RoomEvent(player.ActorNumber, code, payload!);
+                    await PeerOf(member).RoomEvent(player.ActorNumber, code, payload!);
                 }
             }
             return OperationResult.Ok;
@@ -264,12 +264,12 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
                 }
                 return OperationResult.Fail(ResultCodes.INVALID_OPERATION, "The connection has ended.");
             }
-            await hub.Clients.Client(player.ConnectionId).JoinedRoom(snapshot, player.ActorNumber, created);
+            await PeerOf(player).JoinedRoom(snapshot, player.ActorNumber, created);
             foreach (var other in room.Members)
             {
                 if (other != player)
                 {
-                    await hub.Clients.Client(other.ConnectionId).PlayerEntered(player.ActorNumber, snapshot);
+                    await PeerOf(other).PlayerEntered(player.ActorNumber, snapshot);
                 }
             }
             return OperationResult.Ok;
@@ -279,6 +279,9 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
             room.Gate.Release();
         }
     }
+
+    /// <summary>The player's own proxy, made once: a relayed event then allocates no proxy of its own.</summary>
+    private IRoomPeer PeerOf(Player player) => player.Peer ??= hub.Clients.Client(player.ConnectionId);
 
     private Lobby LobbyOf(Player player) => lobbies.GetOrAdd(player.LobbyKey, key => new Lobby(key));
 
