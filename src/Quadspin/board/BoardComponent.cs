@@ -192,6 +192,23 @@ public abstract class BoardComponent : Component
         SetAllActive(buttons);
     }
 
+    /// <summary>
+    /// Shows the outcome by colour when a line is on the board: draw when both colours have one,
+    /// otherwise the winner's message. True when there was a line.
+    /// </summary>
+    protected bool ShowLineOutcome(GameObject whiteWins, GameObject blackWins, GameObject draw)
+    {
+        bool white = isOver(1);
+        bool black = isOver(2);
+        if (white && black)
+            draw.SetActive(true);
+        else if (white)
+            whiteWins.SetActive(true);
+        else if (black)
+            blackWins.SetActive(true);
+        return white || black;
+    }
+
     public abstract void TurnLeft();
     public abstract void TurnRight();
     public abstract void PauseGame();

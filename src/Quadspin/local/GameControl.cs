@@ -77,15 +77,7 @@ public sealed class GameControl : BoardComponent
 
     private bool CheckWin()
     {
-        bool white = isOver(1);
-        bool black = isOver(2);
-        if (white && black)
-            draw.SetActive(true);
-        else if (white)
-            whiteWon.SetActive(true);
-        else if (black)
-            blackWon.SetActive(true);
-        if (!white && !black)
+        if (!ShowLineOutcome(whiteWon, blackWon, draw))
             return false;
         EndScreen();
         return true;

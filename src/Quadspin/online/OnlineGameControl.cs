@@ -140,15 +140,7 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     private bool CheckWin()
     {
-        bool white = isOver(1);
-        bool black = isOver(2);
-        if (white && black)
-            draw.SetActive(true);
-        else if (white)
-            whiteWon.SetActive(true);
-        else if (black)
-            blackWon.SetActive(true);
-        if (!white && !black)
+        if (!ShowLineOutcome(whiteWon, blackWon, draw))
             return false;
         EndGame();
         return true;

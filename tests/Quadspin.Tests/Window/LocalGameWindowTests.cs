@@ -48,23 +48,17 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture
 
         PngImage end = PngImage.Load(shot);
         // The outcome banner's text is in the accent colour; a turn text would be near white.
-        var (mx, my) = board.World(GameHud.MessageAt);
-        int accent = end.Region(mx - 150, my - 25, 300, 50).Count(c => Near(c, Palette.Accent, 40));
+        int accent = ScreenChecks.OutcomePixels(end, board);
         Assert.True(accent > 100, $"no outcome message where the turn text was ({accent} accent pixels)");
         var (bx, by) = board.Object("Menu Button");
-        Assert.True(Near(end[bx - 80, by], Palette.Button, 25) || Near(end[bx - 80, by], Palette.ButtonHover, 25), $"menu control not shown: {end[bx - 80, by]}");
-        var (cx, cy) = board.Cell(4);
-        Rgba ball = end[cx + 4, cy + 4];
-        Assert.True(ball.R < 90 && Math.Abs(ball.R - ball.G) < 20, $"cell 4 should hold a black ball: {ball}");
+        Assert.True(ScreenChecks.Near(end[bx - 80, by], Palette.Button, 25) || ScreenChecks.Near(end[bx - 80, by], Palette.ButtonHover, 25), $"menu control not shown: {end[bx - 80, by]}");
+        Assert.True(ScreenChecks.HoldsBlackBall(end, board.Cell(4)), "cell 4 should hold a black ball");
 
         Assert.True(audio.PeakBetween(0, silentUntil) < 0.01, "sound before anything was played");
         Assert.True(audio.PeakBetween(beforeLastBall, audio.Position) > 0.05, "the last ball and the end were not heard");
     }
 
     private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
-
-    private static bool Near(Rgba a, Rgba b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

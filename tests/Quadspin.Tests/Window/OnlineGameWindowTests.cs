@@ -65,17 +65,11 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
         foreach (var (who, path) in new[] { ("white", whiteShot), ("black", blackShot) })
         {
             PngImage end = PngImage.Load(path);
-            var (mx, my) = board.World(GameHud.MessageAt);
-            int accent = end.Region(mx - 150, my - 25, 300, 50).Count(c => Near(c, Palette.Accent, 40));
+            int accent = ScreenChecks.OutcomePixels(end, board);
             Assert.True(accent > 100, $"{who}'s window shows no outcome ({accent} accent pixels)");
             foreach (int cell in new[] { 0, 1, 2, 3, 4 })
-            {
-                var (cx, cy) = board.Cell(cell);
-                Rgba ball = end[cx + 4, cy + 4];
-                Assert.True(ball.R < 90 && Math.Abs(ball.R - ball.G) < 20, $"{who}'s cell {cell} should hold a black ball: {ball}");
-            }
-            var (wx, wy) = board.Cell(18);
-            Assert.True(end[wx + 4, wy + 4].G > 180, $"{who}'s cell 18 should hold a white ball");
+                Assert.True(ScreenChecks.HoldsBlackBall(end, board.Cell(cell)), $"{who}'s cell {cell} should hold a black ball");
+            Assert.True(ScreenChecks.HoldsWhiteBall(end, board.Cell(18)), $"{who}'s cell 18 should hold a white ball");
         }
     }
 
@@ -89,9 +83,6 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
     }
 
     private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
-
-    private static bool Near(Rgba a, Rgba b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

@@ -1,0 +1,27 @@
+using Quadspin.Engine.Core;
+using Quadspin.Scenes;
+
+namespace Quadspin.Tests.WindowTesting;
+
+/// <summary>What a player would look for in a screenshot of a game.</summary>
+public static class ScreenChecks
+{
+    public static bool Near(Rgba a, Rgba b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>How many pixels of the outcome banner's accent colour lie where the game's messages stand.</summary>
+    public static int OutcomePixels(PngImage shot, SceneLayout layout)
+    {
+        var (x, y) = layout.World(GameHud.MessageAt);
+        return shot.Region(x - 150, y - 25, 300, 50).Count(c => Near(c, Palette.Accent, 40));
+    }
+
+    /// <summary>A black ball is dark and grey; a hole is red.</summary>
+    public static bool HoldsBlackBall(PngImage shot, (int X, int Y) cell)
+    {
+        Rgba c = shot[cell.X + 4, cell.Y + 4];
+        return c.R < 90 && Math.Abs(c.R - c.G) < 20;
+    }
+
+    public static bool HoldsWhiteBall(PngImage shot, (int X, int Y) cell) => shot[cell.X + 4, cell.Y + 4].G > 180;
+}
