@@ -59,39 +59,11 @@ internal static class IdleRun
         {
             foreach (var worker in workers)
             {
-                try
-                {
-                    worker.StandardInput.WriteLine("stop");
-                    if (!worker.WaitForExit(10_000))
-                    {
-                        worker.Kill();
-                    }
-                }
-                catch (InvalidOperationException)
-                {
-                    // Already gone.
-                }
-                worker.Dispose();
+                WorkerProcess.Stop(worker);
             }
         }
     }
 
-    private static Process StartWorker(string address, int count)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-        {
-            start.ArgumentList.Add(typeof(IdleRun).Assembly.Location);
-        }
-        foreach (var argument in new[] { IdleWorker.MODE, "--address", address, "--count", count.ToString() })
-        {
-            start.ArgumentList.Add(argument);
-        }
-        return Process.Start(start)!;
-    }
+    private static Process StartWorker(string address, int count) =>
+        WorkerProcess.Start(IdleWorker.MODE, "--address", address, "--count", count.ToString());
 }

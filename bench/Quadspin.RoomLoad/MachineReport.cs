@@ -7,6 +7,6 @@ internal static class MachineReport
 {
     public static void Print()
     {
-        Console.WriteLine($"machine: {Environment.ProcessorCount} logical processors, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, server GC {System.Runtime.GCSettings.IsServerGC}");
+        Console.WriteLine($"machine: {Environment.ProcessorCount} logical processors, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, server GC {System.Runtime.GCSettings.IsServerGC}, GC adaptation mode {AppContext.GetData("System.GC.DynamicAdaptationMode") ?? "default"}");
     }
 }

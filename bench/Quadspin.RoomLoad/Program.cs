@@ -1,7 +1,8 @@
 using Quadspin.RoomLoad;
 
 // Load tool for the room service. Everything runs on loopback and stops by itself.
-//   relay [--rooms 1000] [--events 200] [--think-ms 100]   rooms relaying events, against a plain WebSocket relay
+//   relay [--rooms 1000] [--events 200] [--think-ms 100] [--pace game|flat] [--clients here]
+//                                                          rooms relaying events, against a plain WebSocket relay
 //   idle [--connections 19500]                             idle connections and the server's memory per connection
 var arguments = new LoadArguments(args);
 return arguments.Mode switch
@@ -9,11 +10,12 @@ return arguments.Mode switch
     "relay" => await RelayRun.RunAsync(arguments),
     "idle" => await IdleRun.RunAsync(arguments),
     IdleWorker.MODE => await IdleWorker.RunAsync(arguments),
+    RelayWorker.MODE => await RelayWorker.RunAsync(arguments),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N] [--events M] [--think-ms T] | idle [--connections N]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N] [--events M] [--think-ms T] [--pace game|flat] [--clients here] | idle [--connections N]");
     return 2;
 }

@@ -3,6 +3,7 @@ namespace Quadspin.RoomLoad;
 /// <summary>
 /// The relay comparison: the room service and the bare WebSocket relay, each with the
 /// same rooms, the same exchange and the same pacing, first at game pace, then flat out.
+/// The players run in a child process unless --clients here puts them beside the server.
 /// </summary>
 internal static class RelayRun
 {
@@ -13,24 +14,61 @@ internal static class RelayRun
         var rooms = arguments.Int("rooms", 1000);
         var events = arguments.Int("events", 200);
         var thinkMs = arguments.Int("think-ms", 100);
-        MachineReport.Print();
-        Console.WriteLine($"{rooms} rooms of 2, {events} events per room, one event in flight per room");
-
-        foreach (var pace in new[] { thinkMs, 0 })
+        var inChild = arguments.Text("clients") != "here";
+        var paces = arguments.Text("pace") switch
         {
-            var title = pace > 0 ? $"game pace ({pace} ms between a move and its answer)" : "flat out (no pause between moves)";
-            Console.WriteLine();
-            Console.WriteLine($"== {title}");
-            // A short warm-up of each so the first figures do not include the JIT.
-            await BaselineLoad.RunAsync(Math.Min(rooms, 50), 50, 0, Limit);
-            await RoomServiceLoad.RunAsync(Math.Min(rooms, 50), 50, 0, Limit);
+            "game" => new[] { thinkMs },
+            "flat" => new[] { 0 },
+            _ => new[] { thinkMs, 0 },
+        };
+        MachineReport.Print();
+        Console.WriteLine($"{rooms} rooms of 2, {events} events per room, one event in flight per room, players {(inChild ? "in a child process" : "in the server's process")}");
 
-            var baseline = await BaselineLoad.RunAsync(rooms, events, pace, Limit);
-            var service = await RoomServiceLoad.RunAsync(rooms, events, pace, Limit);
-            Console.WriteLine($"room service   : {service.Latency}; {service.EventsPerSecond:N0} events/s; matchmaking {service.Matchmaking.TotalMilliseconds:F0} ms for {rooms * 2} players");
-            Console.WriteLine($"plain WebSocket: {baseline.Latency}; {baseline.EventsPerSecond:N0} events/s");
-            Console.WriteLine($"ratio (service / plain): p50 {service.Latency.P50Micros / baseline.Latency.P50Micros:F2}x, p99 {service.Latency.P99Micros / baseline.Latency.P99Micros:F2}x, throughput {service.EventsPerSecond / baseline.EventsPerSecond:F2}x");
+        var worker = inChild ? RelayWorker.Start() : null;
+        try
+        {
+            foreach (var pace in paces)
+            {
+                await CompareAsync(rooms, events, pace, worker);
+            }
+        }
+        finally
+        {
+            if (worker is not null)
+            {
+                WorkerProcess.Stop(worker);
+            }
         }
         return 0;
+    }
+
+    private static async Task CompareAsync(int rooms, int events, int pace, System.Diagnostics.Process? worker)
+    {
+        var title = pace > 0 ? $"game pace ({pace} ms between a move and its answer)" : "flat out (no pause between moves)";
+        Console.WriteLine();
+        Console.WriteLine($"== {title}");
+        // A short warm-up of each so the first figures do not include the JIT.
+        var warmUp = new RelayShape(Math.Min(rooms, 50), 50, 0, Limit);
+        await BaselineLoad.RunAsync(warmUp, worker);
+        await RoomServiceLoad.RunAsync(warmUp, worker);
+
+        var shape = new RelayShape(rooms, events, pace, Limit);
+        var baseline = await BaselineLoad.RunAsync(shape, worker);
+        var service = await RoomServiceLoad.RunAsync(shape, worker);
+        Report("room service   ", service);
+        Report("plain WebSocket", baseline);
+        Console.WriteLine($"ratio (service / plain): p50 {service.Clients.Latency.P50Micros / baseline.Clients.Latency.P50Micros:F2}x, p99 {service.Clients.Latency.P99Micros / baseline.Clients.Latency.P99Micros:F2}x, throughput {service.Clients.EventsPerSecond / baseline.Clients.EventsPerSecond:F2}x");
+    }
+
+    private static void Report(string name, RelayResult result)
+    {
+        var clients = result.Clients;
+        var matchmaking = clients.Matchmaking > TimeSpan.Zero ? $"; matchmaking {clients.Matchmaking.TotalMilliseconds:F0} ms" : "";
+        Console.WriteLine($"{name}: {clients.Latency}; {clients.EventsPerSecond:N0} events/s{matchmaking}");
+        if (result.ServerRuntime is not null)
+        {
+            Console.WriteLine($"  server : {result.ServerRuntime}");
+        }
+        Console.WriteLine($"  {(result.ServerRuntime is null ? "process" : "players")}: {clients.Runtime}");
     }
 }

@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Quadspin.RoomLoad;
+
+/// <summary>The players' side of a room service run: matchmaking, then events back and forth.</summary>
+internal static class ServiceClients
+{
+    /// <param name="matched">Runs once every player is in a room, before the first move.</param>
+    public static async Task<ClientResult> RunAsync(string address, RelayShape shape, Func<Task> matched)
+    {
+        var games = new ConcurrentDictionary<string, RelayGame>();
+        RelayGame GameOfRoom(string name) => games.GetOrAdd(name, _ => new RelayGame(shape.EventsPerRoom));
+        var players = await Parallel.ConnectAsync(shape.Rooms * 2, () => HubPlayer.ConnectAsync(address, GameOfRoom, shape.ThinkMs));
+        try
+        {
+            var creators = players.Take(shape.Rooms).ToArray();
+            var joiners = players.Skip(shape.Rooms).ToArray();
+            var matchmaking = Stopwatch.StartNew();
+            var created = await Task.WhenAll(creators.Select(creator => creator.CreateRoomAsync()));
+            var joined = await Task.WhenAll(joiners.Select(joiner => joiner.JoinRandomRoomAsync()));
+            matchmaking.Stop();
+            if (created.Concat(joined).Any(result => !result.Succeeded))
+            {
+                throw new InvalidOperationException("Matchmaking did not pair every player.");
+            }
+            await matched();
+
+            var watch = new RuntimeWatch();
+            var relay = Stopwatch.StartNew();
+            await Task.WhenAll(creators.Select(creator => creator.StartAsync()));
+            var all = Task.WhenAll(creators.Select(creator => creator.Game.Done.Task));
+            if (await Task.WhenAny(all, Task.Delay(shape.Limit)) != all)
+            {
+                throw new TimeoutException("The relay did not finish in time.");
+            }
+            relay.Stop();
+            var runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom);
+            var latency = LatencyLog.Summarize(players.Select(p => p.Latencies));
+            return new ClientResult(latency, latency.Count / relay.Elapsed.TotalSeconds, matchmaking.Elapsed, runtime);
+        }
+        finally
+        {
+            await Task.WhenAll(players.Select(p => p.DisposeAsync().AsTask()));
+        }
+    }
+}
