@@ -13,6 +13,7 @@ namespace Quadspin.Tests.Window;
 /// The real game in a real window on a virtual display: what it draws, read back from its own
 /// screenshot. Where things should be comes from the same scene built headless at the same size.
 /// </summary>
+[Collection(WindowCollection.NAME)]
 public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);

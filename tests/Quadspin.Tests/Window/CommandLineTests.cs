@@ -3,6 +3,7 @@ using Quadspin.Tests.WindowTesting;
 namespace Quadspin.Tests.Window;
 
 /// <summary>The real executable when it cannot open a window or is given a bad command line: a clear message, never a crash.</summary>
+[Collection(WindowCollection.NAME)]
 public class CommandLineTests
 {
     [Theory]

@@ -14,6 +14,7 @@ namespace Quadspin.Tests.Window;
 /// A whole game against the computer in the real window, played by mouse clicks on a virtual
 /// display to its end, and the end read back from the game's own screenshot.
 /// </summary>
+[Collection(WindowCollection.NAME)]
 public sealed class ComputerWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>
 {
     private const int WIDTH = 540;

@@ -6,6 +6,7 @@ using Quadspin.Tests.WindowTesting;
 namespace Quadspin.Tests.Window;
 
 /// <summary>A whole local game in the real window, played with the mouse from the main menu, heard through ALSA.</summary>
+[Collection(WindowCollection.NAME)]
 public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quadspin-local-").FullName;

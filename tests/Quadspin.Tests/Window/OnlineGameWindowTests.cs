@@ -8,6 +8,7 @@ using Quadspin.Tests.WindowTesting;
 namespace Quadspin.Tests.Window;
 
 /// <summary>Two real windows on one machine, paired through the room server that the first one starts, playing with the mouse.</summary>
+[Collection(WindowCollection.NAME)]
 public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quadspin-online-").FullName;

@@ -11,7 +11,7 @@ namespace Quadspin.Tests.WindowTesting;
 public sealed class GameWindow : IDisposable
 {
     // Long enough for the game to see the button down in one frame and up in a later one.
-    private static readonly TimeSpan ButtonHold = TimeSpan.FromMilliseconds(120);
+    private static readonly TimeSpan ButtonHold = TimeSpan.FromMilliseconds(200);
 
     private readonly Process process;
     private readonly StringBuilder stdout = new();
