@@ -139,8 +139,17 @@ public class OnlineGameTests
             Assert.Equal("Over", g.Played[^1]);
         }
         // Nothing is left to tap on either device.
-        Assert.All(Control(white).placeColliders, c => Assert.False(c.Enabled));
-        Assert.All(Control(black).placeColliders, c => Assert.False(c.Enabled));
+        foreach (GameDriver g in new[] { white, black })
+        {
+            int[] table = Control(g).table.ToArray();
+            int sounds = g.Played.Count;
+            for (int cell = 0; cell < 36; cell++)
+                g.TapCell(cell);
+            g.TapQuadrant(0);
+            Assert.Equal(table, Control(g).table);
+            Assert.Equal(sounds, g.Played.Count);
+            Assert.False(g.Shown("Area0"));
+        }
     }
 
     [Fact]
