@@ -15,9 +15,10 @@ namespace Quadspin.Scenes;
 /// </summary>
 internal static class BoardBuilder
 {
-    public const float CELL = 2f;
-    public const float PLATE = 6.3f;
-    public const float QUADRANT_OFFSET = 3.3f;
+    // Sized so that a quadrant, lifted and at its widest mid-turn, still fits the 15.36-wide view.
+    public const float CELL = 1.7f;
+    public const float PLATE = 3f * CELL + 0.3f;
+    public const float QUADRANT_OFFSET = PLATE / 2f + 0.15f;
     public const float AREA_DEPTH = -2f;
 
     public static Vector2 QuadrantCentre(int q) =>
@@ -37,7 +38,7 @@ internal static class BoardBuilder
         board.whiteBallPrefab = BallTemplates.White;
         board.blackBallPrefab = BallTemplates.Black;
 
-        GameObject baseBoard = Ui.Panel(world, "Board", Vector2.Zero, new Vector2(13.5f, 13.5f), Palette.BoardBase, depth: 1f, corner: 0.6f);
+        GameObject baseBoard = Ui.Panel(world, "Board", Vector2.Zero, new Vector2(2f * PLATE + 0.9f, 2f * PLATE + 0.9f), Palette.BoardBase, depth: 1f, corner: 0.6f);
         RoundedRectRenderer baseRect = baseBoard.GetComponent<RoundedRectRenderer>()!;
         baseRect.Outline = Palette.BoardBaseEdge;
         baseRect.OutlineWidth = 0.1f;
@@ -95,7 +96,7 @@ internal static class BoardBuilder
         hit.Size = new Vector2(CELL, CELL);
 
         CircleRenderer hole = target.AddComponent<CircleRenderer>();
-        hole.Radius = 0.62f;
+        hole.Radius = 0.53f;
         hole.Color = Palette.Hole;
         hole.Outline = Palette.HoleRim;
         hole.OutlineWidth = 0.07f;

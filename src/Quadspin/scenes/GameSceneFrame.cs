@@ -18,6 +18,20 @@ internal static class GameSceneFrame
         control.buttons = hud.TurnButtons;
         control.menuButton = hud.MenuButton;
         control.pauseButton = hud.PauseButton;
+        BuildChosenQuadrantMarker(world, control);
         return (control, hud);
+    }
+
+    private static void BuildChosenQuadrantMarker(World world, BoardComponent control)
+    {
+        var size = new System.Numerics.Vector2(BoardBuilder.PLATE + 0.2f, BoardBuilder.PLATE + 0.2f);
+        GameObject outline = Ui.Panel(world, "Chosen Quadrant", System.Numerics.Vector2.Zero, size, Rgba.Transparent, depth: -1.5f, corner: 0.6f);
+        var rect = outline.GetComponent<Engine.Rendering.RoundedRectRenderer>()!;
+        rect.Outline = Palette.Accent;
+        rect.OutlineWidth = 0.16f;
+        outline.SetActive(false);
+        ChosenQuadrantMarker marker = world.CreateObject("Chosen Quadrant Marker").AddComponent<ChosenQuadrantMarker>();
+        marker.board = control;
+        marker.outline = outline;
     }
 }

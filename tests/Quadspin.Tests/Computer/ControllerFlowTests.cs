@@ -16,10 +16,17 @@ public class ControllerFlowTests
         Assert.False(game.Shown("Your Turn Text") || game.Shown("Menu Button") || game.Shown("Turn Left") || game.Shown("Area0"));
         Assert.Empty(game.ShownOutcomes());
 
+        // Every cell that the colour card's buttons leave free: a tap there reaches the board.
+        var controls = game.Driver.World.FindComponents<Quadspin.Engine.Controls.Button>().ToArray();
         for (int cell = 0; cell < 36; cell++)
-            game.Driver.TapCell(cell);
+        {
+            var p = Scenes.BoardBuilder.CellCentre(cell);
+            if (!controls.Any(b => b.Contains(p)))
+                game.Driver.TapCell(cell);
+        }
 
         Assert.Empty(game.Balls(1).Concat(game.Balls(2)));
+        Assert.Equal(0, game.AI.player);
         Assert.Empty(game.Played);
     }
 

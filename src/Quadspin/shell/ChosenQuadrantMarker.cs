@@ -1,0 +1,26 @@
+using Quadspin.Board;
+using Quadspin.Engine.Core;
+
+namespace Quadspin.Shell;
+
+/// <summary>
+/// Outlines the quadrant the player has chosen while the turn buttons wait for a direction, so
+/// the player sees which quadrant the arrows will turn.
+/// </summary>
+public sealed class ChosenQuadrantMarker : Component
+{
+    // Scene data.
+    public BoardComponent board = null!;
+    public GameObject outline = null!;
+
+    protected override void Update()
+    {
+        GameObject? chosen = board.chosenArea;
+        bool choosingDirection = chosen is not null && board.buttons.Length > 0 && board.buttons[0].ActiveSelf;
+        outline.SetActive(choosingDirection);
+        if (!choosingDirection)
+            return;
+        outline.Transform.Position = chosen!.Transform.Position + new System.Numerics.Vector3(0f, 0f, -1.5f);
+        outline.Transform.Rotation = chosen.Transform.Rotation;
+    }
+}
