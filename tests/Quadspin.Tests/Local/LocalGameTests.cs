@@ -87,7 +87,13 @@ public class LocalGameTests
         driver.TapQuadrant(3);
         Assert.False(driver.Shown("Black Turn Text") || driver.Shown("Area2"));
         Assert.True(driver.Shown("Turn Left"));
+        // The chosen quadrant is outlined while the arrows wait, and only then.
+        driver.Step();
+        Assert.True(driver.Shown("Chosen Quadrant"));
+        Assert.Equal(BoardBuilder.QuadrantCentre(3), new Vector2(driver.Object("Chosen Quadrant").Transform.Position.X, driver.Object("Chosen Quadrant").Transform.Position.Y));
         driver.Press("Turn Right");
+        driver.Step();
+        Assert.False(driver.Shown("Chosen Quadrant"));
         Assert.True(driver.Shown("White Turn Text"));
         driver.Settle();
         driver.TapCell(15);
