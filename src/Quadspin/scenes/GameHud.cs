@@ -48,6 +48,16 @@ internal sealed class GameHud
     public GameObject Message(string name, string text, Rgba color) =>
         Ui.Text(world, name, text, MessageAt, 1.0f, color);
 
+    /// <summary>The turn texts and outcome messages of a game whose messages name the colours.</summary>
+    public (GameObject BlackTurn, GameObject WhiteTurn, GameObject BlackWon, GameObject WhiteWon, GameObject Draw) ColourMessages() =>
+    (
+        Message("Black Turn Text", "Black to move", Palette.Text),
+        Message("White Turn Text", "White to move", Palette.Text),
+        Outcome("Black Won", "Black wins!"),
+        Outcome("White Won", "White wins!"),
+        Outcome("Draw", "Draw!")
+    );
+
     /// <summary>An outcome message, hidden until the game ends; a long text takes a smaller size to fit the banner.</summary>
     public GameObject Outcome(string name, string text, float textSize = 1.25f)
     {

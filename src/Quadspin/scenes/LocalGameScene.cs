@@ -12,11 +12,7 @@ internal static class LocalGameScene
     {
         var (control, hud) = GameSceneFrame.Build<GameControl>(world, "Game Control", nav => nav.MainMenu);
 
-        control.blackTurnText = hud.Message("Black Turn Text", "Black to move", Palette.Text);
-        control.whiteTurnText = hud.Message("White Turn Text", "White to move", Palette.Text);
-        control.blackWon = hud.Outcome("Black Won", "Black wins!");
-        control.whiteWon = hud.Outcome("White Won", "White wins!");
-        control.draw = hud.Outcome("Draw", "Draw!");
+        (control.blackTurnText, control.whiteTurnText, control.blackWon, control.whiteWon, control.draw) = hud.ColourMessages();
         control.whiteTurnText.SetActive(false);
         hud.Hint("Hint", "Put a ball, then turn a quadrant", new Vector2(0f, -13.0f));
     }

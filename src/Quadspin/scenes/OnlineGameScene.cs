@@ -15,11 +15,7 @@ internal static class OnlineGameScene
     {
         var (control, hud) = GameSceneFrame.Build<OnlineGameControl>(world, "Game Control", nav => nav.OnlineMainMenu);
 
-        control.blackTurnText = hud.Message("Black Turn Text", "Black to move", Palette.Text);
-        control.whiteTurnText = hud.Message("White Turn Text", "White to move", Palette.Text);
-        control.blackWon = hud.Outcome("Black Won", "Black wins!");
-        control.whiteWon = hud.Outcome("White Won", "White wins!");
-        control.draw = hud.Outcome("Draw", "Draw!");
+        (control.blackTurnText, control.whiteTurnText, control.blackWon, control.whiteWon, control.draw) = hud.ColourMessages();
         control.blackTurnText.SetActive(false);
         control.whiteTurnText.SetActive(false);
 
