@@ -1,0 +1,39 @@
+using Quadspin.Shell;
+using Quadspin.Tests.WindowTesting;
+
+namespace Quadspin.Tests.Window;
+
+/// <summary>A machine with no sound device: the game plays on in silence, with one warning.</summary>
+[Collection(WindowCollection.NAME)]
+public sealed class SilentMachineWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-silent-").FullName;
+
+    [Fact]
+    public void WithNoSoundDeviceTheGameWarnsOnceAndPlaysOn()
+    {
+        // An ALSA configuration that defines no device at all.
+        string config = Path.Combine(folder, "alsa.conf");
+        File.WriteAllText(config, "");
+        string shot = Path.Combine(folder, "end.png");
+        using GameWindow game = GameWindow.Start(display,
+            ["--scene", SceneIndex.LOCAL.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-screenshot", shot],
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config });
+        game.WaitForWindow();
+        Thread.Sleep(500);
+        var board = SceneLayout.Of(SceneIndex.LOCAL);
+        var (x, y) = board.Cell(14);
+        game.Click(x, y);
+        var (qx, qy) = board.Quadrant(1);
+        game.Click(qx, qy);
+        Thread.Sleep(300);
+        game.RequestClose();
+        GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
+
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+        Assert.Single(exit.Stderr.Split('\n'), line => line.Contains("No sound device", StringComparison.Ordinal));
+        Assert.True(ScreenChecks.HoldsBlackBall(PngImage.Load(shot), board.Cell(14)), "the ball should be in, sound or not");
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
