@@ -19,6 +19,7 @@ internal static class GameSceneFrame
         control.menuButton = hud.MenuButton;
         control.pauseButton = hud.PauseButton;
         BuildChosenQuadrantMarker(world, control);
+        BuildWinningLineMarker(world, control);
         return (control, hud);
     }
 
@@ -33,5 +34,22 @@ internal static class GameSceneFrame
         ChosenQuadrantMarker marker = world.CreateObject("Chosen Quadrant Marker").AddComponent<ChosenQuadrantMarker>();
         marker.board = control;
         marker.outline = outline;
+    }
+
+    private static void BuildWinningLineMarker(World world, BoardComponent control)
+    {
+        var rings = new GameObject[36];
+        for (int i = 0; i < rings.Length; i++)
+        {
+            rings[i] = world.CreateObject("Line Ring");
+            Engine.Rendering.RingRenderer ring = rings[i].AddComponent<Engine.Rendering.RingRenderer>();
+            ring.InnerRadius = BallTemplates.RADIUS + 0.02f;
+            ring.OuterRadius = BallTemplates.RADIUS + 0.16f;
+            ring.Color = Palette.Accent;
+            rings[i].SetActive(false);
+        }
+        WinningLineMarker marker = world.CreateObject("Winning Line Marker").AddComponent<WinningLineMarker>();
+        marker.board = control;
+        marker.rings = rings;
     }
 }

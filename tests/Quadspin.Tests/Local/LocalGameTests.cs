@@ -74,6 +74,25 @@ public class LocalGameTests
     }
 
     [Fact]
+    public void TheWinningLineIsRingedAndNothingElse()
+    {
+        foreach (var (b, w) in new[] { (0, 18), (1, 19), (2, 20), (3, 24) })
+        {
+            driver.Move(b, 3, true);
+            Assert.DoesNotContain(driver.World.Objects, o => o.Name == "Line Ring" && o.ActiveInHierarchy);
+            driver.Move(w, 3, true);
+        }
+        driver.TapCell(4);
+        driver.Step();
+
+        var ringed = driver.World.Objects.Where(o => o.Name == "Line Ring" && o.ActiveInHierarchy)
+            .Select(o => new Vector2(o.Transform.Position.X, o.Transform.Position.Y)).ToArray();
+        Assert.Equal(5, ringed.Length);
+        foreach (int cell in new[] { 0, 1, 2, 3, 4 })
+            Assert.Contains(ringed, p => Vector2.Distance(p, BoardBuilder.CellCentre(cell)) < 1e-3f);
+    }
+
+    [Fact]
     public void BlackStartsAndColoursAlternateWithTheTurnTextFollowing()
     {
         Assert.True(driver.Shown("Black Turn Text"));

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Quadspin.Board;
+using Quadspin.Engine.Core;
+
+namespace Quadspin.Shell;
+
+/// <summary>
+/// Rings every ball that stands in a complete line of five, so the players see how the game was
+/// won. The rings follow their targets, so they ride along with a quadrant that is still turning.
+/// </summary>
+public sealed class WinningLineMarker : Component
+{
+    // Scene data: one ring per cell, hidden.
+    public BoardComponent board = null!;
+    public GameObject[] rings = [];
+
+    private readonly bool[] inLine = new bool[36];
+
+    protected override void Update()
+    {
+        Array.Clear(inLine);
+        int[] cells = BoardLines.Cells;
+        int[] table = board.table;
+        for (int start = 0; start < cells.Length; start += BoardLines.LINE_LENGTH)
+        {
+            int c = table[cells[start]];
+            if (c == 0)
+                continue;
+            bool complete = true;
+            for (int k = 1; k < BoardLines.LINE_LENGTH && complete; k++)
+                complete = table[cells[start + k]] == c;
+            if (!complete)
+                continue;
+            for (int k = 0; k < BoardLines.LINE_LENGTH; k++)
+                inLine[cells[start + k]] = true;
+        }
+        for (int i = 0; i < rings.Length && i < board.placeColliders.Length; i++)
+        {
+            rings[i].SetActive(inLine[i]);
+            if (inLine[i])
+                rings[i].Transform.Position = board.placeColliders[i].Transform.Position + new Vector3(0f, 0f, -1.4f);
+        }
+    }
+}
