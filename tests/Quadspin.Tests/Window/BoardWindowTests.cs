@@ -34,7 +34,7 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
         PngImage shot = Screenshot(width, height, frames: 30);
 
         Assert.Equal((width, height), (shot.Width, shot.Height));
-        Layout layout = Layout.Of(width, height);
+        SceneLayout layout = SceneLayout.Of(SceneIndex.LOCAL, width, height);
         foreach (int cell in new[] { 0, 5, 14, 21, 30, 35 })
         {
             Vector2 hole = layout.OnScreen(cell.ToString(CultureInfo.InvariantCulture));
@@ -43,7 +43,7 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
             AssertPlate(shot, hole + new Vector2(0f, layout.CellPixels / 2f), $"plate below cell {cell}");
         }
         foreach (Vector2 outside in new[] { new Vector2(2, height / 2f), new Vector2(width - 3, height / 2f), new Vector2(width / 2f, 2) })
-            AssertNear(Palette.Background, Pixel(shot, outside), 3, $"background at {outside}");
+            ScreenChecks.AssertNear(Palette.Background, Pixel(shot, outside), 3, $"background at {outside}");
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
     {
         const int WIDTH = 540;
         const int HEIGHT = 960;
-        Layout layout = Layout.Of(WIDTH, HEIGHT);
+        SceneLayout layout = SceneLayout.Of(SceneIndex.LOCAL, WIDTH, HEIGHT);
         Vector2 target = layout.OnScreen("14");
         string path = Path.Combine(folder, "click.png");
         // Long enough to find the window and click long before the picture is taken.
@@ -108,34 +108,5 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
         bool between = c.R >= Palette.PlateBottom.R - 6 && c.R <= Palette.Plate.R + 6
             && c.G >= Palette.PlateBottom.G - 6 && c.G <= Palette.Plate.G + 6;
         Assert.True(between, $"{what} should be plate red between {Palette.PlateBottom} and {Palette.Plate}: {c}");
-    }
-
-    private static void AssertNear(Rgba expected, Rgba actual, int tolerance, string what)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance;
-        Assert.True(near, $"{what}: expected about {expected}, saw {actual}");
-    }
-
-    /// <summary>Where the scene's objects fall on a screen of a given size, from the scene itself.</summary>
-    private sealed class Layout(World world)
-    {
-        public static Layout Of(int width, int height)
-        {
-            var host = new HeadlessHost(GameScenes.Create(), width, height);
-            host.Load(SceneIndex.LOCAL).Step();
-            return new Layout(host.World);
-        }
-
-        public float CellPixels => BoardBuilder.CELL * Camera.PixelsPerUnit;
-
-        public Vector2 OnScreen(string objectName)
-        {
-            GameObject o = world.Find(objectName) ?? throw new InvalidOperationException($"No object {objectName}");
-            return Camera.WorldToScreen(o.Transform.Position);
-        }
-
-        private OrthographicCamera Camera =>
-            world.MainCamera ?? throw new InvalidOperationException("The scene has no camera");
     }
 }

@@ -35,7 +35,7 @@ public sealed class ComputerWindowTests(VirtualDisplay display, ITestOutputHelpe
         string path = ScreenshotPath();
         using GameWindow game = GameWindow.Start(display, Args(path));
         game.WaitForWindow();
-        var layout = new Layout();
+        var layout = SceneLayout.Of(SceneIndex.COMPUTER, WIDTH, HEIGHT);
 
         // Clicks that can never go wrong, whatever the computer does: three cells (each a ball when
         // it is empty and the board takes a ball, or the quadrant when one is to be chosen), the
@@ -65,11 +65,11 @@ public sealed class ComputerWindowTests(VirtualDisplay display, ITestOutputHelpe
         Rgba background = Pixel(shot, layout.WorldOnScreen(new Vector2(-7.3f, GameHud.MessageAt.Y)));
         Assert.True(banner.R + banner.G + banner.B + 20 < background.R + background.G + background.B,
             $"an outcome banner should darken the top: {banner} against {background}");
-        AssertNear(Palette.Background, background, 4, "background beside the banner");
+        ScreenChecks.AssertNear(Palette.Background, background, 4, "background beside the banner");
         // The menu control is shown and the pause control gone.
         Rgba menu = Pixel(shot, layout.WorldOnScreen(layout.At("Menu Button") + new Vector2(-2.2f, 0f)));
-        Assert.True(Near(Palette.Button, menu, 6) || Near(Palette.ButtonHover, menu, 6), $"the menu control should show: {menu}");
-        AssertNear(Palette.Background, Pixel(shot, layout.OnScreen("Pause Button")), 4, "where the pause control was");
+        Assert.True(ScreenChecks.Near(Palette.Button, menu, 6) || ScreenChecks.Near(Palette.ButtonHover, menu, 6), $"the menu control should show: {menu}");
+        ScreenChecks.AssertNear(Palette.Background, Pixel(shot, layout.OnScreen("Pause Button")), 4, "where the pause control was");
     }
 
     private static void Click(GameWindow game, Vector2 at)
@@ -98,38 +98,4 @@ public sealed class ComputerWindowTests(VirtualDisplay display, ITestOutputHelpe
 
     private static Rgba Pixel(PngImage shot, Vector2 at) => shot[(int)at.X, (int)at.Y];
 
-    private static bool Near(Rgba expected, Rgba actual, int tolerance) =>
-        Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-        && Math.Abs(expected.B - actual.B) <= tolerance;
-
-    private static void AssertNear(Rgba expected, Rgba actual, int tolerance, string what) =>
-        Assert.True(Near(expected, actual, tolerance), $"{what}: expected about {expected}, saw {actual}");
-
-    /// <summary>Where scene 1's objects fall in the window, from the same scene built headless at the same size.</summary>
-    private sealed class Layout
-    {
-        private readonly World world;
-
-        public Layout()
-        {
-            var host = new HeadlessHost(GameScenes.Create(), WIDTH, HEIGHT);
-            host.Load(SceneIndex.COMPUTER).Step();
-            world = host.World;
-        }
-
-        public Vector2 At(string objectName)
-        {
-            GameObject o = world.Find(objectName) ?? throw new InvalidOperationException($"No object {objectName}");
-            return new Vector2(o.Transform.Position.X, o.Transform.Position.Y);
-        }
-
-        public Vector2 OnScreen(string objectName) => WorldOnScreen(At(objectName));
-
-        public Vector2 CellOnScreen(int cell) => WorldOnScreen(BoardBuilder.CellCentre(cell));
-
-        public Vector2 WorldOnScreen(Vector2 p) => Camera.WorldToScreen(new Vector3(p, 0f));
-
-        private OrthographicCamera Camera =>
-            world.MainCamera ?? throw new InvalidOperationException("The scene has no camera");
-    }
 }

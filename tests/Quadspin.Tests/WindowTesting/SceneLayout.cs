@@ -39,6 +39,20 @@ public sealed class SceneLayout
 
     public (int X, int Y) World(Vector2 at) => Pixel(new Vector3(at, 0f));
 
+    /// <summary>A named object's world position in the board's plane.</summary>
+    public Vector2 At(string name)
+    {
+        GameObject o = world.Find(name) ?? throw new InvalidOperationException($"No object {name}");
+        return new Vector2(o.Transform.Position.X, o.Transform.Position.Y);
+    }
+
+    /// <summary>The same points as exact window coordinates, for pixel checks between pixels.</summary>
+    public Vector2 OnScreen(string name) => WorldOnScreen(At(name));
+
+    public Vector2 CellOnScreen(int cell) => WorldOnScreen(BoardBuilder.CellCentre(cell));
+
+    public Vector2 WorldOnScreen(Vector2 at) => Camera.WorldToScreen(new Vector3(at, 0f));
+
     private (int X, int Y) Pixel(Vector3 at)
     {
         Vector2 p = Camera.WorldToScreen(at);

@@ -9,6 +9,9 @@ public static class ScreenChecks
     public static bool Near(Rgba a, Rgba b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
+    public static void AssertNear(Rgba expected, Rgba actual, int tolerance, string what) =>
+        Assert.True(Near(expected, actual, tolerance), $"{what}: expected about {expected}, saw {actual}");
+
     /// <summary>How many pixels of the outcome banner's accent colour lie where the game's messages stand.</summary>
     public static int OutcomePixels(PngImage shot, SceneLayout layout)
     {
