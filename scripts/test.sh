@@ -17,6 +17,14 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 log=$(mktemp)
+# House style: the tree must be as `dotnet format` leaves it.
+if ! dotnet format Quadspin.slnx --verify-no-changes >"$log" 2>&1; then
+    grep -E "(error|warning)" "$log" | sed -E 's/ \[[^]]*\]$//' | sort -u | head -n 40
+    echo "The code is not formatted: run 'dotnet format Quadspin.slnx'."
+    rm -f "$log"
+    echo "0 passed, 1 failed"
+    exit 1
+fi
 if ! dotnet build Quadspin.slnx -c Debug >"$log" 2>&1; then
     grep -E "error" "$log" | sort -u | head -n 40
     rm -f "$log"

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Makes the game's three sounds as 16-bit mono WAV files, from plain synthesis.
 
-    python3 tools/make_sounds.py src/Quadspin/assets/sounds
+    python3 tools/make_sounds.py src/Quadspin.Game/assets/sounds
 
 Piece: a short wooden click. Turn: a soft swish. Over: a small three-note chime.
 The output is deterministic, so the files only change when this script does.
@@ -74,7 +74,7 @@ def over():
 
 
 def main():
-    target = Path(sys.argv[1] if len(sys.argv) > 1 else "src/Quadspin/assets/sounds")
+    target = Path(sys.argv[1] if len(sys.argv) > 1 else "src/Quadspin.Game/assets/sounds")
     target.mkdir(parents=True, exist_ok=True)
     write(target / "piece.wav", piece())
     write(target / "turn.wav", turn())

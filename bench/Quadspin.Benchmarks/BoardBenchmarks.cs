@@ -39,7 +39,9 @@ public class BoardBenchmarks
         // Only the last line tested, the down-left diagonal from cell 11, is complete.
         lastLine = new int[36];
         foreach (int c in new[] { 11, 16, 21, 26, 31 })
+        {
             lastLine[c] = 2;
+        }
     }
 
     [Benchmark]

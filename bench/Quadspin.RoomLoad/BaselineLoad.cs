@@ -5,14 +5,14 @@ internal static class BaselineLoad
 {
     public static async Task<RelayResult> RunAsync(RelayShape shape, System.Diagnostics.Process? worker)
     {
-        await using var server = await BaselineRelayServer.StartAsync();
+        await using BaselineRelayServer server = await BaselineRelayServer.StartAsync();
         if (worker is null)
         {
-            var here = await PlainClients.RunAsync(server.Address, shape, () => Task.CompletedTask);
+            ClientResult here = await PlainClients.RunAsync(server.Address, shape, () => Task.CompletedTask);
             return new RelayResult(here, null);
         }
         RuntimeWatch? watch = null;
-        var clients = await RelayWorker.PlayAsync(worker, RelayWorker.PLAIN, server.Address, shape, () =>
+        ClientResult clients = await RelayWorker.PlayAsync(worker, RelayWorker.PLAIN, server.Address, shape, () =>
         {
             watch = new RuntimeWatch();
             return Task.CompletedTask;

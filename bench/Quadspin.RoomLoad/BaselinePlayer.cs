@@ -36,7 +36,7 @@ internal sealed class BaselinePlayer : IDisposable
 
     public Task SendMoveAsync()
     {
-        var move = new byte[MOVE_BYTES];
+        byte[] move = new byte[MOVE_BYTES];
         BinaryPrimitives.WriteInt64LittleEndian(move, System.Diagnostics.Stopwatch.GetTimestamp());
         return socket.SendAsync(move, WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
     }
@@ -44,12 +44,12 @@ internal sealed class BaselinePlayer : IDisposable
     /// <summary>Receives until the room's exchange is over, answering each move.</summary>
     public async Task PlayAsync()
     {
-        var buffer = new byte[256];
+        byte[] buffer = new byte[256];
         try
         {
             while (!game.Done.Task.IsCompleted)
             {
-                var received = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                WebSocketReceiveResult received = await socket.ReceiveAsync(buffer, CancellationToken.None);
                 if (received.MessageType == WebSocketMessageType.Close)
                 {
                     return;

@@ -22,10 +22,10 @@ internal sealed class BaselineRelayServer : IAsyncDisposable
 
     public static async Task<BaselineRelayServer> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        var app = builder.Build();
+        WebApplication app = builder.Build();
         var server = new BaselineRelayServer(app);
         app.UseWebSockets();
         app.Map("/relay/{key}", server.RelayAsync);
@@ -46,14 +46,14 @@ internal sealed class BaselineRelayServer : IAsyncDisposable
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var partner = await pairs.GetOrAdd(key, _ => new SocketPair()).JoinAsync(socket);
-        var buffer = new byte[4096];
+        using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync();
+        WebSocket partner = await pairs.GetOrAdd(key, _ => new SocketPair()).JoinAsync(socket);
+        byte[] buffer = new byte[4096];
         try
         {
             while (true)
             {
-                var received = await socket.ReceiveAsync(buffer, context.RequestAborted);
+                WebSocketReceiveResult received = await socket.ReceiveAsync(buffer, context.RequestAborted);
                 if (received.MessageType == WebSocketMessageType.Close)
                 {
                     return;

@@ -19,7 +19,7 @@ internal sealed record ClientResult(LatencySummary Latency, double EventsPerSeco
 
     public static ClientResult FromLine(string line)
     {
-        var parts = line.Split(SEPARATOR);
+        string[] parts = line.Split(SEPARATOR);
         double D(int i) => double.Parse(parts[i], CultureInfo.InvariantCulture);
         var latency = new LatencySummary(int.Parse(parts[0], CultureInfo.InvariantCulture), D(1), D(2), D(3));
         return new ClientResult(latency, D(4), TimeSpan.FromTicks(long.Parse(parts[5], CultureInfo.InvariantCulture)), parts[6]);

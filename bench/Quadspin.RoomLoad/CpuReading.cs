@@ -13,7 +13,7 @@ internal sealed record CpuReading(double ProcessSeconds, long At)
 
     public string Since(CpuReading start)
     {
-        var seconds = (At - start.At) / (double)Stopwatch.Frequency;
+        double seconds = (At - start.At) / (double)Stopwatch.Frequency;
         return $"{(ProcessSeconds - start.ProcessSeconds) / seconds:F2} cores busy";
     }
 }

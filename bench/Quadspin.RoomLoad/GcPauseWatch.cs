@@ -37,18 +37,18 @@ internal sealed class GcPauseWatch : IDisposable
 
     private void Watch()
     {
-        var seen = GC.GetGCMemoryInfo(GCKind.Any).Index;
+        long seen = GC.GetGCMemoryInfo(GCKind.Any).Index;
         while (!stopping)
         {
             Thread.Sleep(2);
-            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            GCMemoryInfo info = GC.GetGCMemoryInfo(GCKind.Any);
             if (info.Index == seen)
             {
                 continue;
             }
             seen = info.Index;
-            var pause = TimeSpan.Zero;
-            foreach (var part in info.PauseDurations)
+            TimeSpan pause = TimeSpan.Zero;
+            foreach (TimeSpan part in info.PauseDurations)
             {
                 pause += part;
             }

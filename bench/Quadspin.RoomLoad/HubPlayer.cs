@@ -26,7 +26,7 @@ internal sealed class HubPlayer : IAsyncDisposable
 
     public static async Task<HubPlayer> ConnectAsync(string address, Func<string, RelayGame> gameOfRoom, int thinkMs)
     {
-        var hub = new HubConnectionBuilder()
+        HubConnection hub = new HubConnectionBuilder()
             .WithUrl(RoomHubNames.HubUri(address, "quadspin", "load"), HttpTransportType.WebSockets,
                 options => options.SkipNegotiation = true)
             .AddMessagePackProtocol()
@@ -47,7 +47,7 @@ internal sealed class HubPlayer : IAsyncDisposable
 
     public Task SendMoveAsync()
     {
-        var (high, low) = Timestamps.Now();
+        (int high, int low) = Timestamps.Now();
         EventValue[] move = [EventValue.Of(high), EventValue.Of(low), EventValue.Of(3), EventValue.Of(4), EventValue.Of(1), EventValue.Of(-1)];
         return hub.SendAsync(RoomHubNames.RAISE_EVENT, (byte)1, move);
     }

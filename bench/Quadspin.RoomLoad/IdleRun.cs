@@ -15,9 +15,9 @@ internal static class IdleRun
 
     public static async Task<int> RunAsync(LoadArguments arguments)
     {
-        var connections = arguments.Int("connections", 19_500);
+        int connections = arguments.Int("connections", 19_500);
         MachineReport.Print();
-        await using var server = await RoomServer.StartAsync(new RoomServerOptions
+        await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
         {
             Address = "http://127.0.0.1:0",
             MinimumLogLevel = LogLevel.Warning,
@@ -27,19 +27,19 @@ internal static class IdleRun
         try
         {
             var started = Stopwatch.StartNew();
-            for (var i = 0; i < WORKERS; i++)
+            for (int i = 0; i < WORKERS; i++)
             {
-                var share = connections / WORKERS + (i < connections % WORKERS ? 1 : 0);
+                int share = connections / WORKERS + (i < connections % WORKERS ? 1 : 0);
                 workers.Add(StartWorker(server.Address, share));
             }
-            var clientBytes = 0L;
-            foreach (var worker in workers)
+            long clientBytes = 0L;
+            foreach (Process worker in workers)
             {
-                var ready = await worker.StandardOutput.ReadLineAsync().WaitAsync(Limit);
+                string? ready = await worker.StandardOutput.ReadLineAsync().WaitAsync(Limit);
                 Console.WriteLine($"worker {worker.Id}: {ready}");
                 clientBytes += long.Parse(ready!.Split(' ')[2]);
             }
-            var deadline = DateTime.UtcNow + Limit;
+            DateTime deadline = DateTime.UtcNow + Limit;
             while (server.ConnectionCount < connections && DateTime.UtcNow < deadline)
             {
                 await Task.Delay(100);
@@ -48,7 +48,7 @@ internal static class IdleRun
             // Let a few keep-alive rounds pass so the figure is of connections at rest.
             await Task.Delay(TimeSpan.FromSeconds(12));
             var after = MemoryReading.Take();
-            var open = server.ConnectionCount;
+            int open = server.ConnectionCount;
             Console.WriteLine($"server process before: {before}");
             Console.WriteLine($"server process after : {after}");
             Console.WriteLine($"per connection (server): managed heap {(after.ManagedBytes - before.ManagedBytes) / (double)open / 1024:F1} KiB, working set {(after.WorkingSetBytes - before.WorkingSetBytes) / (double)open / 1024:F1} KiB");
@@ -57,7 +57,7 @@ internal static class IdleRun
         }
         finally
         {
-            foreach (var worker in workers)
+            foreach (Process worker in workers)
             {
                 WorkerProcess.Stop(worker);
             }

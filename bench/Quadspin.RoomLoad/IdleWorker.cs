@@ -15,11 +15,11 @@ internal static class IdleWorker
 
     public static async Task<int> RunAsync(LoadArguments arguments)
     {
-        var address = arguments.Text("address") ?? throw new ArgumentException("--address is required");
-        var count = arguments.Int("count", 1000);
-        var connections = await Parallel.ConnectAsync(count, async () =>
+        string address = arguments.Text("address") ?? throw new ArgumentException("--address is required");
+        int count = arguments.Int("count", 1000);
+        HubConnection[] connections = await Parallel.ConnectAsync(count, async () =>
         {
-            var hub = new HubConnectionBuilder()
+            HubConnection hub = new HubConnectionBuilder()
                 .WithUrl(RoomHubNames.HubUri(address, "quadspin", "idle"), HttpTransportType.WebSockets,
                     options => options.SkipNegotiation = true)
                 .AddMessagePackProtocol()

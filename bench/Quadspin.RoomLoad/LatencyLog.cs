@@ -13,7 +13,7 @@ internal sealed class LatencyLog
 
     public static LatencySummary Summarize(IEnumerable<LatencyLog> logs)
     {
-        var all = logs.SelectMany(log => log.ticks).ToArray();
+        long[] all = logs.SelectMany(log => log.ticks).ToArray();
         Array.Sort(all);
         double Percentile(double p) => all.Length == 0 ? double.NaN
             : all[Math.Min(all.Length - 1, (int)(p * all.Length))] * 1_000_000.0 / Stopwatch.Frequency;

@@ -5,11 +5,11 @@ internal sealed class LoadArguments(string[] args)
 {
     public string Mode { get; } = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "relay";
 
-    public int Int(string name, int fallback) => int.TryParse(Text(name), out var value) ? value : fallback;
+    public int Int(string name, int fallback) => int.TryParse(Text(name), out int value) ? value : fallback;
 
     public string? Text(string name)
     {
-        var index = Array.IndexOf(args, "--" + name);
+        int index = Array.IndexOf(args, "--" + name);
         return index >= 0 && index + 1 < args.Length ? args[index + 1] : null;
     }
 }

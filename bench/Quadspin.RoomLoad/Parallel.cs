@@ -6,7 +6,7 @@ internal static class Parallel
     public static async Task<T[]> ConnectAsync<T>(int count, Func<Task<T>> connect, int inFlight = 64)
     {
         var results = new T[count];
-        var next = -1;
+        int next = -1;
         await Task.WhenAll(Enumerable.Range(0, Math.Min(inFlight, count)).Select(async _ =>
         {
             int index;

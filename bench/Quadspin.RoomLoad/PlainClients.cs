@@ -8,18 +8,18 @@ internal static class PlainClients
     /// <param name="paired">Runs once every socket is connected, before the first move.</param>
     public static async Task<ClientResult> RunAsync(string address, RelayShape shape, Func<Task> paired)
     {
-        var games = Enumerable.Range(0, shape.Rooms).Select(_ => new RelayGame(shape.EventsPerRoom)).ToArray();
-        var next = -1;
-        var all = await Parallel.ConnectAsync(shape.Rooms * 2, () =>
+        RelayGame[] games = Enumerable.Range(0, shape.Rooms).Select(_ => new RelayGame(shape.EventsPerRoom)).ToArray();
+        int next = -1;
+        BaselinePlayer[] all = await Parallel.ConnectAsync(shape.Rooms * 2, () =>
         {
-            var index = Interlocked.Increment(ref next);
+            int index = Interlocked.Increment(ref next);
             return BaselinePlayer.ConnectAsync(address, (index / 2).ToString(), games[index / 2], shape.ThinkMs);
         });
         try
         {
             await paired();
-            var playing = all.Select(p => Task.Run(p.PlayAsync)).ToArray();
-            var starters = all.GroupBy(p => p.Game).Select(pair => pair.First()).ToArray();
+            Task[] playing = all.Select(p => Task.Run(p.PlayAsync)).ToArray();
+            BaselinePlayer[] starters = all.GroupBy(p => p.Game).Select(pair => pair.First()).ToArray();
             var watch = new RuntimeWatch();
             var relay = Stopwatch.StartNew();
             await Task.WhenAll(starters.Select(p => p.StartAsync()));
@@ -29,13 +29,13 @@ internal static class PlainClients
                 throw new TimeoutException("The baseline relay did not finish in time.");
             }
             relay.Stop();
-            var runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom);
-            var latency = LatencyLog.Summarize(all.Select(p => p.Latencies));
+            string runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom);
+            LatencySummary latency = LatencyLog.Summarize(all.Select(p => p.Latencies));
             return new ClientResult(latency, latency.Count / relay.Elapsed.TotalSeconds, TimeSpan.Zero, runtime);
         }
         finally
         {
-            foreach (var player in all)
+            foreach (BaselinePlayer? player in all)
             {
                 player.Dispose();
             }

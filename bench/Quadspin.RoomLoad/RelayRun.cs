@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Quadspin.RoomLoad;
 
 /// <summary>
@@ -11,11 +13,11 @@ internal static class RelayRun
 
     public static async Task<int> RunAsync(LoadArguments arguments)
     {
-        var rooms = arguments.Int("rooms", 1000);
-        var events = arguments.Int("events", 200);
-        var thinkMs = arguments.Int("think-ms", 100);
-        var inChild = arguments.Text("clients") != "here";
-        var paces = arguments.Text("pace") switch
+        int rooms = arguments.Int("rooms", 1000);
+        int events = arguments.Int("events", 200);
+        int thinkMs = arguments.Int("think-ms", 100);
+        bool inChild = arguments.Text("clients") != "here";
+        int[] paces = arguments.Text("pace") switch
         {
             "game" => new[] { thinkMs },
             "flat" => new[] { 0 },
@@ -24,10 +26,10 @@ internal static class RelayRun
         MachineReport.Print();
         Console.WriteLine($"{rooms} rooms of 2, {events} events per room, one event in flight per room, players {(inChild ? "in a child process" : "in the server's process")}");
 
-        var worker = inChild ? RelayWorker.Start() : null;
+        Process? worker = inChild ? RelayWorker.Start() : null;
         try
         {
-            foreach (var pace in paces)
+            foreach (int pace in paces)
             {
                 await CompareAsync(rooms, events, pace, worker);
             }
@@ -44,7 +46,7 @@ internal static class RelayRun
 
     private static async Task CompareAsync(int rooms, int events, int pace, System.Diagnostics.Process? worker)
     {
-        var title = pace > 0 ? $"game pace ({pace} ms between a move and its answer)" : "flat out (no pause between moves)";
+        string title = pace > 0 ? $"game pace ({pace} ms between a move and its answer)" : "flat out (no pause between moves)";
         Console.WriteLine();
         Console.WriteLine($"== {title}");
         // A short warm-up of each so the first figures do not include the JIT.
@@ -53,8 +55,8 @@ internal static class RelayRun
         await RoomServiceLoad.RunAsync(warmUp, worker);
 
         var shape = new RelayShape(rooms, events, pace, Limit);
-        var baseline = await BaselineLoad.RunAsync(shape, worker);
-        var service = await RoomServiceLoad.RunAsync(shape, worker);
+        RelayResult baseline = await BaselineLoad.RunAsync(shape, worker);
+        RelayResult service = await RoomServiceLoad.RunAsync(shape, worker);
         Report("room service   ", service);
         Report("plain WebSocket", baseline);
         Console.WriteLine($"ratio (service / plain): p50 {service.Clients.Latency.P50Micros / baseline.Clients.Latency.P50Micros:F2}x, p99 {service.Clients.Latency.P99Micros / baseline.Clients.Latency.P99Micros:F2}x, throughput {service.Clients.EventsPerSecond / baseline.Clients.EventsPerSecond:F2}x");
@@ -62,8 +64,8 @@ internal static class RelayRun
 
     private static void Report(string name, RelayResult result)
     {
-        var clients = result.Clients;
-        var matchmaking = clients.Matchmaking > TimeSpan.Zero ? $"; matchmaking {clients.Matchmaking.TotalMilliseconds:F0} ms" : "";
+        ClientResult clients = result.Clients;
+        string matchmaking = clients.Matchmaking > TimeSpan.Zero ? $"; matchmaking {clients.Matchmaking.TotalMilliseconds:F0} ms" : "";
         Console.WriteLine($"{name}: {clients.Latency}; {clients.EventsPerSecond:N0} events/s{matchmaking}");
         if (result.ServerRuntime is not null)
         {

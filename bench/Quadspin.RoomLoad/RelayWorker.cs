@@ -19,7 +19,7 @@ internal static class RelayWorker
         while (await Console.In.ReadLineAsync() is { } line && line.StartsWith("run ", StringComparison.Ordinal))
         {
             var run = new LoadArguments(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-            var address = run.Text("address") ?? throw new ArgumentException("--address is required");
+            string address = run.Text("address") ?? throw new ArgumentException("--address is required");
             var shape = new RelayShape(run.Int("rooms", 1000), run.Int("events", 200), run.Int("think-ms", 100),
                 TimeSpan.FromSeconds(run.Int("limit-s", 120)));
             async Task Ready()
@@ -27,7 +27,7 @@ internal static class RelayWorker
                 Console.WriteLine("READY");
                 await Console.In.ReadLineAsync().WaitAsync(shape.Limit);
             }
-            var result = run.Text("kind") == SERVICE
+            ClientResult result = run.Text("kind") == SERVICE
                 ? await ServiceClients.RunAsync(address, shape, Ready)
                 : await PlainClients.RunAsync(address, shape, Ready);
             Console.WriteLine($"RESULT {result.ToLine()}");
@@ -53,7 +53,7 @@ internal static class RelayWorker
 
     private static async Task<string> ExpectAsync(Process worker, string prefix, TimeSpan limit)
     {
-        var line = await worker.StandardOutput.ReadLineAsync().WaitAsync(limit);
+        string? line = await worker.StandardOutput.ReadLineAsync().WaitAsync(limit);
         if (line is null || !line.StartsWith(prefix, StringComparison.Ordinal))
         {
             throw new InvalidOperationException($"The relay worker said \"{line}\" instead of {prefix.Trim()}.");

@@ -8,7 +8,7 @@ internal static class RoomServiceLoad
 {
     public static async Task<RelayResult> RunAsync(RelayShape shape, System.Diagnostics.Process? worker)
     {
-        await using var server = await RoomServer.StartAsync(new RoomServerOptions
+        await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
         {
             Address = "http://127.0.0.1:0",
             MinimumLogLevel = LogLevel.Warning,
@@ -26,7 +26,7 @@ internal static class RoomServiceLoad
             watch = worker is not null ? new RuntimeWatch() : null;
             return Task.CompletedTask;
         }
-        var clients = worker is not null
+        ClientResult clients = worker is not null
             ? await RelayWorker.PlayAsync(worker, RelayWorker.SERVICE, server.Address, shape, Matched)
             : await ServiceClients.RunAsync(server.Address, shape, Matched);
         return new RelayResult(clients, watch?.Stop(clients.Latency.Count));

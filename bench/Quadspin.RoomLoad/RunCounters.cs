@@ -28,7 +28,7 @@ internal sealed record RunCounters(int Gen0, int Gen1, int Gen2, TimeSpan Paused
     /// <summary>One line for a difference taken with Since, per relayed event where that means something.</summary>
     public string Describe(int events)
     {
-        var seconds = At / (double)Stopwatch.Frequency;
+        double seconds = At / (double)Stopwatch.Frequency;
         return $"GCs {Gen0}/{Gen1}/{Gen2} (gen0/1/2), paused {Paused.TotalMilliseconds:F0} ms ({Paused.TotalSeconds / seconds:P2} of {seconds:F1} s), "
             + $"allocated {Allocated / (double)events:F0} B/event, lock contentions {Contentions:N0}, pool work items {PoolItems / (double)events:F1}/event, "
             + $"pool threads {ThreadPool.ThreadCount}";

@@ -9,8 +9,8 @@ internal sealed class RuntimeWatch
 
     public string Stop(int events)
     {
-        var counters = RunCounters.Take().Since(start);
-        var busy = CpuReading.Take().Since(cpu);
+        RunCounters counters = RunCounters.Take().Since(start);
+        string busy = CpuReading.Take().Since(cpu);
         pauses.Dispose();
         return $"{counters.Describe(events)}; {pauses.Describe()}; {busy}";
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.RoomLoad;
 
@@ -11,14 +12,14 @@ internal static class ServiceClients
     {
         var games = new ConcurrentDictionary<string, RelayGame>();
         RelayGame GameOfRoom(string name) => games.GetOrAdd(name, _ => new RelayGame(shape.EventsPerRoom));
-        var players = await Parallel.ConnectAsync(shape.Rooms * 2, () => HubPlayer.ConnectAsync(address, GameOfRoom, shape.ThinkMs));
+        HubPlayer[] players = await Parallel.ConnectAsync(shape.Rooms * 2, () => HubPlayer.ConnectAsync(address, GameOfRoom, shape.ThinkMs));
         try
         {
-            var creators = players.Take(shape.Rooms).ToArray();
-            var joiners = players.Skip(shape.Rooms).ToArray();
+            HubPlayer[] creators = players.Take(shape.Rooms).ToArray();
+            HubPlayer[] joiners = players.Skip(shape.Rooms).ToArray();
             var matchmaking = Stopwatch.StartNew();
-            var created = await Task.WhenAll(creators.Select(creator => creator.CreateRoomAsync()));
-            var joined = await Task.WhenAll(joiners.Select(joiner => joiner.JoinRandomRoomAsync()));
+            OperationResult[] created = await Task.WhenAll(creators.Select(creator => creator.CreateRoomAsync()));
+            OperationResult[] joined = await Task.WhenAll(joiners.Select(joiner => joiner.JoinRandomRoomAsync()));
             matchmaking.Stop();
             if (created.Concat(joined).Any(result => !result.Succeeded))
             {
@@ -35,8 +36,8 @@ internal static class ServiceClients
                 throw new TimeoutException("The relay did not finish in time.");
             }
             relay.Stop();
-            var runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom);
-            var latency = LatencyLog.Summarize(players.Select(p => p.Latencies));
+            string runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom);
+            LatencySummary latency = LatencyLog.Summarize(players.Select(p => p.Latencies));
             return new ClientResult(latency, latency.Count / relay.Elapsed.TotalSeconds, matchmaking.Elapsed, runtime);
         }
         finally

@@ -18,7 +18,7 @@ internal static class WorkerProcess
             start.ArgumentList.Add(typeof(WorkerProcess).Assembly.Location);
         }
         start.ArgumentList.Add(mode);
-        foreach (var argument in arguments)
+        foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }

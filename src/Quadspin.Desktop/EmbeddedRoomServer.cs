@@ -1,16 +1,20 @@
 using System.Net;
 using System.Net.Sockets;
+using Quadspin.Online;
 using Quadspin.Rooms;
 
-namespace Quadspin.Online;
+namespace Quadspin.Desktop;
 
 /// <summary>
 /// Starts a room server inside the game when the configured address is on this machine and
 /// nothing answers there, so that two windows on one machine can play with nothing else set up.
 /// </summary>
-internal static class EmbeddedRoomServer
+public sealed class EmbeddedRoomServer : IEmbeddedRoomServer
 {
+    // One server for the whole process, however many worlds ask.
     private static RunningRoomServer? running;
+
+    public bool Serves(string address) => IsLocal(address);
 
     public static bool IsLocal(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out Uri? uri)
@@ -20,11 +24,14 @@ internal static class EmbeddedRoomServer
     /// Runs off the main thread and touches no game state: its result is a warning to log, or
     /// null, for the main thread to pick up.
     /// </summary>
-    public static Task<string?> EnsureRunningAsync(string address) => Task.Run(async () =>
+    public Task<string?> EnsureRunningAsync(string address) => Task.Run(async () =>
     {
         Uri uri = new(address);
         if (await AnswersAsync(uri.Host, uri.Port))
+        {
             return null;
+        }
+
         try
         {
             running = await RoomServer.StartAsync(new RoomServerOptions { Address = address, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning });
@@ -51,6 +58,4 @@ internal static class EmbeddedRoomServer
             return false;
         }
     }
-
-    internal static RunningRoomServer? Running => running;
 }

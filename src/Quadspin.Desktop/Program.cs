@@ -1,25 +1,34 @@
+using Quadspin.Online;
 using Quadspin.Rooms.Client;
 using Quadspin.Scenes;
 using Quadspin.Shell;
 using Quadspin.Window;
 
-namespace Quadspin;
+namespace Quadspin.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) =>
-        WindowHost.Main(WithoutRoomOptions(args), GameScenes.Create(), SceneIndex.MAIN_MENU);
+    public static int Main(string[] args)
+    {
+        RoomSettings rooms = RoomSettingsLoader.Load(args, Environment.GetEnvironmentVariable, Console.Error.WriteLine);
+        return WindowHost.Main(WithoutRoomOptions(args), GameScenes.Create(), SceneIndex.MAIN_MENU,
+            world => RoomLink.Install(world, rooms, new EmbeddedRoomServer()));
+    }
 
-    // The room client reads its own option from the command line; the window sees the rest.
+    // The room link takes its own option; the window sees the rest.
     private static List<string> WithoutRoomOptions(string[] args)
     {
         var rest = new List<string>(args.Length);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == RoomSettingsLoader.ADDRESS_OPTION)
+            {
                 i++;
+            }
             else
+            {
                 rest.Add(args[i]);
+            }
         }
         return rest;
     }

@@ -75,11 +75,11 @@ public sealed class RoomClient : IDisposable
         {
             return false;
         }
-        var current = generation;
+        int current = generation;
         matchmaking = true;
         connection!.Post(async hub =>
         {
-            var result = await Ask(hub, RoomHubNames.JOIN_RANDOM_ROOM, []);
+            OperationResult result = await Ask(hub, RoomHubNames.JOIN_RANDOM_ROOM, []);
             if (!result.Succeeded)
             {
                 inbox.Enqueue(new JoinFailedMessage(current, WasCreate: false, result.Code, result.Message));
@@ -95,11 +95,11 @@ public sealed class RoomClient : IDisposable
         {
             return false;
         }
-        var current = generation;
+        int current = generation;
         matchmaking = true;
         connection!.Post(async hub =>
         {
-            var result = await Ask(hub, RoomHubNames.CREATE_ROOM, [maxPlayers]);
+            OperationResult result = await Ask(hub, RoomHubNames.CREATE_ROOM, [maxPlayers]);
             if (!result.Succeeded)
             {
                 inbox.Enqueue(new JoinFailedMessage(current, WasCreate: true, result.Code, result.Message));
@@ -137,7 +137,7 @@ public sealed class RoomClient : IDisposable
         {
             return false;
         }
-        if (!PayloadRules.TryConvert(payload, out var values, out _))
+        if (!PayloadRules.TryConvert(payload, out EventValue[]? values, out _))
         {
             return false;
         }
@@ -155,7 +155,7 @@ public sealed class RoomClient : IDisposable
         {
             return;
         }
-        var closing = connection;
+        RoomConnection closing = connection;
         ForgetConnection();
         closing.Stop(options.DisconnectWait);
         inbox.Enqueue(new DisconnectedMessage(generation, "Disconnected by the client."));
@@ -164,7 +164,7 @@ public sealed class RoomClient : IDisposable
     /// <summary>Delivers everything that arrived since the last call, on this thread.</summary>
     public void Service()
     {
-        for (var pending = inbox.Count; pending > 0 && inbox.TryDequeue(out var message); pending--)
+        for (int pending = inbox.Count; pending > 0 && inbox.TryDequeue(out InboundMessage? message); pending--)
         {
             if (message.Generation == generation)
             {
@@ -181,10 +181,10 @@ public sealed class RoomClient : IDisposable
         {
             return false;
         }
-        var current = generation;
+        int current = generation;
         connection.Post(async hub =>
         {
-            var result = await Ask(hub, RoomHubNames.SET_ROOM_FLAGS, [room.Name, isOpen, isVisible]);
+            OperationResult result = await Ask(hub, RoomHubNames.SET_ROOM_FLAGS, [room.Name, isOpen, isVisible]);
             if (!result.Succeeded)
             {
                 inbox.Enqueue(new RefusedMessage(current, result.Code, result.Message));
@@ -266,11 +266,11 @@ public sealed class RoomClient : IDisposable
                 Notify(target => target.OnPlayerEnteredRoom(new RoomPlayer(entered.ActorNumber, IsLocal: false)));
                 break;
             case PlayerLeftMessage left when IsFor(left.Room):
-                var formerMaster = CurrentRoom!.MasterActorNumber;
+                int formerMaster = CurrentRoom!.MasterActorNumber;
                 CurrentRoom.Apply(left.Room);
-                var newMaster = CurrentRoom.MasterActorNumber;
-                var masterSwitched = newMaster != formerMaster && newMaster != 0;
-                var masterIsLocal = newMaster == LocalActorNumber;
+                int newMaster = CurrentRoom.MasterActorNumber;
+                bool masterSwitched = newMaster != formerMaster && newMaster != 0;
+                bool masterIsLocal = newMaster == LocalActorNumber;
                 // A callback may leave the room or disconnect: nothing below may rely on CurrentRoom.
                 Notify(target => target.OnPlayerLeftRoom(new RoomPlayer(left.ActorNumber, IsLocal: false)));
                 if (masterSwitched)
@@ -283,7 +283,7 @@ public sealed class RoomClient : IDisposable
                 CurrentRoom!.Apply(updated.Room);
                 break;
             case RoomEventMessage received when CurrentRoom is not null && leavesUnanswered == 0:
-                var payload = Array.ConvertAll(received.Payload, value => value.ToObject());
+                object?[] payload = Array.ConvertAll(received.Payload, value => value.ToObject());
                 EventReceived?.Invoke(new RoomEvent(received.Code, payload, received.SenderActorNumber));
                 break;
             case RefusedMessage refused:
@@ -296,7 +296,7 @@ public sealed class RoomClient : IDisposable
 
     private void Notify(Action<IRoomCallbacks> call)
     {
-        foreach (var target in callbackTargets.ToArray())
+        foreach (IRoomCallbacks target in callbackTargets.ToArray())
         {
             call(target);
         }

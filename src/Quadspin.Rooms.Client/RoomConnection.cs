@@ -24,7 +24,7 @@ internal sealed class RoomConnection
     {
         this.inbox = inbox;
         Generation = generation;
-        var address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion);
+        Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion);
         hub = new HubConnectionBuilder()
             .WithUrl(address, HttpTransportType.WebSockets, connection => connection.SkipNegotiation = true)
             .AddMessagePackProtocol()
@@ -88,7 +88,7 @@ internal sealed class RoomConnection
 
     private async Task SendAllAsync()
     {
-        await foreach (var request in outbox.Reader.ReadAllAsync())
+        await foreach (Func<HubConnection, Task> request in outbox.Reader.ReadAllAsync())
         {
             try
             {
@@ -103,7 +103,7 @@ internal sealed class RoomConnection
 
     private void Listen()
     {
-        var generation = Generation;
+        int generation = Generation;
         hub.On<RoomSnapshot, int, bool>(RoomHubNames.JOINED_ROOM, (room, actor, created) =>
             inbox.Enqueue(new JoinedRoomMessage(generation, room, actor, created)));
         hub.On(RoomHubNames.LEFT_ROOM, () => inbox.Enqueue(new LeftRoomMessage(generation)));
@@ -120,7 +120,7 @@ internal sealed class RoomConnection
         hub.Closed += failure =>
         {
             outbox.Writer.TryComplete();
-            var reason = failure is null ? "The server closed the connection." : $"Connection lost: {failure.Message}";
+            string reason = failure is null ? "The server closed the connection." : $"Connection lost: {failure.Message}";
             inbox.Enqueue(new DisconnectedMessage(generation, reason));
             return Task.CompletedTask;
         };

@@ -22,7 +22,7 @@ public static class RoomSettingsLoader
     /// <summary>Loads the settings from the given arguments and environment; warnings go to warn.</summary>
     public static RoomSettings Load(IReadOnlyList<string> args, Func<string, string?> environment, Action<string> warn)
     {
-        var settings = ReadOrCreateFile(SettingsPath(environment), warn);
+        RoomSettings settings = ReadOrCreateFile(SettingsPath(environment), warn);
         settings = Override(settings, environment(ADDRESS_VARIABLE), ADDRESS_VARIABLE, warn);
         return Override(settings, AddressArgument(args), ADDRESS_OPTION, warn);
     }
@@ -30,10 +30,10 @@ public static class RoomSettingsLoader
     /// <summary>$XDG_CONFIG_HOME/quadspin/rooms.json, or ~/.config/quadspin/rooms.json.</summary>
     public static string SettingsPath(Func<string, string?> environment)
     {
-        var configHome = environment("XDG_CONFIG_HOME");
+        string? configHome = environment("XDG_CONFIG_HOME");
         if (string.IsNullOrEmpty(configHome) || !Path.IsPathRooted(configHome))
         {
-            var home = environment("HOME");
+            string? home = environment("HOME");
             if (string.IsNullOrEmpty(home))
             {
                 home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -52,7 +52,7 @@ public static class RoomSettingsLoader
         }
         try
         {
-            var file = JsonSerializer.Deserialize<RoomSettingsFile>(File.ReadAllText(path), FileFormat);
+            RoomSettingsFile? file = JsonSerializer.Deserialize<RoomSettingsFile>(File.ReadAllText(path), FileFormat);
             if (file is null || !IsAddress(file.ServiceAddress) || string.IsNullOrWhiteSpace(file.AppId)
                 || string.IsNullOrWhiteSpace(file.AppVersion))
             {
@@ -108,7 +108,7 @@ public static class RoomSettingsLoader
     private static string? AddressArgument(IReadOnlyList<string> args)
     {
         string? address = null;
-        for (var i = 0; i < args.Count; i++)
+        for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == ADDRESS_OPTION && i + 1 < args.Count)
             {
@@ -123,5 +123,5 @@ public static class RoomSettingsLoader
     }
 
     private static bool IsAddress(string? value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+        Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

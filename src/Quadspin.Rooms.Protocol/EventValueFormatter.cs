@@ -40,14 +40,14 @@ public sealed class EventValueFormatter : IMessagePackFormatter<EventValue>
         }
         if (reader.NextMessagePackType != MessagePackType.Array)
         {
-            var found = reader.NextMessagePackType.ToString();
+            string found = reader.NextMessagePackType.ToString();
             reader.Skip();
             return EventValue.Invalid(found);
         }
-        var count = reader.ReadArrayHeader();
+        int count = reader.ReadArrayHeader();
         if (count != 2)
         {
-            for (var i = 0; i < count; i++)
+            for (int i = 0; i < count; i++)
             {
                 reader.Skip();
             }
@@ -58,7 +58,7 @@ public sealed class EventValueFormatter : IMessagePackFormatter<EventValue>
             reader.Skip();
             return Discard(ref reader, "an element without a kind");
         }
-        var kind = reader.ReadInt64();
+        long kind = reader.ReadInt64();
         return kind switch
         {
             (long)EventValueKind.Int => ReadInt(ref reader),
@@ -79,7 +79,7 @@ public sealed class EventValueFormatter : IMessagePackFormatter<EventValue>
             reader.Skip();
             return EventValue.Invalid("a 64-bit integer");
         }
-        var value = reader.ReadInt64();
+        long value = reader.ReadInt64();
         return value is >= int.MinValue and <= int.MaxValue
             ? EventValue.Of((int)value)
             : EventValue.Invalid("a 64-bit integer");

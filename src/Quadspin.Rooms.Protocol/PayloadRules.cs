@@ -14,9 +14,9 @@ public static class PayloadRules
         {
             return $"The payload has {payload.Count} elements; at most {RoomLimits.MAX_PAYLOAD_ELEMENTS} are allowed.";
         }
-        for (var i = 0; i < payload.Count; i++)
+        for (int i = 0; i < payload.Count; i++)
         {
-            var value = payload[i];
+            EventValue value = payload[i];
             switch (value.Kind)
             {
                 case EventValueKind.Int:
@@ -43,7 +43,7 @@ public static class PayloadRules
             return false;
         }
         var converted = new EventValue[payload.Length];
-        for (var i = 0; i < payload.Length; i++)
+        for (int i = 0; i < payload.Length; i++)
         {
             converted[i] = EventValue.FromObject(payload[i]);
         }

@@ -2,6 +2,6 @@ using Quadspin.Rooms;
 
 // Standalone room server: `dotnet run --project src/Quadspin.Rooms -- --urls http://127.0.0.1:5170`.
 // Settings can also come as --Rooms:MaxConnections=1000 and the like.
-await using var server = await RoomServer.StartAsync(new RoomServerOptions { Args = args });
+await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions { Args = args });
 Console.WriteLine($"Room server listening on {server.Address} (Ctrl+C to stop)");
 await server.WaitForShutdownAsync();

@@ -20,14 +20,14 @@ public static class RoomServer
 
     public static async Task<RunningRoomServer> StartAsync(RoomServerOptions options, CancellationToken cancellationToken = default)
     {
-        var app = Build(options);
+        WebApplication app = Build(options);
         await app.StartAsync(cancellationToken);
         return new RunningRoomServer(app);
     }
 
     private static WebApplication Build(RoomServerOptions options)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [.. options.Args] });
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [.. options.Args] });
         builder.Configuration.GetSection("Rooms").Bind(options);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
         {
@@ -42,7 +42,7 @@ public static class RoomServer
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
-        var services = builder.Services;
+        IServiceCollection services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton<ConnectionCounter>();
         services.AddSingleton<RoomDirectory>();
@@ -61,7 +61,7 @@ public static class RoomServer
             .AddMessagePackProtocol(messagePack =>
                 messagePack.SerializerOptions = messagePack.SerializerOptions.WithSecurity(MessagePackSecurity.UntrustedData));
 
-        var app = builder.Build();
+        WebApplication app = builder.Build();
         app.MapHub<RoomHub>(RoomHubNames.HUB_PATH, dispatcher =>
         {
             dispatcher.Transports = HttpTransportType.WebSockets;

@@ -19,7 +19,7 @@ public sealed class RunningRoomServer : IAsyncDisposable
         this.app = app;
         directory = app.Services.GetRequiredService<RoomDirectory>();
         connections = app.Services.GetRequiredService<ConnectionCounter>();
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
+        IServerAddressesFeature addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         Address = addresses.Addresses.First();
     }
 

@@ -24,7 +24,10 @@ public static class WindowHost
     public static int Main(IReadOnlyList<string> args, SceneRegistry scenes, int defaultScene, Action<World>? configure = null)
     {
         if (WindowOptions.TryParse(args, out WindowOptions options, out string error))
+        {
             return Run(scenes, defaultScene, options, configure);
+        }
+
         Console.Error.WriteLine(error);
         Console.Error.WriteLine(WindowOptions.USAGE);
         return 2;
@@ -80,7 +83,10 @@ public static class WindowHost
             bool closing = Raylib.WindowShouldClose() || closeSignal.Requested;
             float seconds = Raylib.GetFrameTime();
             if (seconds <= 0f)
+            {
                 seconds = nominal;
+            }
+
             pointer.Feed(world.Pointer);
             world.Step(Math.Min(seconds, LONGEST_FRAME));
 
@@ -96,11 +102,15 @@ public static class WindowHost
             {
                 saved = ScreenCapture.SavePng(path);
                 if (!saved)
+                {
                     world.Log.Error($"The screenshot could not be saved to {path}");
+                }
             }
             Raylib.EndDrawing();
             if (outOfFrames || closing)
+            {
                 return saved ? 0 : 1;
+            }
         }
     }
 }

@@ -77,7 +77,10 @@ public sealed record WindowOptions
             }
         }
         if (options.ScreenshotPath is not null && options.Frames is null)
+        {
             options = options with { Frames = DEFAULT_SCREENSHOT_FRAMES };
+        }
+
         return true;
     }
 

@@ -7,10 +7,10 @@ public sealed class ConnectionTests
     [Fact]
     public async Task AnEmbeddedServerOnPortZeroReportsItsAddressAndHealth()
     {
-        await using var server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await TestServers.StartAsync();
         using var http = new HttpClient();
 
-        var health = await http.GetAsync(new Uri(new Uri(server.Address), "/health"));
+        HttpResponseMessage health = await http.GetAsync(new Uri(new Uri(server.Address), "/health"));
 
         Assert.StartsWith("http://127.0.0.1:", server.Address, StringComparison.Ordinal);
         Assert.DoesNotContain(":0", server.Address, StringComparison.Ordinal);
@@ -20,7 +20,7 @@ public sealed class ConnectionTests
     [Fact]
     public async Task PastTheConnectionLimitANewcomerIsTurnedAwayWithAReason()
     {
-        await using var server = await TestServers.StartAsync(options => options.MaxConnections = 2);
+        await using RunningRoomServer server = await TestServers.StartAsync(options => options.MaxConnections = 2);
         using var first = Player.Connect(server.Address);
         using var second = Player.Connect(server.Address);
         using var third = new Player(TestServers.SettingsFor(server.Address));
@@ -40,7 +40,7 @@ public sealed class ConnectionTests
     [InlineData("quadspin", "")]
     public async Task AConnectionWithoutIdentityOrVersionIsTurnedAway(string appId, string appVersion)
     {
-        await using var server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await TestServers.StartAsync();
         using var nameless = new Player(TestServers.SettingsFor(server.Address, appId, appVersion));
 
         nameless.Client.ConnectUsingSettings();

@@ -14,14 +14,14 @@ public sealed class DepartureTests
     [InlineData(Departure.SilentConnection)]
     public async Task TheOtherPlayerHearsOfTheMastersDepartureAndBecomesMaster(Departure departure)
     {
-        await using var server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await TestServers.StartAsync();
         using var relay = new TcpRelay(server.Address);
-        using var master = Player.Connect(relay.Address).FindMatch();
-        using var guest = Player.Connect(server.Address).FindMatch();
+        using Player master = Player.Connect(relay.Address).FindMatch();
+        using Player guest = Player.Connect(server.Address).FindMatch();
         Pump.Until(() => master.Client.CurrentRoom!.PlayerCount == 2, "both seated", master.Client, guest.Client);
         Assert.True(master.Client.IsMasterClient);
         Assert.False(guest.Client.IsMasterClient);
-        var masterActor = master.Client.LocalActorNumber;
+        int masterActor = master.Client.LocalActorNumber;
 
         switch (departure)
         {
@@ -63,10 +63,10 @@ public sealed class DepartureTests
     [Fact]
     public async Task ALeaverCanFindANewMatchAndNoLongerHearsItsOldRoom()
     {
-        await using var server = await TestServers.StartAsync();
-        using var first = Player.Connect(server.Address).FindMatch();
-        using var second = Player.Connect(server.Address).FindMatch();
-        var oldRoom = first.Client.CurrentRoom!.Name;
+        await using RunningRoomServer server = await TestServers.StartAsync();
+        using Player first = Player.Connect(server.Address).FindMatch();
+        using Player second = Player.Connect(server.Address).FindMatch();
+        string oldRoom = first.Client.CurrentRoom!.Name;
 
         Assert.True(first.Client.RaiseEvent(1, ["before leaving"]));
         Assert.True(second.Client.LeaveRoom());

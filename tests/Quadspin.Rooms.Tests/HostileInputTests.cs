@@ -32,15 +32,15 @@ public sealed class HostileInputTests(BystanderRoom bystanders) : IClassFixture<
     [MemberData(nameof(BadPayloads))]
     public async Task ABadPayloadIsRefusedToItsSenderAlone(string what, object?[]? payload)
     {
-        await using var sender = await RawPeer.ConnectAsync(bystanders.Server.Address);
-        await using var receiver = await RawPeer.ConnectAsync(bystanders.Server.Address);
+        await using RawPeer sender = await RawPeer.ConnectAsync(bystanders.Server.Address);
+        await using RawPeer receiver = await RawPeer.ConnectAsync(bystanders.Server.Address);
         await sender.CreateRoomAsync();
         await receiver.Hub.InvokeAsync<OperationResult>(RoomHubNames.JOIN_RANDOM_ROOM);
 
         await sender.Hub.SendAsync(RoomHubNames.RAISE_EVENT, (byte)9, payload);
         await sender.Hub.SendAsync(RoomHubNames.RAISE_EVENT, (byte)10, new object[] { new object[] { KIND_INT, 1 } });
 
-        var refusal = sender.NextRefusal();
+        (short Code, string Message) refusal = sender.NextRefusal();
         Assert.Equal(ResultCodes.INVALID_PAYLOAD, refusal.Code);
         Assert.False(string.IsNullOrWhiteSpace(refusal.Message), what);
         Pump.Until(() => receiver.EventCodes.Contains((byte)10), "the good event after the bad one");
@@ -74,7 +74,7 @@ public sealed class HostileInputTests(BystanderRoom bystanders) : IClassFixture<
     [Fact]
     public async Task AnEventFromOutsideAnyRoomIsRefused()
     {
-        await using var outsider = await RawPeer.ConnectAsync(bystanders.Server.Address);
+        await using RawPeer outsider = await RawPeer.ConnectAsync(bystanders.Server.Address);
 
         await outsider.Hub.SendAsync(RoomHubNames.RAISE_EVENT, (byte)1, new object[] { new object[] { KIND_INT, 1 } });
 
@@ -85,14 +85,14 @@ public sealed class HostileInputTests(BystanderRoom bystanders) : IClassFixture<
     [Fact]
     public async Task FlagsOfARoomOneIsNotInCannotBeSet()
     {
-        await using var intruder = await RawPeer.ConnectAsync(bystanders.Server.Address);
+        await using RawPeer intruder = await RawPeer.ConnectAsync(bystanders.Server.Address);
         await intruder.CreateRoomAsync();
 
-        var result = await intruder.Hub.InvokeAsync<OperationResult>(
+        OperationResult result = await intruder.Hub.InvokeAsync<OperationResult>(
             RoomHubNames.SET_ROOM_FLAGS, bystanders.RoomName, false, false);
 
         Assert.Equal(ResultCodes.NOT_YOUR_ROOM, result.Code);
-        var room = bystanders.Server.GetRooms().Single(r => r.Name == bystanders.RoomName);
+        RoomSummary room = bystanders.Server.GetRooms().Single(r => r.Name == bystanders.RoomName);
         Assert.True(room.IsOpen && room.IsVisible);
         bystanders.AssertGameGoesOn();
     }
@@ -100,14 +100,14 @@ public sealed class HostileInputTests(BystanderRoom bystanders) : IClassFixture<
     [Fact]
     public async Task AFlooderIsRefusedThenDisconnected()
     {
-        await using var flooder = await RawPeer.ConnectAsync(bystanders.Server.Address);
+        await using RawPeer flooder = await RawPeer.ConnectAsync(bystanders.Server.Address);
         await flooder.CreateRoomAsync();
 
         var flood = Task.Run(async () =>
         {
             try
             {
-                for (var i = 0; i < 5_000; i++)
+                for (int i = 0; i < 5_000; i++)
                 {
                     await flooder.Hub.SendAsync(RoomHubNames.RAISE_EVENT, (byte)1, new object[] { new object[] { KIND_INT, i } });
                 }
@@ -127,7 +127,7 @@ public sealed class HostileInputTests(BystanderRoom bystanders) : IClassFixture<
     [Fact]
     public async Task UnknownMethodsAndWrongArgumentTypesFailForTheCallerWhoStaysConnected()
     {
-        await using var peer = await RawPeer.ConnectAsync(bystanders.Server.Address);
+        await using RawPeer peer = await RawPeer.ConnectAsync(bystanders.Server.Address);
 
         await Assert.ThrowsAsync<HubException>(() => peer.Hub.InvokeAsync<object>("TakeOverServer"));
         await Assert.ThrowsAsync<HubException>(() => peer.Hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, "two"));
@@ -146,7 +146,7 @@ public sealed class HostileInputTests(BystanderRoom bystanders) : IClassFixture<
     public async Task GarbageOnTheSocketClosesOnlyThatSocket(Garbage garbage)
     {
         using var socket = new ClientWebSocket();
-        var address = RoomHubNames.HubUri(bystanders.Server.Address, "quadspin", "1");
+        Uri address = RoomHubNames.HubUri(bystanders.Server.Address, "quadspin", "1");
         await socket.ConnectAsync(new UriBuilder(address) { Scheme = "ws" }.Uri, CancellationToken.None);
         if (garbage != Garbage.BeforeHandshake)
         {
@@ -181,7 +181,7 @@ public sealed class HostileInputTests(BystanderRoom bystanders) : IClassFixture<
 
     private static async Task<WebSocketMessageType> ReceiveAsync(ClientWebSocket socket, CancellationToken cancellation = default)
     {
-        var buffer = new byte[8192];
+        byte[] buffer = new byte[8192];
         try
         {
             WebSocketReceiveResult result;

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Protocol;
 using Quadspin.Rooms.Tests.Support;
 
@@ -9,7 +10,7 @@ public sealed class MatchmakingTests
     [Fact]
     public async Task TwoPlayersMeetAndTradeEventsWhileAThirdGetsItsOwnRoom()
     {
-        await using var server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await TestServers.StartAsync();
         using var first = Player.Connect(server.Address);
         using var second = Player.Connect(server.Address);
 
@@ -71,9 +72,9 @@ public sealed class MatchmakingTests
     [InlineData(Hiding.Invisible)]
     public async Task ClosedOrInvisibleRoomsAreNeverJoinedAtRandom(Hiding hiding)
     {
-        await using var server = await TestServers.StartAsync();
-        using var host = Player.Connect(server.Address).FindMatch();
-        var room = host.Client.CurrentRoom!;
+        await using RunningRoomServer server = await TestServers.StartAsync();
+        using Player host = Player.Connect(server.Address).FindMatch();
+        Room room = host.Client.CurrentRoom!;
         Assert.True(hiding == Hiding.Closed ? room.SetOpen(false) : room.SetVisible(false));
         Pump.Until(() => server.GetRooms().Single() is { } r && !(r.IsOpen && r.IsVisible), "flag applied", host.Client);
 
@@ -90,8 +91,8 @@ public sealed class MatchmakingTests
     [InlineData("another-game", "1")]
     public async Task PlayersOfAnotherIdentityOrVersionNeverMeet(string appId, string appVersion)
     {
-        await using var server = await TestServers.StartAsync();
-        using var host = Player.Connect(server.Address).FindMatch();
+        await using RunningRoomServer server = await TestServers.StartAsync();
+        using Player host = Player.Connect(server.Address).FindMatch();
         using var stranger = Player.Connect(server.Address, appId, appVersion);
 
         stranger.FindMatch();
@@ -104,7 +105,7 @@ public sealed class MatchmakingTests
     [Fact]
     public async Task ManySearchingAtOnceNeverOverfillARoomAndLaterSearchersFillTheRest()
     {
-        await using var server = await TestServers.StartAsync(options => options.MinimumLogLevel = LogLevel.Error);
+        await using RunningRoomServer server = await TestServers.StartAsync(options => options.MinimumLogLevel = LogLevel.Error);
         var players = Enumerable.Range(0, 200).Select(_ => new Player(TestServers.SettingsFor(server.Address))).ToList();
         var clients = players.Select(p => p.Client).ToList();
         try
@@ -112,7 +113,7 @@ public sealed class MatchmakingTests
             players.ForEach(p => p.Client.ConnectUsingSettings());
             Pump.Until(() => clients.All(c => c.IsConnected), "all connected", clients, TimeSpan.FromSeconds(30));
 
-            var mostSeen = 0;
+            int mostSeen = 0;
             players.ForEach(p => p.CreateOnNoMatch = 2);
             clients.ForEach(c => Assert.True(c.JoinRandomRoom()));
             Pump.Until(() =>
@@ -122,7 +123,7 @@ public sealed class MatchmakingTests
             }, "everyone in a room", clients, TimeSpan.FromSeconds(30));
 
             Assert.True(mostSeen <= 2, $"a room held {mostSeen} players");
-            var waiting = server.GetRooms().Count(r => r.PlayerCount == 1);
+            int waiting = server.GetRooms().Count(r => r.PlayerCount == 1);
             Assert.Equal(200, server.GetRooms().Sum(r => r.PlayerCount));
 
             var latecomers = Enumerable.Range(0, waiting).Select(_ => new Player(TestServers.SettingsFor(server.Address))).ToList();

@@ -15,7 +15,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void FirstUseWritesTheDefaultsWhichLaterRunsReadBack()
     {
-        var first = Load();
+        RoomSettings first = Load();
 
         Assert.Equal(RoomSettings.Defaults, first);
         Assert.True(File.Exists(SettingsFile));

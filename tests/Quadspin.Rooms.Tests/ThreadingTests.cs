@@ -50,19 +50,19 @@ public sealed class ThreadingTests
     [Fact]
     public async Task CallbacksAndEventsArriveOnlyInsideServiceOnTheGameThread()
     {
-        await using var server = await TestServers.StartAsync();
-        using var opponent = Player.Connect(server.Address).FindMatch();
+        await using RunningRoomServer server = await TestServers.StartAsync();
+        using Player opponent = Player.Connect(server.Address).FindMatch();
         using var client = new RoomClient(TestServers.SettingsFor(server.Address), TestServers.ClientTimings);
         var recorder = new ThreadRecorder(client);
         recorder.Attach();
-        var gameThreadId = 0;
+        int gameThreadId = 0;
 
         // The game's own loop, on a thread of its own.
         var gameLoop = new Thread(() =>
         {
             gameThreadId = Environment.CurrentManagedThreadId;
-            var giveUp = DateTime.UtcNow + Pump.Deadline;
-            var step = 0;
+            DateTime giveUp = DateTime.UtcNow + Pump.Deadline;
+            int step = 0;
             while (DateTime.UtcNow < giveUp)
             {
                 recorder.InsideService = true;

@@ -28,9 +28,15 @@ public sealed class AnimationTrack(AnimatedProperty property, params Keyframe[] 
     public Vector4 Sample(float t)
     {
         if (Keys.Count == 0)
+        {
             return Vector4.Zero;
+        }
+
         if (t <= Keys[0].Time)
+        {
             return Keys[0].Value;
+        }
+
         for (int i = 1; i < Keys.Count; i++)
         {
             if (t <= Keys[i].Time)

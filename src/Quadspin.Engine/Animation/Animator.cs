@@ -25,7 +25,10 @@ public sealed class Animator : Component
     public void AddState(AnimationState state, int layer = 0)
     {
         while (layers.Count <= layer)
+        {
             layers.Add(new List<AnimationState>());
+        }
+
         layers[layer].Add(state);
     }
 
@@ -38,10 +41,16 @@ public sealed class Animator : Component
         for (int l = 0; l < layers.Count; l++)
         {
             if (layer >= 0 && l != layer)
+            {
                 continue;
+            }
+
             AnimationState? found = layers[l].Find(s => s.Name == stateName);
             if (found is null)
+            {
                 continue;
+            }
+
             CurrentState = found;
             CurrentLayer = l;
             NormalizedTime = Math.Clamp(normalizedTime, 0f, 1f);
@@ -55,24 +64,35 @@ public sealed class Animator : Component
     {
         firedTriggers.Add(trigger);
         if (triggers.TryGetValue(trigger, out string? target))
+        {
             Play(target);
+        }
     }
 
     protected override void Update()
     {
         if (CurrentState is null)
+        {
             return;
+        }
+
         float length = CurrentState.Length <= 0f ? 1f : CurrentState.Length;
         NormalizedTime += World.Time.DeltaTime / length;
         if (NormalizedTime > 1f)
+        {
             NormalizedTime = CurrentState.Loop ? NormalizedTime % 1f : 1f;
+        }
+
         Apply();
     }
 
     private void Apply()
     {
         if (CurrentState is null)
+        {
             return;
+        }
+
         foreach (AnimationTrack track in CurrentState.Tracks)
         {
             Vector4 v = track.Sample(NormalizedTime);
@@ -92,7 +112,9 @@ public sealed class Animator : Component
                     foreach (Component comp in GameObject.Components)
                     {
                         if (comp is Renderer r)
+                        {
                             r.Color = c;
+                        }
                     }
                     break;
             }

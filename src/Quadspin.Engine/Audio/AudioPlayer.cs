@@ -14,7 +14,10 @@ public sealed class AudioPlayer : Component
         set
         {
             if (clip == value)
+            {
                 return;
+            }
+
             voice?.Stop();
             voice = null;
             clip = value;
@@ -29,7 +32,10 @@ public sealed class AudioPlayer : Component
     public void Play()
     {
         if (clip is null)
+        {
             return;
+        }
+
         voice ??= World.Audio.CreateVoice(clip);
         voice.Stop();
         voice.Play(Math.Clamp(Volume, 0f, 1f), Loop);

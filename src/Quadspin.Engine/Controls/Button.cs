@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 
@@ -33,16 +34,20 @@ public sealed class Button : Component
 
     protected override void Update()
     {
-        var camera = World.MainCamera;
+        OrthographicCamera? camera = World.MainCamera;
         IsHovered = camera is not null && Contains(AsPlane(camera.ScreenToWorld(World.Pointer.Position)));
         if (Background is not null)
+        {
             Background.Color = !Interactable ? DisabledColor : IsHovered ? HoverColor : NormalColor;
+        }
     }
 
     internal void Press()
     {
         if (Interactable)
+        {
             OnPress?.Invoke();
+        }
     }
 
     private static Vector2 AsPlane(Vector3 v) => new(v.X, v.Y);

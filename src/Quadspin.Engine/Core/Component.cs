@@ -33,14 +33,24 @@ public abstract class Component
         set
         {
             if (enabled == value)
+            {
                 return;
+            }
+
             enabled = value;
             if (owner is null || !Awoken || !GameObject.ActiveInHierarchy)
+            {
                 return;
+            }
+
             if (value)
+            {
                 InvokeEnable();
+            }
             else
+            {
                 InvokeDisable();
+            }
         }
     }
 
@@ -61,7 +71,10 @@ public abstract class Component
         routines.Add(routine);
         routine.Step(World.Time);
         if (routine.IsFinished)
+        {
             routines.Remove(routine);
+        }
+
         return routine;
     }
 
@@ -69,7 +82,10 @@ public abstract class Component
     public void StopAllRoutines()
     {
         foreach (Routine r in routines)
+        {
             r.Stop();
+        }
+
         routines.Clear();
     }
 
@@ -85,7 +101,10 @@ public abstract class Component
     internal void EnsureAwake()
     {
         if (Awoken)
+        {
             return;
+        }
+
         Awoken = true;
         Awake();
     }
@@ -99,12 +118,17 @@ public abstract class Component
     internal void ResumeRoutines(Timing.FrameClock clock)
     {
         if (routines.Count == 0)
+        {
             return;
+        }
+
         for (int i = 0; i < routines.Count; i++)
         {
             Routine r = routines[i];
             if (!r.IsFinished && r.LastStepFrame != clock.FrameCount)
+            {
                 r.Step(clock);
+            }
         }
         routines.RemoveAll(r => r.IsFinished);
     }

@@ -39,11 +39,16 @@ public sealed class GameObject
         get
         {
             if (IsDestroyed)
+            {
                 return false;
+            }
+
             for (GameObject? o = this; o is not null; o = o.Parent)
             {
                 if (!o.activeSelf)
+                {
                     return false;
+                }
             }
             return true;
         }
@@ -52,7 +57,10 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed)
+        {
             return;
+        }
+
         activeSelf = value;
         RefreshActivation();
     }
@@ -64,7 +72,10 @@ public sealed class GameObject
     public void DontDestroyOnLoad()
     {
         if (Parent is not null)
+        {
             SetParent(null);
+        }
+
         SurvivesSceneLoad = true;
     }
 
@@ -82,7 +93,9 @@ public sealed class GameObject
         foreach (Component c in components)
         {
             if (c is T match)
+            {
                 return match;
+            }
         }
         return null;
     }
@@ -91,12 +104,17 @@ public sealed class GameObject
     {
         T? own = GetComponent<T>();
         if (own is not null)
+        {
             return own;
+        }
+
         foreach (Transform child in Transform.Children)
         {
             T? found = child.GameObject.GetComponentInChildren<T>();
             if (found is not null)
+            {
                 return found;
+            }
         }
         return null;
     }
@@ -107,10 +125,15 @@ public sealed class GameObject
         foreach (Transform child in Transform.Children)
         {
             if (child.GameObject.Name == name)
+            {
                 return child.GameObject;
+            }
+
             GameObject? deeper = child.GameObject.FindChild(name);
             if (deeper is not null)
+            {
                 return deeper;
+            }
         }
         return null;
     }
@@ -119,15 +142,24 @@ public sealed class GameObject
     public void Destroy()
     {
         if (IsDestroyed)
+        {
             return;
+        }
+
         foreach (Transform child in Transform.Children.ToArray())
+        {
             child.GameObject.Destroy();
+        }
+
         bool wasActive = ActiveInHierarchy;
         foreach (Component c in components)
         {
             c.StopAllRoutines();
             if (wasActive && c.Enabled && c.Awoken)
+            {
                 c.InvokeDisable();
+            }
+
             c.InvokeDestroy();
         }
         IsDestroyed = true;
@@ -141,7 +173,10 @@ public sealed class GameObject
     internal void RefreshActivation()
     {
         if (IsDestroyed)
+        {
             return;
+        }
+
         bool now = ActiveInHierarchy;
         if (now != lastActiveInHierarchy && Activated)
         {
@@ -152,18 +187,24 @@ public sealed class GameObject
                 {
                     c.EnsureAwake();
                     if (c.Enabled)
+                    {
                         c.InvokeEnable();
+                    }
                 }
                 else
                 {
                     c.StopAllRoutines();
                     if (c.Enabled && c.Awoken)
+                    {
                         c.InvokeDisable();
+                    }
                 }
             }
         }
         foreach (Transform child in Transform.Children.ToArray())
+        {
             child.GameObject.RefreshActivation();
+        }
     }
 
     /// <summary>False while its scene is still being built: creation steps wait for the whole scene.</summary>

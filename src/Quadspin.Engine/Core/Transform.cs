@@ -61,7 +61,7 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 scale = LossyScale;
-        Vector3 local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         return new Vector3(Div(local.X, scale.X), Div(local.Y, scale.Y), Div(local.Z, scale.Z));
     }
 
@@ -69,11 +69,16 @@ public sealed class Transform
     public void SetParent(Transform? newParent, bool keepWorld = true)
     {
         if (newParent == parent)
+        {
             return;
+        }
+
         for (Transform? t = newParent; t is not null; t = t.parent)
         {
             if (t == this)
+            {
                 throw new InvalidOperationException("A transform cannot become its own descendant.");
+            }
         }
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;

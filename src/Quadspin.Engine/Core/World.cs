@@ -54,7 +54,9 @@ public sealed class World
             foreach (Component c in components)
             {
                 if (c is OrthographicCamera cam && cam.IsActiveAndEnabled)
+                {
                     return cam;
+                }
             }
             return null;
         }
@@ -74,7 +76,10 @@ public sealed class World
             o.MarkActivationBaseline(true);
         }
         if (parent is not null)
+        {
             o.SetParent(parent, keepWorld: false);
+        }
+
         return o;
     }
 
@@ -93,7 +98,9 @@ public sealed class World
         foreach (Component c in components)
         {
             if (c is T match && c.IsActiveAndEnabled)
+            {
                 return match;
+            }
         }
         return null;
     }
@@ -116,9 +123,14 @@ public sealed class World
         foreach (Component c in components)
         {
             if (c is not BoxHitArea area || !area.IsActiveAndEnabled || !area.Contains(worldPoint))
+            {
                 continue;
+            }
+
             if (best is null || IsNearer(area.Transform.Position.Z, area.Sequence, best.Transform.Position.Z, best.Sequence))
+            {
                 best = area;
+            }
         }
         return best;
     }
@@ -132,9 +144,13 @@ public sealed class World
             return;
         }
         if (inFrame)
+        {
             pendingScene = index;
+        }
         else
+        {
             DoLoad(index);
+        }
     }
 
     /// <summary>Runs one frame of <paramref name="seconds"/> real time.</summary>
@@ -169,7 +185,9 @@ public sealed class World
         foreach (Component c in components)
         {
             if (c is Renderer r && r.IsActiveAndEnabled)
+            {
                 into.Add(r);
+            }
         }
         into.Sort(static (a, b) =>
         {
@@ -183,7 +201,9 @@ public sealed class World
     {
         // The scene first, then what survives scene loads, which scene objects may still use.
         foreach (GameObject o in objects.Where(o => o.Parent is null).OrderBy(o => o.SurvivesSceneLoad).ToArray())
+        {
             o.Destroy();
+        }
     }
 
     internal long NextSequence() => ++sequence;
@@ -193,10 +213,15 @@ public sealed class World
         components.Add(component);
         GameObject o = component.GameObject;
         if (!o.Activated || !o.ActiveInHierarchy)
+        {
             return;
+        }
+
         component.EnsureAwake();
         if (component.Enabled && !o.IsDestroyed)
+        {
             component.InvokeEnable();
+        }
     }
 
     internal void ObjectDestroyed(GameObject o)
@@ -209,7 +234,10 @@ public sealed class World
     private void DoLoad(int index)
     {
         foreach (GameObject o in objects.Where(o => o.Parent is null && !o.SurvivesSceneLoad).ToArray())
+        {
             o.Destroy();
+        }
+
         CurrentScene = index;
         building++;
         try
@@ -221,7 +249,9 @@ public sealed class World
             building--;
         }
         if (building == 0)
+        {
             ActivatePending();
+        }
     }
 
     private void ActivatePending()
@@ -229,22 +259,36 @@ public sealed class World
         GameObject[] batch = pendingActivation.ToArray();
         pendingActivation.Clear();
         foreach (GameObject o in batch)
+        {
             o.Activated = true;
+        }
+
         foreach (GameObject o in batch)
         {
             if (o.IsDestroyed)
+            {
                 continue;
+            }
+
             bool active = o.ActiveInHierarchy;
             o.MarkActivationBaseline(active);
             if (!active)
+            {
                 continue;
+            }
+
             foreach (Component c in o.Components.ToArray())
             {
                 if (o.IsDestroyed)
+                {
                     break;
+                }
+
                 c.EnsureAwake();
                 if (c.Enabled && !o.IsDestroyed)
+                {
                     c.InvokeEnable();
+                }
             }
         }
     }
@@ -271,22 +315,36 @@ public sealed class World
     private void DispatchControls()
     {
         if (!Pointer.RawPressedThisFrame)
+        {
             return;
+        }
+
         OrthographicCamera? camera = MainCamera;
         if (camera is null)
+        {
             return;
+        }
+
         Vector3 p = camera.ScreenToWorld(Pointer.Position);
         var point = new Vector2(p.X, p.Y);
         Button? best = null;
         foreach (Component c in components)
         {
             if (c is not Button b || !b.IsActiveAndEnabled || !b.Contains(point))
+            {
                 continue;
+            }
+
             if (best is null || IsNearer(b.Transform.Position.Z, b.Sequence, best.Transform.Position.Z, best.Sequence))
+            {
                 best = b;
+            }
         }
         if (best is null)
+        {
             return;
+        }
+
         Pointer.Consume();
         best.Press();
     }
@@ -296,7 +354,9 @@ public sealed class World
         foreach (Component c in Snapshot())
         {
             if (c.Started && c.IsActiveAndEnabled && !c.GameObject.IsDestroyed)
+            {
                 c.InvokeUpdate();
+            }
         }
     }
 
@@ -305,7 +365,9 @@ public sealed class World
         foreach (Component c in Snapshot())
         {
             if (c.Routines.Count > 0 && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
                 c.ResumeRoutines(Time);
+            }
         }
     }
 

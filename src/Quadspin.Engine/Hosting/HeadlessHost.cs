@@ -43,7 +43,9 @@ public sealed class HeadlessHost
     public void Step(int frames = 1, float frameTime = FRAME_TIME)
     {
         for (int i = 0; i < frames; i++)
+        {
             World.Step(frameTime);
+        }
     }
 
     /// <summary>Steps frames of <see cref="FRAME_TIME"/> until at least <paramref name="seconds"/> of scaled time have gone.</summary>
@@ -51,7 +53,9 @@ public sealed class HeadlessHost
     {
         double until = World.Time.Time + seconds * World.Time.TimeScale - 1e-9;
         while (World.Time.Time < until)
+        {
             World.Step(FRAME_TIME);
+        }
     }
 
     /// <summary>A press at a screen point in pixels, played as one frame.</summary>

@@ -19,21 +19,30 @@ public static class VectorMath
         float lenA = a.Length();
         float lenB = b.Length();
         if (lenA < 1e-6f || lenB < 1e-6f)
+        {
             return Vector3.Lerp(a, b, t);
+        }
+
         Vector3 dirA = a / lenA;
         Vector3 dirB = b / lenB;
         float dot = Math.Clamp(Vector3.Dot(dirA, dirB), -1f, 1f);
         float length = lenA + (lenB - lenA) * t;
-        Vector3 cross = Vector3.Cross(dirA, dirB);
+        var cross = Vector3.Cross(dirA, dirB);
         Vector3 axis;
         if (cross.LengthSquared() < 1e-10f)
         {
             // Same direction: a straight blend. Opposite: turn about any axis perpendicular to a.
             if (dot > 0f)
+            {
                 return Vector3.Lerp(a, b, t);
+            }
+
             axis = Vector3.Cross(dirA, Vector3.UnitZ);
             if (axis.LengthSquared() < 1e-8f)
+            {
                 axis = Vector3.Cross(dirA, Vector3.UnitX);
+            }
+
             axis = Vector3.Normalize(axis);
         }
         else
@@ -41,7 +50,7 @@ public static class VectorMath
             axis = Vector3.Normalize(cross);
         }
         float angle = MathF.Acos(dot);
-        Vector3 dir = Vector3.Transform(dirA, Quaternion.CreateFromAxisAngle(axis, angle * t));
+        var dir = Vector3.Transform(dirA, Quaternion.CreateFromAxisAngle(axis, angle * t));
         return dir * length;
     }
 
@@ -78,7 +87,10 @@ public static class VectorMath
     {
         float d = degrees % 360f;
         if (d < 0f)
+        {
             d += 360f;
+        }
+
         return d >= 359.9995f ? 0f : d;
     }
 }

@@ -14,14 +14,19 @@ public sealed class ScriptedRandomSource(IEnumerable<int> draws, int seed = 1) :
     public void Enqueue(params int[] values)
     {
         foreach (int v in values)
+        {
             pending.Enqueue(v);
+        }
     }
 
     public int Range(int minInclusive, int maxExclusive)
     {
         IntDraws++;
         if (pending.Count == 0)
+        {
             return fallback.Range(minInclusive, maxExclusive);
+        }
+
         return Math.Clamp(pending.Dequeue(), minInclusive, Math.Max(minInclusive, maxExclusive - 1));
     }
 

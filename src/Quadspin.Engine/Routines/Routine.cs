@@ -30,12 +30,18 @@ public sealed class Routine
     internal void Step(FrameClock clock)
     {
         if (IsFinished)
+        {
             return;
+        }
+
         LastStepFrame = clock.FrameCount;
         if (waitingForTime)
         {
             if (clock.Time < resumeAt)
+            {
                 return;
+            }
+
             waitingForTime = false;
         }
         while (stack.Count > 0)
@@ -45,11 +51,17 @@ public sealed class Routine
             {
                 stack.Pop();
                 if (IsFinished)
+                {
                     return;
+                }
+
                 continue;
             }
             if (IsFinished)
+            {
                 return;
+            }
+
             switch (top.Current)
             {
                 case WaitForSeconds wait:

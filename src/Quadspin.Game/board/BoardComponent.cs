@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Picking;
 
@@ -42,25 +43,33 @@ public abstract class BoardComponent : Component
     public void SetAllEnabled(BoxHitArea[] colliders)
     {
         foreach (BoxHitArea c in colliders)
+        {
             c.Enabled = true;
+        }
     }
 
     public void SetAllDisabled(BoxHitArea[] colliders)
     {
         foreach (BoxHitArea c in colliders)
+        {
             c.Enabled = false;
+        }
     }
 
     public void SetAllActive(GameObject[] objects)
     {
         foreach (GameObject o in objects)
+        {
             o.SetActive(true);
+        }
     }
 
     public void SetAllInactive(GameObject[] objects)
     {
         foreach (GameObject o in objects)
+        {
             o.SetActive(false);
+        }
     }
 
     public bool isTableFull()
@@ -68,7 +77,9 @@ public abstract class BoardComponent : Component
         for (int i = 0; i < 36; i++)
         {
             if (table[i] == 0)
+            {
                 return false;
+            }
         }
         return true;
     }
@@ -80,9 +91,14 @@ public abstract class BoardComponent : Component
         for (int r = 0; r < 6; r++)
         {
             for (int c = 0; c < 6; c++)
+            {
                 text.Append(table[r * 6 + c].ToString(CultureInfo.InvariantCulture)).Append(' ');
+            }
+
             if (r < 5)
+            {
                 text.Append('\n');
+            }
         }
         return text.ToString();
     }
@@ -96,7 +112,9 @@ public abstract class BoardComponent : Component
         {
             if (t[cells[start]] == x && t[cells[start + 1]] == x && t[cells[start + 2]] == x
                 && t[cells[start + 3]] == x && t[cells[start + 4]] == x)
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -111,16 +129,28 @@ public abstract class BoardComponent : Component
     {
         int q = QuadrantMaps.IndexOf(areaName);
         if (q < 0)
+        {
             return;
+        }
+
         int[] pairs = sourcesByQuadrant[q];
         Array.Copy(table, tableSnapshot, 36);
         for (int k = 0; k < pairs.Length; k += 2)
+        {
             table[pairs[k]] = tableSnapshot[pairs[k + 1]];
+        }
+
         Array.Copy(placeColliders, colliderSnapshot, 36);
         for (int k = 0; k < pairs.Length; k += 2)
+        {
             placeColliders[pairs[k]] = colliderSnapshot[pairs[k + 1]];
+        }
+
         for (int i = 0; i < 36; i++)
+        {
             placeColliders[i].GameObject.Name = CellNames.All[i];
+        }
+
         Array.Clear(colliderSnapshot);
     }
 
@@ -131,10 +161,16 @@ public abstract class BoardComponent : Component
     protected GameObject? PickTarget()
     {
         if (!World.Pointer.PressedThisFrame)
+        {
             return null;
-        var camera = World.MainCamera;
+        }
+
+        OrthographicCamera? camera = World.MainCamera;
         if (camera is null)
+        {
             return null;
+        }
+
         Vector3 p = camera.ScreenToWorld(World.Pointer.Position);
         return World.PickPoint(new Vector2(p.X, p.Y))?.GameObject;
     }
@@ -201,11 +237,18 @@ public abstract class BoardComponent : Component
         bool white = isOver(1);
         bool black = isOver(2);
         if (white && black)
+        {
             draw.SetActive(true);
+        }
         else if (white)
+        {
             whiteWins.SetActive(true);
+        }
         else if (black)
+        {
             blackWins.SetActive(true);
+        }
+
         return white || black;
     }
 

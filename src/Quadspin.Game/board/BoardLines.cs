@@ -15,7 +15,9 @@ internal static class BoardLines
         void Add(int start, int step)
         {
             for (int i = 0; i < LINE_LENGTH; i++)
+            {
                 cells.Add(start + i * step);
+            }
         }
         for (int r = 0; r < 6; r++)
         {

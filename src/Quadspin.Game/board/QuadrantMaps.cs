@@ -18,18 +18,23 @@ internal static class QuadrantMaps
     public static int IndexOf(string? name)
     {
         if (name is null)
+        {
             return -1;
+        }
+
         for (int q = 0; q < Names.Length; q++)
         {
             if (string.Equals(Names[q], name, StringComparison.Ordinal))
+            {
                 return q;
+            }
         }
         return -1;
     }
 
     private static int[][] BuildAll(bool left)
     {
-        var all = new int[4][];
+        int[][] all = new int[4][];
         for (int q = 0; q < 4; q++)
         {
             int b = BaseCells[q];
@@ -39,7 +44,9 @@ internal static class QuadrantMaps
                 for (int c = 0; c < 3; c++)
                 {
                     if (r == 1 && c == 1)
+                    {
                         continue;
+                    }
                     // Left: new (r, c) takes old (c, 2 − r). Right: new (r, c) takes old (2 − c, r).
                     int source = left ? b + 6 * c + (2 - r) : b + 6 * (2 - c) + r;
                     pairs.Add(b + 6 * r + c);

@@ -63,7 +63,9 @@ public sealed partial class ComputerAI
         for (int x = 0; x < 36; x++)
         {
             if (table[x] != 0)
+            {
                 continue;
+            }
 
             table[x] = player;
             int s = CountLines(x);
@@ -102,7 +104,9 @@ public sealed partial class ComputerAI
         {
             int n = CountLineInDirection(cellIndex, d);
             if (n > best)
+            {
                 best = n;
+            }
         }
         return best;
     }
@@ -121,7 +125,10 @@ public sealed partial class ComputerAI
         {
             count++;
             if ((direction == 5 && k % 7 == 0) || (direction == 9 && (k + 1) % 7 == 0))
+            {
                 break;
+            }
+
             k += direction;
         }
 
@@ -130,7 +137,10 @@ public sealed partial class ComputerAI
         {
             count++;
             if ((direction == 9 && k % 7 == 0) || (direction == 7 && (k + 1) % 7 == 0))
+            {
                 break;
+            }
+
             k -= direction;
         }
 

@@ -49,17 +49,25 @@ public sealed partial class ComputerAI : BoardComponent
     {
         GameObject? hit = PickTarget();
         if (hit is null)
+        {
             return;
+        }
+
         if (hit.Tag == "Place" && isPlaying && player == turn)
         {
             int i = CellOf(hit);
             if (table[i] != 0 || player is not (1 or 2))
+            {
                 return;
+            }
+
             PutBall(player, i, hit);
             PlaySound("Piece");
             SetAllDisabled(placeColliders);
             if (!CheckWin())
+            {
                 SetAllActive(areas);
+            }
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
@@ -72,7 +80,10 @@ public sealed partial class ComputerAI : BoardComponent
     public void setPlayer(int n)
     {
         if (player != 0 || !isPlaying)
+        {
             return;
+        }
+
         player = n;
         SettleColour();
     }
@@ -81,7 +92,10 @@ public sealed partial class ComputerAI : BoardComponent
     public void setPlayerRandom()
     {
         if (player != 0 || !isPlaying)
+        {
             return;
+        }
+
         player = World.Random.Range(1, 3);
         chooseAnim.SetTrigger(player == 1 ? "White" : "Black");
         StartRoutine(afterChoose());
@@ -94,14 +108,20 @@ public sealed partial class ComputerAI : BoardComponent
     public override void PauseGame()
     {
         if (player == 0)
+        {
             chooseMenu.SetActive(false);
+        }
+
         isPlaying = false;
     }
 
     public override void ResumeGame()
     {
         if (player == 0)
+        {
             chooseMenu.SetActive(true);
+        }
+
         isPlaying = true;
     }
 
@@ -111,7 +131,10 @@ public sealed partial class ComputerAI : BoardComponent
         chooseText.SetActive(false);
         SetAllEnabled(placeColliders);
         if (player == 1)
+        {
             OpeningMove();
+        }
+
         yourTurnText.SetActive(true);
     }
 
@@ -122,15 +145,22 @@ public sealed partial class ComputerAI : BoardComponent
         PutBall(2, c, placeColliders[c].GameObject);
         ChooseQuadrant(World.Random.Range(0, 4));
         if (World.Random.Range(0, 2) == 1)
+        {
             TurnLeft();
+        }
         else
+        {
             TurnRight();
+        }
     }
 
     private void Turn(bool left)
     {
         if (!isPlaying)
+        {
             return;
+        }
+
         TurnChosenQuadrant(left);
         PlaySound("Turn");
         SetAllInactive(buttons);
@@ -138,7 +168,9 @@ public sealed partial class ComputerAI : BoardComponent
         {
             SetAllEnabled(placeColliders);
             if (turn == player)
+            {
                 StartRoutine(makeAIMove());
+            }
         }
         // Last, so that the mover keeps the turn until the very end of the move.
         turn = 3 - turn;
@@ -153,12 +185,18 @@ public sealed partial class ComputerAI : BoardComponent
         if (!CheckWin())
         {
             if (bestDirection == 0)
+            {
                 TurnLeft();
+            }
             else
+            {
                 TurnRight();
+            }
         }
         if (isPlaying)
+        {
             yourTurnText.SetActive(true);
+        }
     }
 
     private IEnumerator afterChoose()
@@ -178,7 +216,9 @@ public sealed partial class ComputerAI : BoardComponent
         {
             yield return null;
             if (!isPlaying)
+            {
                 end += World.Time.DeltaTime;
+            }
         }
     }
 
@@ -191,13 +231,23 @@ public sealed partial class ComputerAI : BoardComponent
         bool playerLine = player == 1 ? white : black;
         bool computerLine = player == 1 ? black : white;
         if ((white && black) || full)
+        {
             draw.SetActive(true);
+        }
         else if (playerLine)
+        {
             youWon.SetActive(true);
+        }
         else if (computerLine)
+        {
             computerWon.SetActive(true);
+        }
+
         if (!white && !black && !full)
+        {
             return false;
+        }
+
         StopAllRoutines();
         isPlaying = false;
         ShowGameEnd(yourTurnText);

@@ -24,12 +24,18 @@ public sealed class GameControl : BoardComponent
     {
         GameObject? hit = PickTarget();
         if (hit is null)
+        {
             return;
+        }
+
         if (hit.Tag == "Place" && isPlaying)
         {
             int i = CellOf(hit);
             if (table[i] != 0)
+            {
                 return;
+            }
+
             int c = turn;
             PutBall(c, i, hit);
             PlaySound("Piece");
@@ -59,13 +65,18 @@ public sealed class GameControl : BoardComponent
     private void Turn(bool left)
     {
         if (!isPlaying)
+        {
             return;
+        }
+
         TurnChosenQuadrant(left);
         PlaySound("Turn");
         SetAllInactive(buttons);
         (turn == 2 ? blackTurnText : whiteTurnText).SetActive(true);
         if (CheckWin())
+        {
             return;
+        }
         // Every cell taken and no five in a row: nobody can move, so the game is drawn.
         if (isTableFull())
         {
@@ -78,7 +89,10 @@ public sealed class GameControl : BoardComponent
     private bool CheckWin()
     {
         if (!ShowLineOutcome(whiteWon, blackWon, draw))
+        {
             return false;
+        }
+
         EndScreen();
         return true;
     }

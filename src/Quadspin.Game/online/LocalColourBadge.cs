@@ -16,7 +16,10 @@ public sealed class LocalColourBadge : Component
     protected override void Update()
     {
         if (text is null)
+        {
             return;
+        }
+
         text.Text = control.player switch
         {
             1 => "You play white",

@@ -28,16 +28,23 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
     public void Connect()
     {
         if (Client.IsConnected)
+        {
             Client.JoinRandomRoom();
+        }
         else
-            RoomService.For(World).Connect();
+        {
+            RoomLink.For(World).Connect();
+        }
     }
 
     /// <summary>Closes and hides the room so nobody is matched into it, leaves it, then ends the connection.</summary>
     public void Disconnect()
     {
         if (!Client.IsConnected)
+        {
             return;
+        }
+
         if (Client.CurrentRoom is Room room)
         {
             room.SetOpen(false);

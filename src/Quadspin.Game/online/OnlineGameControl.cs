@@ -34,13 +34,15 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     private RoomClient? client;
 
-    private RoomClient Client => client ??= RoomService.For(World).Client;
+    private RoomClient Client => client ??= RoomLink.For(World).Client;
 
     public void SetPlayer(int n)
     {
         player = n;
         if (n == 1)
+        {
             SetAllDisabled(placeColliders);
+        }
     }
 
     public void StartGame()
@@ -55,7 +57,10 @@ public sealed partial class OnlineGameControl : BoardComponent
     public void OpponentLeft()
     {
         if (!isPlaying)
+        {
             return;
+        }
+
         statusBox.SetActive(true);
         isPlaying = false;
         pauseButton.SetActive(false);
@@ -63,22 +68,32 @@ public sealed partial class OnlineGameControl : BoardComponent
         blackTurnText.SetActive(false);
         whiteTurnText.SetActive(false);
         if (player == 2)
+        {
             blackWon.SetActive(true);
+        }
         else if (player == 1)
+        {
             whiteWon.SetActive(true);
+        }
     }
 
     public override void PauseGame()
     {
         if (!isStarted)
+        {
             statusBox.SetActive(false);
+        }
+
         isPlaying = false;
     }
 
     public override void ResumeGame()
     {
         if (!isStarted)
+        {
             statusBox.SetActive(true);
+        }
+
         isPlaying = true;
     }
 
@@ -89,15 +104,23 @@ public sealed partial class OnlineGameControl : BoardComponent
     protected override void Update()
     {
         if (!World.Pointer.PressedThisFrame || player != turn)
+        {
             return;
+        }
+
         GameObject? hit = PickTarget();
         if (hit is null)
+        {
             return;
+        }
+
         if (hit.Tag == "Place" && isPlaying)
         {
             int i = CellOf(hit);
             if (table[i] == 0)
+            {
                 PlaceLocally(i, hit);
+            }
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
@@ -120,20 +143,27 @@ public sealed partial class OnlineGameControl : BoardComponent
         Client.RaiseEvent(PLACE_EVENT, [i, at.X, at.Y]);
         SetAllDisabled(placeColliders);
         if (!CheckWin())
+        {
             SetAllActive(areas);
+        }
     }
 
     private void TurnLocally(bool left)
     {
         if (!isPlaying || turn != player)
+        {
             return;
+        }
+
         TurnChosenQuadrant(left);
         PlaySound("Turn");
         SetAllInactive(buttons);
         turn = 3 - turn;
         (turn == 2 ? blackTurnText : whiteTurnText).SetActive(true);
         if (!CheckWin())
+        {
             CheckFullBoard();
+        }
         // Sent in every case, so the other device reaches the same outcome.
         Client.RaiseEvent(TURN_EVENT, [left ? 0 : 1, areaName ?? ""]);
     }
@@ -141,7 +171,10 @@ public sealed partial class OnlineGameControl : BoardComponent
     private bool CheckWin()
     {
         if (!ShowLineOutcome(whiteWon, blackWon, draw))
+        {
             return false;
+        }
+
         EndGame();
         return true;
     }
@@ -150,7 +183,10 @@ public sealed partial class OnlineGameControl : BoardComponent
     private bool CheckFullBoard()
     {
         if (!isTableFull())
+        {
             return false;
+        }
+
         draw.SetActive(true);
         EndGame();
         return true;

@@ -6,10 +6,10 @@ namespace Quadspin.Online;
 /// <summary>A component that hears the room client's callbacks while it is enabled.</summary>
 public abstract class RoomCallbacksComponent : Component, IRoomCallbacks
 {
-    private RoomService? service;
+    private RoomLink? link;
 
     // Kept once found: when the scene goes, the service may go before this component does.
-    protected RoomClient Client => (service ??= RoomService.For(World)).Client;
+    protected RoomClient Client => (link ??= RoomLink.For(World)).Client;
 
     protected override void OnEnable() => Client.AddCallbackTarget(this);
 

@@ -4,50 +4,47 @@ using Quadspin.Rooms.Client;
 namespace Quadspin.Online;
 
 /// <summary>
-/// Owns the connection to the room service for the whole run, across scene loads, and serves
-/// it once per frame on the main thread: that is the only place where its callbacks and
-/// received events reach the game.
+/// The game's link to the room client: owns the connection to the room service for the whole
+/// run, across scene loads, and serves it once per frame on the main thread. That is the only
+/// place where its callbacks and received events reach the game.
 /// </summary>
-public sealed class RoomService : Component
+public sealed class RoomLink : Component
 {
     private Task<string?>? embeddedStart;
     private bool connectWhenReady;
 
     public RoomClient Client { get; private set; } = null!;
 
-    /// <summary>Whether a room server is started inside the game when none answers on this machine.</summary>
-    public bool StartsEmbeddedServer { get; private set; }
+    /// <summary>The server started inside this process when none answers on this machine; null for none.</summary>
+    public IEmbeddedRoomServer? EmbeddedServer { get; private set; }
 
-    /// <summary>The service of this world, made with the settings of this process on first use.</summary>
-    public static RoomService For(World world)
-    {
-        RoomService? existing = world.FindComponent<RoomService>();
-        if (existing is not null)
-            return existing;
-        RoomSettings settings = RoomSettingsLoader.LoadForCurrentProcess(world.Log.Warning);
-        return Install(world, settings, startsEmbeddedServer: true);
-    }
+    /// <summary>
+    /// The link of this world. The program installs it with its settings before the first scene;
+    /// a world without one (a test that never plays online) gets the default settings and no server of its own.
+    /// </summary>
+    public static RoomLink For(World world) =>
+        world.FindComponent<RoomLink>() ?? Install(world, RoomSettings.Defaults, embeddedServer: null);
 
-    /// <summary>Puts a service with the given settings into the world, replacing none.</summary>
-    public static RoomService Install(World world, RoomSettings settings, bool startsEmbeddedServer, RoomClientOptions? options = null)
+    /// <summary>Puts a link with the given settings into the world, replacing none.</summary>
+    public static RoomLink Install(World world, RoomSettings settings, IEmbeddedRoomServer? embeddedServer, RoomClientOptions? options = null)
     {
-        GameObject o = world.CreateObject("Room Service");
+        GameObject o = world.CreateObject("Room Link");
         o.DontDestroyOnLoad();
-        RoomService service = o.AddComponent<RoomService>();
-        service.Client = new RoomClient(settings, options);
-        service.StartsEmbeddedServer = startsEmbeddedServer;
-        return service;
+        RoomLink link = o.AddComponent<RoomLink>();
+        link.Client = new RoomClient(settings, options);
+        link.EmbeddedServer = embeddedServer;
+        return link;
     }
 
     /// <summary>Connects with the stored settings, first starting the embedded server if it is wanted and needed.</summary>
     public void Connect()
     {
-        if (!StartsEmbeddedServer || !EmbeddedRoomServer.IsLocal(Client.Settings.ServiceAddress))
+        if (EmbeddedServer is null || !EmbeddedServer.Serves(Client.Settings.ServiceAddress))
         {
             Client.ConnectUsingSettings();
             return;
         }
-        embeddedStart ??= EmbeddedRoomServer.EnsureRunningAsync(Client.Settings.ServiceAddress);
+        embeddedStart ??= EmbeddedServer.EnsureRunningAsync(Client.Settings.ServiceAddress);
         connectWhenReady = true;
     }
 
@@ -57,7 +54,10 @@ public sealed class RoomService : Component
         {
             connectWhenReady = false;
             if (embeddedStart.Result is string warning)
+            {
                 World.Log.Warning(warning);
+            }
+
             Client.ConnectUsingSettings();
         }
         Client.Service();

@@ -50,7 +50,7 @@ internal static class ChooseBallAnimation
         var keys = new List<Keyframe>();
         Vector4 colour = flips.Length % 2 == 0 ? last : other;
         keys.Add(new Keyframe(0f, colour));
-        foreach (var (mid, _) in flips)
+        foreach ((float mid, float _) in flips)
         {
             keys.Add(new Keyframe(mid - 0.002f, colour));
             colour = colour == last ? other : last;
@@ -64,7 +64,7 @@ internal static class ChooseBallAnimation
     private static AnimationTrack ScaleTrack((float Mid, float Half)[] flips, float? landAt)
     {
         var keys = new List<Keyframe> { new(0f, Scale(1f, 1f)) };
-        foreach (var (mid, half) in flips)
+        foreach ((float mid, float half) in flips)
         {
             keys.Add(new Keyframe(mid - half, Scale(1f, 1f)));
             keys.Add(new Keyframe(mid, Scale(EDGE, 1f)));

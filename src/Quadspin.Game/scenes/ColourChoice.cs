@@ -78,7 +78,7 @@ internal static class ColourChoice
     {
         GameObject icon = world.CreateObject(button.Name + " swatch", button);
         icon.Transform.Position = new Vector3(at, Ui.BUTTON_DEPTH - 0.02f);
-        foreach (var (start, colour) in new[] { (90f, left), (-90f, right) })
+        foreach ((float start, Rgba colour) in new[] { (90f, left), (-90f, right) })
         {
             RingRenderer half = icon.AddComponent<RingRenderer>();
             half.InnerRadius = 0f;

@@ -10,7 +10,7 @@ internal static class ComputerGameScene
 {
     public static void Build(World world)
     {
-        var (control, hud) = GameSceneFrame.Build<ComputerAI>(world, "Computer AI", nav => nav.MainMenu);
+        (ComputerAI? control, GameHud? hud) = GameSceneFrame.Build<ComputerAI>(world, "Computer AI", nav => nav.MainMenu);
 
         control.yourTurnText = hud.Message("Your Turn Text", "Your move", Palette.Text);
         control.yourTurnText.SetActive(false);

@@ -1,5 +1,6 @@
 using Quadspin.Board;
 using Quadspin.Engine.Core;
+using Quadspin.Engine.Rendering;
 using Quadspin.Shell;
 
 namespace Quadspin.Scenes;
@@ -14,7 +15,7 @@ internal static class GameSceneFrame
         SceneControl nav = SceneCommon.Build(world);
         T control = world.CreateObject(controllerName).AddComponent<T>();
         BoardBuilder.Build(world, control);
-        GameHud hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, menu(nav));
+        var hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, menu(nav));
         control.buttons = hud.TurnButtons;
         control.menuButton = hud.MenuButton;
         control.pauseButton = hud.PauseButton;
@@ -27,7 +28,7 @@ internal static class GameSceneFrame
     {
         var size = new System.Numerics.Vector2(BoardBuilder.PLATE + 0.2f, BoardBuilder.PLATE + 0.2f);
         GameObject outline = Ui.Panel(world, "Chosen Quadrant", System.Numerics.Vector2.Zero, size, Rgba.Transparent, depth: -1.5f, corner: 0.6f);
-        var rect = outline.GetComponent<Engine.Rendering.RoundedRectRenderer>()!;
+        RoundedRectRenderer rect = outline.GetComponent<Engine.Rendering.RoundedRectRenderer>()!;
         rect.Outline = Palette.Accent;
         rect.OutlineWidth = 0.16f;
         outline.SetActive(false);

@@ -10,7 +10,7 @@ internal static class LocalGameScene
 {
     public static void Build(World world)
     {
-        var (control, hud) = GameSceneFrame.Build<GameControl>(world, "Game Control", nav => nav.MainMenu);
+        (GameControl? control, GameHud? hud) = GameSceneFrame.Build<GameControl>(world, "Game Control", nav => nav.MainMenu);
 
         (control.blackTurnText, control.whiteTurnText, control.blackWon, control.whiteWon, control.draw) = hud.ColourMessages();
         control.whiteTurnText.SetActive(false);

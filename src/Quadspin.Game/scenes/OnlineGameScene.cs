@@ -13,7 +13,7 @@ internal static class OnlineGameScene
 
     public static void Build(World world)
     {
-        var (control, hud) = GameSceneFrame.Build<OnlineGameControl>(world, "Game Control", nav => nav.OnlineMainMenu);
+        (OnlineGameControl? control, GameHud? hud) = GameSceneFrame.Build<OnlineGameControl>(world, "Game Control", nav => nav.OnlineMainMenu);
 
         (control.blackTurnText, control.whiteTurnText, control.blackWon, control.whiteWon, control.draw) = hud.ColourMessages();
         control.blackTurnText.SetActive(false);

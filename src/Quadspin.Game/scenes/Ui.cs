@@ -65,7 +65,10 @@ internal static class Ui
         b.DisabledColor = Palette.ButtonDisabled;
         b.Bind(onPress);
         if (label.Length > 0)
+        {
             Text(world, name + " label", label, at, textSize, Palette.Text, TextFont.Bold, o, depth - 0.01f);
+        }
+
         return o;
     }
 

@@ -55,7 +55,9 @@ public sealed class AudioManager : Component
         foreach (Sound s in sounds)
         {
             if (string.Equals(s.name, name, StringComparison.Ordinal))
+            {
                 return s;
+            }
         }
         return null;
     }
@@ -69,7 +71,9 @@ public sealed class AudioManager : Component
         foreach (AudioManager other in World.FindComponents<AudioManager>(includeHidden: true))
         {
             if (!ReferenceEquals(other, this) && other.inService && !other.GameObject.IsDestroyed)
+            {
                 return true;
+            }
         }
         return false;
     }

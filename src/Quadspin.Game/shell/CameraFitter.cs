@@ -14,7 +14,10 @@ public sealed class CameraFitter : Component
     {
         OrthographicCamera? camera = World.MainCamera ?? GameObject.GetComponent<OrthographicCamera>();
         if (camera is null)
+        {
             return;
+        }
+
         float w = World.Screen.Width;
         float h = World.Screen.Height;
         float aspect = w / h;

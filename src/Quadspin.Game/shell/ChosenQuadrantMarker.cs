@@ -19,7 +19,10 @@ public sealed class ChosenQuadrantMarker : Component
         bool choosingDirection = chosen is not null && board.buttons.Length > 0 && board.buttons[0].ActiveSelf;
         outline.SetActive(choosingDirection);
         if (!choosingDirection)
+        {
             return;
+        }
+
         outline.Transform.Position = chosen!.Transform.Position + new System.Numerics.Vector3(0f, 0f, -1.5f);
         outline.Transform.Rotation = chosen.Transform.Rotation;
     }

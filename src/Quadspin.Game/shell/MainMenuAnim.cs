@@ -12,7 +12,10 @@ public sealed class MainMenuAnim : Component
     {
         Animator? animator = GameObject.GetComponent<Animator>();
         if (animator is null)
+        {
             return;
+        }
+
         float r = World.Random.Range(0f, 1f);
         animator.Play(STATE, -1, r);
     }

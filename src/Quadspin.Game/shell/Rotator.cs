@@ -42,7 +42,9 @@ public sealed class Rotator : Component
     {
         int q = QuadrantMaps.IndexOf(GameObject.Name);
         if (q < 0)
+        {
             return;
+        }
         // A turn that starts while the last one still runs would begin from a lifted, half-turned
         // plate and leave it off its place for good: finish the last one at once instead.
         if (turning && HasRunningRoutines)

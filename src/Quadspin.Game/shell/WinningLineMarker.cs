@@ -25,20 +25,33 @@ public sealed class WinningLineMarker : Component
         {
             int c = table[cells[start]];
             if (c == 0)
+            {
                 continue;
+            }
+
             bool complete = true;
             for (int k = 1; k < BoardLines.LINE_LENGTH && complete; k++)
+            {
                 complete = table[cells[start + k]] == c;
+            }
+
             if (!complete)
+            {
                 continue;
+            }
+
             for (int k = 0; k < BoardLines.LINE_LENGTH; k++)
+            {
                 inLine[cells[start + k]] = true;
+            }
         }
         for (int i = 0; i < rings.Length && i < board.placeColliders.Length; i++)
         {
             rings[i].SetActive(inLine[i]);
             if (inLine[i])
+            {
                 rings[i].Transform.Position = board.placeColliders[i].Transform.Position + new Vector3(0f, 0f, -1.4f);
+            }
         }
     }
 }

@@ -17,7 +17,7 @@ internal sealed class RequestBucket(int perSecond, int burst)
     {
         lock (sync)
         {
-            var now = Stopwatch.GetTimestamp();
+            long now = Stopwatch.GetTimestamp();
             tokens = Math.Min(burst, tokens + (now - refilledAt) * (double)perSecond / Stopwatch.Frequency);
             refilledAt = now;
             if (tokens < 1)

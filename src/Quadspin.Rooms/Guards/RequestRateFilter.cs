@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Hubs;
+using Quadspin.Rooms.Lobbies;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Guards;
@@ -18,15 +19,15 @@ internal sealed class RequestRateFilter(RoomServerOptions options, ILogger<Reque
         HubInvocationContext invocationContext,
         Func<HubInvocationContext, ValueTask<object?>> next)
     {
-        var context = invocationContext.Context;
-        var player = RoomHub.PlayerOf(context);
+        HubCallerContext context = invocationContext.Context;
+        Player? player = RoomHub.PlayerOf(context);
         if (player is null || player.Requests.TryTake())
         {
             return await next(invocationContext);
         }
-        var method = invocationContext.HubMethodName;
+        string method = invocationContext.HubMethodName;
         RoomLog.RateLimited(logger, method, context.ConnectionId);
-        var refusals = player.Flood.CountRefusal();
+        int refusals = player.Flood.CountRefusal();
         if (refusals > options.FloodRefusalsBeforeDisconnect)
         {
             RoomLog.DroppedForFlooding(logger, context.ConnectionId, refusals);

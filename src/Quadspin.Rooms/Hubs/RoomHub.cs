@@ -17,7 +17,7 @@ internal sealed class RoomHub(
     private static readonly object PlayerItem = new();
 
     public static Player? PlayerOf(HubCallerContext context) =>
-        context.Items.TryGetValue(PlayerItem, out var player) ? (Player?)player : null;
+        context.Items.TryGetValue(PlayerItem, out object? player) ? (Player?)player : null;
 
     public override Task OnConnectedAsync()
     {
@@ -26,9 +26,9 @@ internal sealed class RoomHub(
             RoomLog.ConnectionRefused(logger, "the server is full");
             throw new HubException("The server is full; try again later.");
         }
-        var query = Context.GetHttpContext()?.Request.Query;
-        var appId = query?[RoomHubNames.APP_ID_QUERY].ToString() ?? "";
-        var appVersion = query?[RoomHubNames.APP_VERSION_QUERY].ToString() ?? "";
+        IQueryCollection? query = Context.GetHttpContext()?.Request.Query;
+        string appId = query?[RoomHubNames.APP_ID_QUERY].ToString() ?? "";
+        string appVersion = query?[RoomHubNames.APP_VERSION_QUERY].ToString() ?? "";
         if (!IsIdentity(appId) || !IsIdentity(appVersion))
         {
             connections.Exit();
@@ -66,7 +66,7 @@ internal sealed class RoomHub(
 
     public async Task RaiseEvent(byte code, EventValue[]? payload)
     {
-        var result = await directory.RelayAsync(Player, code, payload);
+        OperationResult result = await directory.RelayAsync(Player, code, payload);
         if (!result.Succeeded)
         {
             RoomLog.Refused(logger, nameof(RaiseEvent), Context.ConnectionId, result.Message);
@@ -78,7 +78,7 @@ internal sealed class RoomHub(
 
     private async Task<OperationResult> Answer(string method, Task<OperationResult> work)
     {
-        var result = await work;
+        OperationResult result = await work;
         if (!result.Succeeded && result.Code != ResultCodes.NO_MATCH_FOUND)
         {
             RoomLog.Refused(logger, method, Context.ConnectionId, result.Message);

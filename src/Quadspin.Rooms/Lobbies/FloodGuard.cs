@@ -9,7 +9,7 @@ internal sealed class FloodGuard
     /// <summary>Records one refusal and returns how many fell in the current second.</summary>
     public int CountRefusal()
     {
-        var now = Environment.TickCount64;
+        long now = Environment.TickCount64;
         lock (this)
         {
             if (now - windowStart >= 1000)

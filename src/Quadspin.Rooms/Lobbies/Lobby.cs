@@ -32,7 +32,7 @@ internal sealed class Lobby(LobbyKey key)
     /// <summary>Puts a room in or out of the waiting queue after its seats or flags changed.</summary>
     public void Refresh(Room room)
     {
-        var joinable = room.IsJoinableAtRandom;
+        bool joinable = room.IsJoinableAtRandom;
         if (joinable && room.WaitingNode is null)
         {
             room.WaitingNode = waiting.AddLast(room);
@@ -49,7 +49,7 @@ internal sealed class Lobby(LobbyKey key)
 
     public void CollectSummaries(List<RoomSummary> into)
     {
-        foreach (var room in rooms)
+        foreach (Room room in rooms)
         {
             into.Add(room.Summary());
         }

@@ -41,8 +41,8 @@ internal sealed class Room(Lobby lobby, string name, int maxPlayers)
 
     public RoomSnapshot Snapshot()
     {
-        var actors = new int[Members.Count];
-        for (var i = 0; i < actors.Length; i++)
+        int[] actors = new int[Members.Count];
+        for (int i = 0; i < actors.Length; i++)
         {
             actors[i] = Members[i].ActorNumber;
         }

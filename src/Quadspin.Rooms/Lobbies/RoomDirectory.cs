@@ -18,7 +18,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
     public IReadOnlyList<RoomSummary> GetRooms()
     {
         var summaries = new List<RoomSummary>();
-        foreach (var lobby in lobbies.Values)
+        foreach (Lobby lobby in lobbies.Values)
         {
             lock (lobby.Sync)
             {
@@ -34,7 +34,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
         {
             return OperationResult.Fail(ResultCodes.ALREADY_IN_ROOM, "Already in a room.");
         }
-        var lobby = LobbyOf(player);
+        Lobby lobby = LobbyOf(player);
         Room? room;
         lock (lobby.Sync)
         {
@@ -60,7 +60,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
             return OperationResult.Fail(ResultCodes.INVALID_MAX_PLAYERS,
                 $"A room holds 1 to {RoomLimits.MAX_PLAYERS_PER_ROOM} players, not {maxPlayers}.");
         }
-        var lobby = LobbyOf(player);
+        Lobby lobby = LobbyOf(player);
         Room room;
         do
         {
@@ -80,7 +80,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
     {
         while (true)
         {
-            var room = player.Room;
+            Room? room = player.Room;
             if (room is null)
             {
                 if (answerPlayer)
@@ -126,7 +126,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
                 {
                     await PeerOf(player).LeftRoom();
                 }
-                foreach (var other in room.Members)
+                foreach (Player other in room.Members)
                 {
                     await PeerOf(other).PlayerLeft(player.ActorNumber, snapshot);
                 }
@@ -151,7 +151,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
 
     public async Task<OperationResult> SetFlagsAsync(Player player, string? roomName, bool? isOpen, bool? isVisible)
     {
-        var room = player.Room;
+        Room? room = player.Room;
         if (room is null || room.Name != roomName)
         {
             return OperationResult.Fail(ResultCodes.NOT_YOUR_ROOM, "You can change only the room you are in.");
@@ -171,7 +171,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
                 room.Lobby.Refresh(room);
                 snapshot = room.Snapshot();
             }
-            foreach (var member in room.Members)
+            foreach (Player member in room.Members)
             {
                 await PeerOf(member).RoomUpdated(snapshot);
             }
@@ -186,12 +186,12 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
     /// <summary>Passes an event to the other players of the sender's room, never back to the sender.</summary>
     public async Task<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
     {
-        var room = player.Room;
+        Room? room = player.Room;
         if (room is null)
         {
             return OperationResult.Fail(ResultCodes.NOT_IN_ROOM, "You are not in a room.");
         }
-        var problem = PayloadRules.FindProblem(payload);
+        string? problem = PayloadRules.FindProblem(payload);
         if (problem is not null)
         {
             return OperationResult.Fail(ResultCodes.INVALID_PAYLOAD, problem);
@@ -203,7 +203,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
             {
                 return OperationResult.Fail(ResultCodes.NOT_IN_ROOM, "You are not in a room.");
             }
-            foreach (var member in room.Members)
+            foreach (Player member in room.Members)
             {
                 if (member != player)
                 {
@@ -265,7 +265,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
                 return OperationResult.Fail(ResultCodes.INVALID_OPERATION, "The connection has ended.");
             }
             await PeerOf(player).JoinedRoom(snapshot, player.ActorNumber, created);
-            foreach (var other in room.Members)
+            foreach (Player other in room.Members)
             {
                 if (other != player)
                 {

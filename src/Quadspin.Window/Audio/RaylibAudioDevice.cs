@@ -22,7 +22,10 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
+        {
             return new RaylibAudioDevice(log);
+        }
+
         log.Warning("No sound device could be opened; playing without sound");
         return new SilentAudioDevice();
     }
@@ -30,7 +33,10 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         if (Load(clip) is not Sound source)
+        {
             return new SilentAudioDevice().CreateVoice(clip);
+        }
+
         var voice = new Voice(Raylib.LoadSoundAlias(source));
         voices.Add(voice);
         return voice;
@@ -40,18 +46,25 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Update()
     {
         foreach (Voice v in voices)
+        {
             v.KeepLooping();
+        }
     }
 
     public void Dispose()
     {
         foreach (Voice v in voices)
+        {
             Raylib.UnloadSoundAlias(v.Sound);
+        }
+
         voices.Clear();
         foreach (Sound? s in clips.Values)
         {
             if (s is Sound sound)
+            {
                 Raylib.UnloadSound(sound);
+            }
         }
         clips.Clear();
         Raylib.CloseAudioDevice();
@@ -61,16 +74,24 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         string path = Path.IsPathRooted(clip.Path) ? clip.Path : Path.Combine(AppContext.BaseDirectory, clip.Path);
         if (clips.TryGetValue(path, out Sound? known))
+        {
             return known;
+        }
+
         Sound? loaded = null;
         if (File.Exists(path))
         {
             Sound s = Raylib.LoadSound(path);
             if (Raylib.IsSoundValid(s))
+            {
                 loaded = s;
+            }
         }
         if (loaded is null)
+        {
             log.Warning($"Sound {clip.Name} could not be loaded from {path}; it stays silent");
+        }
+
         clips[path] = loaded;
         return loaded;
     }
@@ -99,7 +120,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public void KeepLooping()
         {
             if (looping && !Raylib.IsSoundPlaying(Sound))
+            {
                 Raylib.PlaySound(Sound);
+            }
         }
     }
 }

@@ -21,13 +21,18 @@ internal static class CirclePainter
     {
         float radius = circle.Radius;
         if (radius <= 0f)
+        {
             return;
+        }
+
         int n = Curves.Segments(radius * frame.PixelsPerUnit, 360f, 24);
         Vector2[] rim = RimPoints(frame, radius, n);
         Vector2 centre = frame.ToScreen(Vector2.Zero);
 
         if (circle.Color.A > 0)
+        {
             Fan(centre, circle.Color, rim, circle.Color);
+        }
 
         if (circle.Highlight.A > 0)
         {
@@ -46,7 +51,10 @@ internal static class CirclePainter
     {
         var points = new Vector2[n];
         for (int i = 0; i < n; i++)
+        {
             points[i] = frame.ToScreen(Curves.OnCircle(radius, 2f * MathF.PI * i / n));
+        }
+
         return points;
     }
 
@@ -54,7 +62,10 @@ internal static class CirclePainter
     {
         TrianglePen.Begin(rim.Length);
         for (int i = 0; i < rim.Length; i++)
+        {
             TrianglePen.Triangle(centre, centreColor, rim[i], rimColor, rim[(i + 1) % rim.Length], rimColor);
+        }
+
         TrianglePen.End();
     }
 
@@ -80,7 +91,10 @@ internal static class CirclePainter
     {
         Vector2 offset = circle.HighlightOffset;
         if (offset.Length() > 0.9f)
+        {
             offset = Vector2.Normalize(offset) * 0.9f;
+        }
+
         Vector2 spot = frame.ToScreen(offset * circle.Radius);
         Rgba light = circle.Highlight;
         int n = rim.Length;
@@ -93,15 +107,15 @@ internal static class CirclePainter
             {
                 Vector2 r0 = rim[i];
                 Vector2 r1 = rim[(i + 1) % n];
-                Vector2 o0 = Vector2.Lerp(spot, r0, ShineStops[s + 1]);
-                Vector2 o1 = Vector2.Lerp(spot, r1, ShineStops[s + 1]);
+                var o0 = Vector2.Lerp(spot, r0, ShineStops[s + 1]);
+                var o1 = Vector2.Lerp(spot, r1, ShineStops[s + 1]);
                 if (s == 0)
                 {
                     TrianglePen.Triangle(spot, inner, o0, outer, o1, outer);
                     continue;
                 }
-                Vector2 i0 = Vector2.Lerp(spot, r0, ShineStops[s]);
-                Vector2 i1 = Vector2.Lerp(spot, r1, ShineStops[s]);
+                var i0 = Vector2.Lerp(spot, r0, ShineStops[s]);
+                var i1 = Vector2.Lerp(spot, r1, ShineStops[s]);
                 TrianglePen.Quad(i0, inner, o0, outer, o1, outer, i1, inner);
             }
         }

@@ -12,7 +12,9 @@ internal static class Curves
     {
         float sweep = MathF.Abs(sweepDegrees) * MathF.PI / 180f;
         if (radiusPixels <= TOLERANCE_PIXELS)
+        {
             return least;
+        }
         // A chord of angle a strays r(1 - cos(a/2)) from its arc.
         float step = 2f * MathF.Acos(1f - TOLERANCE_PIXELS / radiusPixels);
         return Math.Clamp((int)MathF.Ceiling(sweep / step), least, 512);

@@ -12,7 +12,10 @@ internal static class RingPainter
         float outer = Math.Max(ring.InnerRadius, ring.OuterRadius);
         float sweep = Math.Clamp(ring.EndAngle - ring.StartAngle, -360f, 360f);
         if (outer <= 0f || sweep == 0f || ring.Color.A == 0)
+        {
             return;
+        }
+
         int n = Curves.Segments(outer * frame.PixelsPerUnit, sweep, 4);
         float start = ring.StartAngle * MathF.PI / 180f;
         float step = sweep * MathF.PI / 180f / n;

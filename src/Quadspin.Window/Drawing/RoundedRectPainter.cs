@@ -16,7 +16,10 @@ internal static class RoundedRectPainter
         float hx = rect.Size.X / 2f;
         float hy = rect.Size.Y / 2f;
         if (hx <= 0f || hy <= 0f)
+        {
             return;
+        }
+
         float radius = Math.Clamp(rect.CornerRadius, 0f, Math.Min(hx, hy));
         int perCorner = radius <= 0f ? 1 : Curves.Segments(radius * frame.PixelsPerUnit, 90f, 2);
         Vector2[] edge = Edge(hx, hy, radius, perCorner);
@@ -74,7 +77,10 @@ internal static class RoundedRectPainter
     private static Rgba Shade(RoundedRectRenderer rect, float y, float hy)
     {
         if (rect.BottomColor.A == 0)
+        {
             return rect.Color;
+        }
+
         return Rgba.Lerp(rect.Color, rect.BottomColor, (hy - y) / (2f * hy));
     }
 }

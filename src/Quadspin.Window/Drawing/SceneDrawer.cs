@@ -21,11 +21,14 @@ internal sealed class SceneDrawer(FontCache fonts)
         OrthographicCamera? camera = world.MainCamera;
         Raylib.ClearBackground(camera is null ? Color.Black : camera.Background.ToRaylib());
         if (camera is null)
+        {
             return;
+        }
+
         world.CollectRenderers(renderers);
         foreach (Renderer r in renderers)
         {
-            ShapeFrame frame = ShapeFrame.Of(r, camera, pixelScale);
+            var frame = ShapeFrame.Of(r, camera, pixelScale);
             switch (r)
             {
                 case CircleRenderer c:

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quadspin.Engine.Camera;
+using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 
 namespace Quadspin.Window.Drawing;
@@ -29,7 +30,7 @@ internal readonly struct ShapeFrame
     /// <summary>The frame of a renderer, in drawing pixels of <paramref name="pixelScale"/> to a window pixel.</summary>
     public static ShapeFrame Of(Renderer renderer, OrthographicCamera camera, float pixelScale)
     {
-        var t = renderer.Transform;
+        Transform t = renderer.Transform;
         float ppu = camera.PixelsPerUnit * pixelScale;
         float angle = t.AngleZ * MathF.PI / 180f;
         float cos = MathF.Cos(angle);
@@ -37,8 +38,8 @@ internal readonly struct ShapeFrame
         Vector3 scale = t.LossyScale;
         Vector2 origin = camera.WorldToScreen(t.Position) * pixelScale;
         // World y points up and screen y down, so the y of every step flips.
-        var axisX = new Vector2(cos, -sin) * (scale.X * ppu);
-        var axisY = new Vector2(-sin, -cos) * (scale.Y * ppu);
+        Vector2 axisX = new Vector2(cos, -sin) * (scale.X * ppu);
+        Vector2 axisY = new Vector2(-sin, -cos) * (scale.Y * ppu);
         return new ShapeFrame(origin, axisX, axisY);
     }
 }

@@ -27,7 +27,9 @@ internal sealed class SupersampledCanvas : IDisposable
         target = Raylib.LoadRenderTexture(width * FACTOR, height * FACTOR);
         offscreen = Raylib.IsRenderTextureValid(target);
         if (offscreen)
+        {
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
     }
 
     /// <summary>Drawing pixels per window pixel.</summary>
@@ -36,7 +38,10 @@ internal sealed class SupersampledCanvas : IDisposable
     public void Begin()
     {
         if (!offscreen)
+        {
             return;
+        }
+
         Raylib.BeginTextureMode(target);
         Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -46,7 +51,10 @@ internal sealed class SupersampledCanvas : IDisposable
     public void End(int windowWidth, int windowHeight)
     {
         if (!offscreen)
+        {
             return;
+        }
+
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Texture2D t = target.Texture;
@@ -59,6 +67,8 @@ internal sealed class SupersampledCanvas : IDisposable
     public void Dispose()
     {
         if (offscreen)
+        {
             Raylib.UnloadRenderTexture(target);
+        }
     }
 }

@@ -7,7 +7,10 @@ internal static class TrianglePainter
     public static void Draw(TriangleRenderer triangle, ShapeFrame frame)
     {
         if (triangle.Color.A == 0)
+        {
             return;
+        }
+
         TrianglePen.Begin(1);
         TrianglePen.Triangle(frame.ToScreen(triangle.A), frame.ToScreen(triangle.B), frame.ToScreen(triangle.C), triangle.Color);
         TrianglePen.End();

@@ -23,7 +23,10 @@ internal static class TrianglePen
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross == 0f)
+        {
             return;
+        }
+
         Vertex(a, ca);
         // Screen y points down: a positive cross is clockwise as seen, so swap the last two.
         if (cross > 0f)

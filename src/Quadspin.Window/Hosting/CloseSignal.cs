@@ -28,6 +28,8 @@ internal sealed class CloseSignal : IDisposable
     public void Dispose()
     {
         foreach (PosixSignalRegistration r in registrations)
+        {
             r.Dispose();
+        }
     }
 }

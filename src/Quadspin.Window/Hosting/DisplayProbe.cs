@@ -13,14 +13,23 @@ internal static partial class DisplayProbe
     public static bool CanOpen()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
             return true;
+        }
+
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
             return false;
+        }
+
         try
         {
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
+            {
                 return false;
+            }
+
             XCloseDisplay(display);
             return true;
         }

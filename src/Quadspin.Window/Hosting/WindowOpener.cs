@@ -12,12 +12,17 @@ internal static class WindowOpener
     {
         // raylib crashes when its window system finds no display, so look first.
         if (!DisplayProbe.CanOpen())
+        {
             return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
+        {
             return null;
+        }
         // Escape would close the window at once; the game has its own menu for leaving.
         Raylib.SetExitKey(KeyboardKey.Null);
         int rate = RefreshRate();

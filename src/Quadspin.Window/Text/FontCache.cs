@@ -32,11 +32,14 @@ internal sealed class FontCache : IDisposable
         frame++;
         madeThisFrame = 0;
         foreach (Font f in retired)
+        {
             Raylib.UnloadFont(f);
+        }
+
         retired.Clear();
         while (fonts.Count > MAX_SIZES)
         {
-            var oldest = fonts.MinBy(p => p.Value.LastUsed);
+            KeyValuePair<(TextFont Face, int Pixels), CachedFont> oldest = fonts.MinBy(p => p.Value.LastUsed);
             Retire(oldest.Key);
         }
     }
@@ -49,9 +52,13 @@ internal sealed class FontCache : IDisposable
         if (!fonts.TryGetValue((face, wanted), out CachedFont? hit))
         {
             if (madeThisFrame >= MAX_NEW_PER_FRAME && Nearest(face, wanted) is CachedFont near)
+            {
                 hit = near;
+            }
             else
+            {
                 hit = Make(face, wanted);
+            }
         }
         hit.LastUsed = frame;
         return (hit.Font, hit.Pixels);
@@ -59,10 +66,16 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var key in fonts.Keys.ToArray())
+        foreach ((TextFont Face, int Pixels) key in fonts.Keys.ToArray())
+        {
             Retire(key);
+        }
+
         foreach (Font f in retired)
+        {
             Raylib.UnloadFont(f);
+        }
+
         retired.Clear();
     }
 
@@ -80,7 +93,10 @@ internal sealed class FontCache : IDisposable
         else
         {
             if (missing.Add(face))
+            {
                 log.Warning($"Font file {path} is missing; using the built-in font");
+            }
+
             font = Raylib.GetFontDefault();
         }
         var made = new CachedFont(font, pixels, File.Exists(path));
@@ -97,19 +113,27 @@ internal sealed class FontCache : IDisposable
         foreach (System.Text.Rune r in text.EnumerateRunes())
         {
             if (r.Value >= 32 && codepoints.Add(r.Value))
+            {
                 added = true;
+            }
         }
         if (!added)
+        {
             return;
+        }
         // The atlases lack the new letters: make them again as they are next needed.
-        foreach (var key in fonts.Keys.ToArray())
+        foreach ((TextFont Face, int Pixels) key in fonts.Keys.ToArray())
+        {
             Retire(key);
+        }
     }
 
     private void Retire((TextFont, int) key)
     {
         if (fonts.Remove(key, out CachedFont? f) && f.Owned)
+        {
             retired.Add(f.Font);
+        }
     }
 
     private sealed class CachedFont(Font font, int pixels, bool owned)

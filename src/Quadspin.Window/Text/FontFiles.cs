@@ -12,7 +12,10 @@ internal static class FontFiles
     public static IEnumerable<int> BaseCodepoints()
     {
         for (int c = 32; c < 127; c++)
+        {
             yield return c;
+        }
+
         int[] symbols =
         [
             0x00B7, 0x00D7, 0x2013, 0x2014, 0x2019, 0x2022, 0x2026,
@@ -20,6 +23,8 @@ internal static class FontFiles
             0x25B6, 0x25C0, 0x25CF, 0x25CB, 0x275A, 0x2713, 0x2715,
         ];
         foreach (int s in symbols)
+        {
             yield return s;
+        }
     }
 }

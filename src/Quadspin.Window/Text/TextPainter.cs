@@ -14,10 +14,16 @@ internal sealed class TextPainter(FontCache fonts)
     public void Draw(TextRenderer text, ShapeFrame frame)
     {
         if (text.Text.Length == 0 || text.Color.A == 0)
+        {
             return;
+        }
+
         float pixels = text.Size * frame.AxisY.Length();
         if (pixels < 1f)
+        {
             return;
+        }
+
         (Font font, int fontPixels) = fonts.Get(text.Font, pixels, text.Text);
         float drawSize = MathF.Abs(pixels - fontPixels) < 0.5f ? fontPixels : pixels;
         Vector2 extent = Raylib.MeasureTextEx(font, text.Text, drawSize, 0f);

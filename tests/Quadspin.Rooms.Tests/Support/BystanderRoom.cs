@@ -26,7 +26,7 @@ public sealed class BystanderRoom : IAsyncLifetime
     /// <summary>Both bystanders still connected, still in their room, and their events still flow both ways.</summary>
     public void AssertGameGoesOn()
     {
-        var code = ++nextCode;
+        byte code = ++nextCode;
         Assert.True(host!.Client.RaiseEvent(code, [1, 2f, "host"]));
         Assert.True(guest!.Client.RaiseEvent(code, [3, 4f, "guest"]));
         Pump.Until(() => guest.Events.Any(e => e.Code == code) && host.Events.Any(e => e.Code == code),

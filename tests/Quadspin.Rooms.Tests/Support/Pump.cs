@@ -13,10 +13,10 @@ internal static class Pump
     public static void Until(Func<bool> condition, string what, IEnumerable<RoomClient> clients, TimeSpan? timeout = null)
     {
         var list = clients.ToList();
-        var giveUp = DateTime.UtcNow + (timeout ?? Deadline);
+        DateTime giveUp = DateTime.UtcNow + (timeout ?? Deadline);
         while (true)
         {
-            foreach (var client in list)
+            foreach (RoomClient? client in list)
             {
                 client.Service();
             }

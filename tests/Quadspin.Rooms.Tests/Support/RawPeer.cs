@@ -37,7 +37,7 @@ internal sealed class RawPeer : IAsyncDisposable
 
     public static async Task<RawPeer> ConnectAsync(string address, string appId = "quadspin", string appVersion = "1")
     {
-        var hub = new HubConnectionBuilder()
+        HubConnection hub = new HubConnectionBuilder()
             .WithUrl(RoomHubNames.HubUri(address, appId, appVersion), HttpTransportType.WebSockets,
                 connection => connection.SkipNegotiation = true)
             .AddMessagePackProtocol()
@@ -49,7 +49,7 @@ internal sealed class RawPeer : IAsyncDisposable
 
     public async Task<OperationResult> CreateRoomAsync()
     {
-        var result = await Hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2);
+        OperationResult result = await Hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2);
         Pump.Until(() => RoomName is not null, "raw peer seated");
         return result;
     }

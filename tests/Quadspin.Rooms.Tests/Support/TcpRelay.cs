@@ -33,7 +33,7 @@ internal sealed class TcpRelay : IDisposable
     {
         lock (sockets)
         {
-            foreach (var socket in sockets)
+            foreach (Socket socket in sockets)
             {
                 socket.LingerState = new LingerOption(true, 0);
                 socket.Close();
@@ -77,12 +77,12 @@ internal sealed class TcpRelay : IDisposable
 
     private async Task CopyAsync(Socket from, Socket to)
     {
-        var buffer = new byte[16 * 1024];
+        byte[] buffer = new byte[16 * 1024];
         try
         {
             while (true)
             {
-                var read = await from.ReceiveAsync(buffer, SocketFlags.None, stopping.Token);
+                int read = await from.ReceiveAsync(buffer, SocketFlags.None, stopping.Token);
                 if (read == 0)
                 {
                     to.Shutdown(SocketShutdown.Send);

@@ -19,7 +19,10 @@ internal sealed class BoardFixture
     public BoardFixture With(int colour, params int[] cells)
     {
         foreach (int c in cells)
+        {
             Board.table[c] = colour;
+        }
+
         return this;
     }
 }

@@ -19,7 +19,10 @@ public class BoardOperationsTests
     {
         var f = new BoardFixture();
         for (int i = 0; i < 36; i++)
+        {
             f.Board.table[i] = 1 + i % 2;
+        }
+
         Assert.True(f.Board.isTableFull());
         for (int i = 0; i < 36; i++)
         {
@@ -33,7 +36,7 @@ public class BoardOperationsTests
     [Fact]
     public void PrintTableWritesSixLinesWithNoFinalLineFeed()
     {
-        var f = new BoardFixture().With(1, 0).With(2, 35);
+        BoardFixture f = new BoardFixture().With(1, 0).With(2, 35);
         string text = f.Board.printTable();
         Assert.Equal(77, text.Length);
         string[] lines = text.Split('\n');
@@ -60,10 +63,15 @@ public class BoardOperationsTests
         var f = new BoardFixture();
         f.Board.SetAllDisabled(f.Board.placeColliders);
         foreach (int cell in new[] { 0, 14, 35 })
+        {
             Assert.Null(f.Driver.World.PickPoint(At(f, cell)));
+        }
+
         f.Board.SetAllEnabled(f.Board.placeColliders);
         for (int cell = 0; cell < 36; cell++)
+        {
             Assert.Same(f.Board.placeColliders[cell], f.Driver.World.PickPoint(At(f, cell)));
+        }
 
         f.Board.SetAllActive([]);
         f.Board.SetAllInactive([]);

@@ -21,14 +21,14 @@ public class LineTests
     {
         for (int colour = 1; colour <= 2; colour++)
         {
-            var f = new BoardFixture().With(colour, line);
+            BoardFixture f = new BoardFixture().With(colour, line);
             Assert.True(f.Board.isOver(colour));
             Assert.False(f.Board.isOver(3 - colour));
 
             // Any one cell of the line empty or taken by the other colour breaks it.
             for (int gap = 0; gap < 5; gap++)
             {
-                var broken = new BoardFixture().With(colour, line);
+                BoardFixture broken = new BoardFixture().With(colour, line);
                 broken.Board.table[line[gap]] = gap % 2 == 0 ? 0 : 3 - colour;
                 Assert.False(broken.Board.isOver(colour));
             }
@@ -45,7 +45,7 @@ public class LineTests
     [InlineData(0, 7, 14, 21, 35)]
     public void RunsThatAreNotLinesDoNotWin(int a, int b, int c, int d, int e)
     {
-        var f = new BoardFixture().With(1, a, b, c, d, e);
+        BoardFixture f = new BoardFixture().With(1, a, b, c, d, e);
         Assert.False(f.Board.isOver(1));
     }
 

@@ -19,7 +19,10 @@ public class RotationTests
             };
             var data = new TheoryData<string, int, int, int>();
             for (int k = 0; k < rows.GetLength(0); k++)
+            {
                 data.Add("Places" + rows[k, 0], rows[k, 1], rows[k, 2], rows[k, 3]);
+            }
+
             return data;
         }
     }
@@ -29,7 +32,10 @@ public class RotationTests
     {
         var f = new BoardFixture();
         for (int i = 0; i < 36; i++)
+        {
             f.Board.table[i] = 100 + i;
+        }
+
         f.Board.areaName = quadrant;
         return f;
     }
@@ -43,9 +49,14 @@ public class RotationTests
             BoardFixture f = Numbered(quadrant);
             BoxHitArea[] before = f.Board.placeColliders.ToArray();
             if (left)
+            {
                 f.Board.UpdateMatrixLeft();
+            }
             else
+            {
                 f.Board.UpdateMatrixRight();
+            }
+
             Assert.Equal(100 + source, f.Board.table[cell]);
             Assert.Same(before[source], f.Board.placeColliders[cell]);
         }
@@ -69,18 +80,26 @@ public class RotationTests
         {
             Assert.Equal(i.ToString(CultureInfo.InvariantCulture), f.Board.placeColliders[i].GameObject.Name);
             if (!inside.Contains(i))
+            {
                 Assert.Equal((table[i], targets[i]), (f.Board.table[i], f.Board.placeColliders[i]));
+            }
         }
         f.Board.UpdateMatrixRight();
         Assert.Equal(table, f.Board.table);
         Assert.Equal(targets, f.Board.placeColliders);
 
         for (int k = 0; k < 4; k++)
+        {
             f.Board.UpdateMatrixLeft();
+        }
+
         Assert.Equal(table, f.Board.table);
         Assert.Equal(targets, f.Board.placeColliders);
         for (int k = 0; k < 4; k++)
+        {
             f.Board.UpdateMatrixRight();
+        }
+
         Assert.Equal(table, f.Board.table);
         Assert.Equal(targets, f.Board.placeColliders);
     }

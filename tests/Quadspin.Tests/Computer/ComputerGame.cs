@@ -33,7 +33,10 @@ internal sealed class ComputerGame
     public ComputerGame With(int colour, params int[] cells)
     {
         foreach (int c in cells)
+        {
             AI.table[c] = colour;
+        }
+
         return this;
     }
 

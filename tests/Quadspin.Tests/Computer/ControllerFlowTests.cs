@@ -1,5 +1,7 @@
+using System.Numerics;
 using Quadspin.Computer;
 using Quadspin.Engine.Animation;
+using Quadspin.Engine.Controls;
 
 namespace Quadspin.Tests.Computer;
 
@@ -17,12 +19,14 @@ public class ControllerFlowTests
         Assert.Empty(game.ShownOutcomes());
 
         // Every cell that the colour card's buttons leave free: a tap there reaches the board.
-        var controls = game.Driver.World.FindComponents<Quadspin.Engine.Controls.Button>().ToArray();
+        Button[] controls = game.Driver.World.FindComponents<Quadspin.Engine.Controls.Button>().ToArray();
         for (int cell = 0; cell < 36; cell++)
         {
-            var p = Scenes.BoardBuilder.CellCentre(cell);
+            Vector2 p = Scenes.BoardBuilder.CellCentre(cell);
             if (!controls.Any(b => b.Contains(p)))
+            {
                 game.Driver.TapCell(cell);
+            }
         }
 
         Assert.Empty(game.Balls(1).Concat(game.Balls(2)));
@@ -116,7 +120,10 @@ public class ControllerFlowTests
 
         game.Driver.RunSeconds(0.5f);
         foreach (int cell in new[] { 0, 20, 35 })
+        {
             game.Driver.TapCell(cell);
+        }
+
         game.Driver.RunSeconds((float)(turned + ComputerAI.MOVE_WAIT - 0.05 - game.Driver.World.Time.Time));
         Assert.Equal([2], game.Balls(2));
         Assert.Empty(game.Balls(1));
@@ -215,9 +222,13 @@ public class ControllerFlowTests
         game.With(1, white).With(2, black);
 
         if (quadrant < 0)
+        {
             game.Driver.TapCell(cell);
+        }
         else
+        {
             game.Round(cell, quadrant, left);
+        }
 
         Assert.True(new[] { outcome }.SequenceEqual(game.ShownOutcomes()), ending);
         Assert.Equal(lastSounds, game.Played.TakeLast(lastSounds.Length));

@@ -60,16 +60,24 @@ public class SearchTests
     public void TurnMapsAgreeWithTheBoardsOwnTurns(int q)
     {
         for (int i = 0; i < 36; i++)
+        {
             AI.table[i] = 100 + i;
+        }
+
         AI.areaName = "Places" + q.ToString(CultureInfo.InvariantCulture);
 
         AI.UpdateMatrixLeft();
         for (int i = 0; i < 36; i++)
+        {
             Assert.Equal(100 + ComputerAI.ChangeIForRight(i, q), AI.table[i]);
+        }
+
         AI.UpdateMatrixRight();
         AI.UpdateMatrixRight();
         for (int i = 0; i < 36; i++)
+        {
             Assert.Equal(100 + ComputerAI.ChangeIForLeft(i, q), AI.table[i]);
+        }
     }
 
     public static TheoryData<string, int[], int[], int, string?, int> WorkedBoards()
@@ -146,15 +154,26 @@ public class SearchTests
         {
             int[] empty = Enumerable.Range(0, 36).Where(i => ai.table[i] == 0).ToArray();
             if (empty.Length <= 1)
+            {
                 return;
+            }
+
             ai.table[empty[random.Next(empty.Length)]] = colour;
             ai.areaName = "Places" + random.Next(4).ToString(CultureInfo.InvariantCulture);
             if (random.Next(2) == 0)
+            {
                 ai.UpdateMatrixLeft();
+            }
             else
+            {
                 ai.UpdateMatrixRight();
+            }
+
             if (ai.isOver(1) || ai.isOver(2))
+            {
                 return;
+            }
+
             colour = 3 - colour;
         }
     }

@@ -1,3 +1,4 @@
+using Quadspin.Computer;
 using Quadspin.Shell;
 
 namespace Quadspin.Tests.Computer;
@@ -56,7 +57,7 @@ public class WholeGameTests
         game.Choose(colour);
         game.Driver.Settle();
 
-        foreach (var (cell, quadrant, left) in moves)
+        foreach ((int cell, int quadrant, bool left) in moves)
         {
             Assert.True(game.ShownOutcomes().Length == 0, $"{name}: over before the move on {cell}");
             Assert.True(game.Shown("Your Turn Text"));
@@ -81,7 +82,10 @@ public class WholeGameTests
         string[] played = game.Played.ToArray();
         game.Driver.RunSeconds(2f);
         for (int cell = 0; cell < 36; cell++)
+        {
             game.Driver.TapCell(cell);
+        }
+
         game.Driver.TapQuadrant(1);
         Assert.Equal(table, game.AI.table);
         Assert.Equal(played, game.Played);
@@ -96,9 +100,12 @@ public class WholeGameTests
         Assert.Equal(SceneIndex.COMPUTER, driver.World.CurrentScene);
         Assert.True(driver.Shown("Choose Menu"));
 
-        var ai = driver.Get<Quadspin.Computer.ComputerAI>();
+        ComputerAI ai = driver.Get<Quadspin.Computer.ComputerAI>();
         foreach (int c in new[] { 0, 1, 2, 3 })
+        {
             ai.table[c] = 2;
+        }
+
         driver.Press("Choose Black");
         driver.TapCell(4);
         driver.Press("Menu Button");

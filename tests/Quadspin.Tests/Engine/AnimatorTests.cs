@@ -29,7 +29,9 @@ public class AnimatorTests
     private void Run(float seconds)
     {
         for (float t = 0f; t < seconds - 1e-4f; t += 0.05f)
+        {
             world.Step(0.05f);
+        }
     }
 
     [Theory]
@@ -38,7 +40,7 @@ public class AnimatorTests
     [InlineData(1f, 4f)]
     public void PlayStartsAtTheNormalizedTimeAndClampsAtTheEnd(float start, float x)
     {
-        var (a, o, _) = Make();
+        (Animator? a, GameObject? o, CircleRenderer _) = Make();
         a.Play("Slide", -1, start);
         Assert.Equal(x, o.Transform.LocalPosition.X, 4);
         world.Step(0f);
@@ -52,7 +54,7 @@ public class AnimatorTests
     [Fact]
     public void LayerMinusOneFindsTheFirstLayerWithTheStateAndLoopsWrap()
     {
-        var (a, o, _) = Make();
+        (Animator? a, GameObject? o, CircleRenderer _) = Make();
         a.Play("Spin", -1, 0f);
         Assert.Equal(1, a.CurrentLayer);
         world.Step(0f);
@@ -64,7 +66,7 @@ public class AnimatorTests
     [Fact]
     public void ATriggerMovesToItsStateAndDrivesColourAndScale()
     {
-        var (a, o, circle) = Make();
+        (Animator? a, GameObject? o, CircleRenderer? circle) = Make();
         a.Play("Slide");
         a.SetTrigger("Go");
         Assert.Equal("Fade", a.CurrentState!.Name);
@@ -78,7 +80,7 @@ public class AnimatorTests
     [Fact]
     public void AnUnknownStateIsWarnedAndChangesNothing()
     {
-        var (a, _, _) = Make();
+        (Animator? a, GameObject _, CircleRenderer _) = Make();
         a.Play("Slide");
         a.Play("Nothing");
         Assert.Equal("Slide", a.CurrentState!.Name);

@@ -78,7 +78,10 @@ public class RoutineTests
         Stepper s = Make();
         s.StartRoutine(s.Nested());
         for (int i = 0; i < 40; i++)
+        {
             world.Step(1f / 60f);
+        }
+
         Assert.Equal("nested done", s.Marks[^1]);
     }
 
@@ -92,7 +95,10 @@ public class RoutineTests
         a.StopAllRoutines();
         b.GameObject.Destroy();
         for (int i = 0; i < 30; i++)
+        {
             world.Step(1f / 60f);
+        }
+
         Assert.Equal(["begin"], a.Marks);
         Assert.Equal(["begin"], b.Marks);
     }
@@ -105,7 +111,10 @@ public class RoutineTests
         s.GameObject.SetActive(false);
         s.GameObject.SetActive(true);
         for (int i = 0; i < 30; i++)
+        {
             world.Step(1f / 60f);
+        }
+
         Assert.Equal(["begin"], s.Marks);
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Quadspin.Engine.Camera;
 using Quadspin.Engine.Controls;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
 using Quadspin.Engine.Picking;
-using Quadspin.Engine.Camera;
 using Quadspin.Engine.Scenes;
 
 namespace Quadspin.Tests.Engine;
@@ -29,7 +29,9 @@ public class SceneLoadTests
         protected override void Update()
         {
             if (World.Pointer.PressedThisFrame)
+            {
                 Taps++;
+            }
         }
     }
 
@@ -43,7 +45,7 @@ public class SceneLoadTests
     public void LoadingReplacesEverythingButSurvivors()
     {
         Probe.Calls.Clear();
-        var scenes = new SceneRegistry()
+        SceneRegistry scenes = new SceneRegistry()
             .Add(0, w =>
             {
                 GameObject keep = w.CreateObject("keeper");
@@ -70,14 +72,14 @@ public class SceneLoadTests
     [Fact]
     public void LoadAskedDuringAFrameHappensAtItsEnd()
     {
-        var scenes = new SceneRegistry()
+        SceneRegistry scenes = new SceneRegistry()
             .Add(0, w => w.CreateObject("zero"))
             .Add(1, w => w.CreateObject("one"));
         var host = new HeadlessHost(scenes);
         host.Load(0);
         GameObject asker = host.World.CreateObject("asker");
         asker.DontDestroyOnLoad();
-        var button = asker.AddComponent<Button>();
+        Button button = asker.AddComponent<Button>();
         Camera(host.World);
         button.Bind(() =>
         {

@@ -44,12 +44,15 @@ public class LocalGameTests
     [MemberData(nameof(Games))]
     public void ScriptedGamesEndWithTheRightOutcome(string game, (int Cell, int Quadrant, bool Left)[] moves, int lastTurn, string outcome, string[] lastSounds)
     {
-        foreach (var (cell, quadrant, left) in moves)
+        foreach ((int cell, int quadrant, bool left) in moves)
         {
             Assert.False(Outcomes.Any(driver.Shown), game);
             driver.TapCell(cell);
             if (quadrant < 0)
+            {
                 break;
+            }
+
             driver.TapQuadrant(quadrant);
             driver.Press(left ? "Turn Left" : "Turn Right");
             driver.Settle();
@@ -68,7 +71,10 @@ public class LocalGameTests
         // Nothing is left to tap: the board is dead.
         int sounds = driver.Played.Count;
         for (int cell = 0; cell < 36; cell++)
+        {
             driver.TapCell(cell);
+        }
+
         driver.TapQuadrant(0);
         Assert.Equal(sounds, driver.Played.Count);
     }
@@ -76,7 +82,7 @@ public class LocalGameTests
     [Fact]
     public void TheWinningLineIsRingedAndNothingElse()
     {
-        foreach (var (b, w) in new[] { (0, 18), (1, 19), (2, 20), (3, 24) })
+        foreach ((int b, int w) in new[] { (0, 18), (1, 19), (2, 20), (3, 24) })
         {
             driver.Move(b, 3, true);
             Assert.DoesNotContain(driver.World.Objects, o => o.Name == "Line Ring" && o.ActiveInHierarchy);
@@ -85,11 +91,13 @@ public class LocalGameTests
         driver.TapCell(4);
         driver.Step();
 
-        var ringed = driver.World.Objects.Where(o => o.Name == "Line Ring" && o.ActiveInHierarchy)
+        Vector2[] ringed = driver.World.Objects.Where(o => o.Name == "Line Ring" && o.ActiveInHierarchy)
             .Select(o => new Vector2(o.Transform.Position.X, o.Transform.Position.Y)).ToArray();
         Assert.Equal(5, ringed.Length);
         foreach (int cell in new[] { 0, 1, 2, 3, 4 })
+        {
             Assert.Contains(ringed, p => Vector2.Distance(p, BoardBuilder.CellCentre(cell)) < 1e-3f);
+        }
     }
 
     [Fact]

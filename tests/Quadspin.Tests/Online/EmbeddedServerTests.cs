@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Quadspin.Desktop;
 using Quadspin.Online;
 using Quadspin.Rooms.Client;
 using Quadspin.Shell;
@@ -21,7 +22,7 @@ public class EmbeddedServerTests
     public void TwoGamesOnOneMachinePairWithNothingElseRunning()
     {
         var settings = new RoomSettings($"http://127.0.0.1:{FreePort()}", "quadspin-embedded-" + Guid.NewGuid().ToString("N"), "1");
-        GameDriver Start() => new(SceneIndex.ONLINE, configure: w => RoomService.Install(w, settings, startsEmbeddedServer: true));
+        GameDriver Start() => new(SceneIndex.ONLINE, configure: w => RoomLink.Install(w, settings, embeddedServer: new EmbeddedRoomServer()));
         GameDriver first = Start();
         var clock = Stopwatch.StartNew();
         while (first.Get<OnlineGameControl>().player == 0)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quadspin.Online;
 using Quadspin.Tests.TestKit;
 using static Quadspin.Tests.Online.OnlinePair;
@@ -41,7 +42,7 @@ public class OnlineGameTests
     public async Task AFullExchangeKeepsBothBoardsEqual()
     {
         await using OnlinePair pair = await StartAsync();
-        var (white, black) = pair.JoinTwo();
+        (GameDriver? white, GameDriver? black) = pair.JoinTwo();
         OnlineGameControl w = Control(white);
         OnlineGameControl b = Control(black);
 
@@ -51,8 +52,8 @@ public class OnlineGameTests
         Assert.True(white.Shown("Black Turn Text"));
         Assert.Equal(["Piece"], white.Played);
         // The ball from the event lies where the ball from the tap lies.
-        var tapped = black.Object("14").Children.First(c => c.Tag == "Ball").Transform.Position;
-        var received = white.Object("14").Children.First(c => c.Tag == "Ball").Transform.Position;
+        Vector3 tapped = black.Object("14").Children.First(c => c.Tag == "Ball").Transform.Position;
+        Vector3 received = white.Object("14").Children.First(c => c.Tag == "Ball").Transform.Position;
         Assert.Equal(tapped, received);
 
         // White cannot move during black's turn.
@@ -119,7 +120,7 @@ public class OnlineGameTests
     public async Task BothDevicesReachTheSameOutcome(string game, (int Cell, int Quadrant, bool Left)[] moves, string outcome)
     {
         await using OnlinePair pair = await StartAsync();
-        var (white, black) = pair.JoinTwo();
+        (GameDriver? white, GameDriver? black) = pair.JoinTwo();
         for (int k = 0; k < moves.Length; k++)
         {
             GameDriver mover = k % 2 == 0 ? black : white;
@@ -144,7 +145,10 @@ public class OnlineGameTests
             int[] table = Control(g).table.ToArray();
             int sounds = g.Played.Count;
             for (int cell = 0; cell < 36; cell++)
+            {
                 g.TapCell(cell);
+            }
+
             g.TapQuadrant(0);
             Assert.Equal(table, Control(g).table);
             Assert.Equal(sounds, g.Played.Count);
@@ -156,7 +160,7 @@ public class OnlineGameTests
     public async Task AWinningBallSendsNoTurnEvent()
     {
         await using OnlinePair pair = await StartAsync();
-        var (white, black) = pair.JoinTwo();
+        (GameDriver? white, GameDriver? black) = pair.JoinTwo();
         int[] blackCells = [0, 1, 2, 3];
         int[] whiteCells = [18, 19, 20, 24];
         for (int k = 0; k < 4; k++)
@@ -176,7 +180,7 @@ public class OnlineGameTests
     public async Task EventsArePlayedWhilePausedAndTheOpponentLeavingWinsTheGame()
     {
         await using OnlinePair pair = await StartAsync();
-        var (white, black) = pair.JoinTwo();
+        (GameDriver? white, GameDriver? black) = pair.JoinTwo();
         white.Press("Pause Button");
         Assert.False(Control(white).isPlaying);
         pair.Move(black, white, 14, 1, false);
@@ -201,14 +205,14 @@ public class OnlineGameTests
     public async Task AnOpponentLeavingWhilePausedOrAfterTheEndChangesNothingOnScreen(bool paused)
     {
         await using OnlinePair pair = await StartAsync();
-        var (white, black) = pair.JoinTwo();
+        (GameDriver? white, GameDriver? black) = pair.JoinTwo();
         if (paused)
         {
             white.Press("Pause Button");
         }
         else
         {
-            foreach (var (b, w) in new[] { (0, 18), (1, 19), (2, 20), (3, 24) })
+            foreach ((int b, int w) in new[] { (0, 18), (1, 19), (2, 20), (3, 24) })
             {
                 pair.Move(black, white, b, 3, true);
                 pair.Move(white, black, w, 3, true);

@@ -31,7 +31,7 @@ public sealed class OnlinePair : IAsyncDisposable
     /// <summary>A game on the online scene, connected through its own client.</summary>
     public GameDriver Join()
     {
-        var game = new GameDriver(SceneIndex.ONLINE, configure: w => RoomService.Install(w, Settings, startsEmbeddedServer: false));
+        var game = new GameDriver(SceneIndex.ONLINE, configure: w => RoomLink.Install(w, Settings, embeddedServer: null));
         games.Add(game);
         return game;
     }
@@ -55,9 +55,15 @@ public sealed class OnlinePair : IAsyncDisposable
         while (!condition())
         {
             if (clock.Elapsed > Patience)
+            {
                 throw new TimeoutException("Timed out waiting for " + (what ?? "a condition"));
+            }
+
             foreach (GameDriver g in games)
+            {
                 g.Step();
+            }
+
             Thread.Sleep(1);
         }
     }
@@ -69,7 +75,9 @@ public sealed class OnlinePair : IAsyncDisposable
         for (int i = 0; i < frames; i++)
         {
             foreach (GameDriver g in games)
+            {
                 g.Step();
+            }
         }
     }
 
@@ -85,14 +93,20 @@ public sealed class OnlinePair : IAsyncDisposable
         Assert.NotEqual(0, m.table[cell]);
         PumpUntil(() => o.table[cell] == m.table[cell], "the place event");
         if (IsOver(mover))
+        {
             return;
+        }
+
         int turnsHeard = other.Played.Count(s => s == "Turn");
         mover.TapQuadrant(quadrant);
         mover.Press(left ? "Turn Left" : "Turn Right");
         PumpUntil(() => other.Played.Count(s => s == "Turn") > turnsHeard, "the turn event");
         Assert.Equal(m.table, o.table);
         if (!IsOver(other))
+        {
             PumpUntil(() => o.placeColliders.All(c => c.Enabled), "the next player's targets");
+        }
+
         RunSeconds(0.1f);
     }
 
@@ -101,7 +115,10 @@ public sealed class OnlinePair : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         foreach (GameDriver g in games)
+        {
             g.World.Shutdown();
+        }
+
         await Server.DisposeAsync();
     }
 }

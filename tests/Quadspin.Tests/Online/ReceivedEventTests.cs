@@ -46,7 +46,7 @@ public class ReceivedEventTests
             return opponent.InRoom && Control(white).isStarted;
         }, "the opponent");
         int heard = 0;
-        RoomService.For(white.World).Client.EventReceived += _ => heard++;
+        RoomLink.For(white.World).Client.EventReceived += _ => heard++;
         return (Control(white), opponent, () => heard);
     }
 
@@ -66,7 +66,7 @@ public class ReceivedEventTests
     {
         await using OnlinePair pair = await StartAsync();
         GameDriver white = pair.Join();
-        var (control, opponent, heard) = Setup(pair, white);
+        (OnlineGameControl? control, Opponent? opponent, Func<int>? heard) = Setup(pair, white);
         opponent.Client.RaiseEvent(1, [14, -1.3f, 1.3f]);
         pair.PumpUntil(() => heard() == 1);
         Assert.Equal(2, control.table[14]);
@@ -85,7 +85,7 @@ public class ReceivedEventTests
     {
         await using OnlinePair pair = await StartAsync();
         GameDriver white = pair.Join();
-        var (control, opponent, heard) = Setup(pair, white);
+        (OnlineGameControl? control, Opponent? opponent, Func<int>? heard) = Setup(pair, white);
         opponent.Client.RaiseEvent(1, [14, -1.3f, 1.3f]);
         opponent.Client.RaiseEvent(2, [1, "Places3"]);
         pair.PumpUntil(() => heard() == 2 && control.turn == 1);

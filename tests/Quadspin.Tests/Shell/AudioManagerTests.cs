@@ -98,7 +98,10 @@ public class AudioManagerTests
         host.Load(0);
         AudioManager registry = host.World.FindComponent<AudioManager>()!;
         foreach (string name in new[] { "Piece", "Turn", "Over" })
+        {
             registry.Play(name);
+        }
+
         Assert.Equal(["Sound: Piece not found", "Sound: Turn not found", "Sound: Over not found"], host.Warnings);
     }
 

@@ -36,7 +36,7 @@ public class NavigationTests
         game.Press("Pause Menu Button");
 
         Assert.Equal(SceneIndex.MAIN_MENU, game.World.CurrentScene);
-        Assert.False(RoomService.For(game.World).Client.IsConnected);
+        Assert.False(RoomLink.For(game.World).Client.IsConnected);
         pair.PumpUntil(() => pair.Server.RoomCount == 0 && pair.Server.ConnectionCount == 0, "the server to let go");
 
         // Back in: connects again and finds a room.

@@ -29,12 +29,16 @@ public class RotatorTests
     [InlineData("Places3", true, 1f, -1f, 90f)]
     public void LiftsTurnsAndSettlesOnSchedule(string name, bool left, float liftX, float liftY, float endAngle)
     {
-        var (rotator, t, rest) = Quadrant(name);
+        (Rotator? rotator, Transform? t, Vector3 rest) = Quadrant(name);
         Vector3 lifted = rest + new Vector3(liftX, liftY, 0f);
         if (left)
+        {
             rotator.TurnLeft();
+        }
         else
+        {
             rotator.TurnRight();
+        }
 
         driver.Step(3); // 0.05 s: halfway out
         Near(Vector3.Lerp(rest, lifted, 0.5f), t.Position);
@@ -63,7 +67,7 @@ public class RotatorTests
     [Fact]
     public void FourLeftTurnsComeBackAndLongFramesSnapEachPhase()
     {
-        var (rotator, t, rest) = Quadrant("Places2");
+        (Rotator? rotator, Transform? t, Vector3 rest) = Quadrant("Places2");
         for (int i = 0; i < 4; i++)
         {
             rotator.TurnLeft();
@@ -79,7 +83,7 @@ public class RotatorTests
     [InlineData(0.05f)]
     public void ATurnStartedWhileOneRunsFinishesTheFirstAndEndsInPlace(float gap)
     {
-        var (rotator, t, rest) = Quadrant("Places0");
+        (Rotator? rotator, Transform? t, Vector3 rest) = Quadrant("Places0");
         rotator.TurnLeft();
         driver.RunSeconds(gap);
         rotator.TurnLeft();

@@ -1,4 +1,5 @@
 using Quadspin.Engine.Animation;
+using Quadspin.Engine.Camera;
 using Quadspin.Engine.Randomness;
 using Quadspin.Shell;
 using Quadspin.Tests.TestKit;
@@ -24,7 +25,7 @@ public class ShellTests
         foreach (int scene in new[] { SceneIndex.MAIN_MENU, SceneIndex.LOCAL })
         {
             var driver = new GameDriver(scene, width: width, height: height);
-            var camera = driver.World.MainCamera!;
+            OrthographicCamera camera = driver.World.MainCamera!;
             Assert.Equal(size, camera.OrthographicSize, 3);
             Assert.Equal(15.36f, camera.ViewWidth, 3);
         }
@@ -47,7 +48,7 @@ public class ShellTests
     public void TheMenuOpensTheLocalGameAndSoundsSurviveTheWayThereAndBack()
     {
         var driver = new GameDriver(SceneIndex.MAIN_MENU);
-        var registry = driver.Get<AudioManager>();
+        AudioManager registry = driver.Get<AudioManager>();
         driver.Press("Local Button");
         Assert.Equal(SceneIndex.LOCAL, driver.World.CurrentScene);
         driver.Step();

@@ -34,7 +34,7 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
         PngImage shot = Screenshot(width, height, frames: 30);
 
         Assert.Equal((width, height), (shot.Width, shot.Height));
-        SceneLayout layout = SceneLayout.Of(SceneIndex.LOCAL, width, height);
+        var layout = SceneLayout.Of(SceneIndex.LOCAL, width, height);
         foreach (int cell in new[] { 0, 5, 14, 21, 30, 35 })
         {
             Vector2 hole = layout.OnScreen(cell.ToString(CultureInfo.InvariantCulture));
@@ -43,7 +43,9 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
             AssertPlate(shot, hole + new Vector2(0f, layout.CellPixels / 2f), $"plate below cell {cell}");
         }
         foreach (Vector2 outside in new[] { new Vector2(2, height / 2f), new Vector2(width - 3, height / 2f), new Vector2(width / 2f, 2) })
+        {
             ScreenChecks.AssertNear(Palette.Background, Pixel(shot, outside), 3, $"background at {outside}");
+        }
     }
 
     [Fact]
@@ -51,11 +53,11 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
     {
         const int WIDTH = 540;
         const int HEIGHT = 960;
-        SceneLayout layout = SceneLayout.Of(SceneIndex.LOCAL, WIDTH, HEIGHT);
+        var layout = SceneLayout.Of(SceneIndex.LOCAL, WIDTH, HEIGHT);
         Vector2 target = layout.OnScreen("14");
         string path = Path.Combine(folder, "click.png");
         // Long enough to find the window and click long before the picture is taken.
-        using GameWindow game = GameWindow.Start(display, Args(WIDTH, HEIGHT, path, frames: 400));
+        using var game = GameWindow.Start(display, Args(WIDTH, HEIGHT, path, frames: 400));
         game.WaitForWindow();
         game.Click((int)target.X, (int)target.Y);
         GameExit exit = game.WaitForExit(RunLimit);
@@ -63,7 +65,7 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
 
         // After a ball is put the quadrants glow to be chosen, which tints the plates: tell a ball
         // from a hole by its colour, a ball being grey and a hole red.
-        PngImage shot = PngImage.Load(path);
+        var shot = PngImage.Load(path);
         Rgba ball = Pixel(shot, target + new Vector2(4, 4));
         Rgba otherHole = Pixel(shot, layout.OnScreen("21") + new Vector2(4, 4));
         Assert.True(ball.R - ball.G < 30, $"cell 14 should hold a ball, not show a red hole: {ball}");
@@ -75,7 +77,7 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
     private PngImage Screenshot(int width, int height, int frames)
     {
         string path = Path.Combine(folder, $"board-{width}x{height}.png");
-        using GameWindow game = GameWindow.Start(display, Args(width, height, path, frames));
+        using var game = GameWindow.Start(display, Args(width, height, path, frames));
         GameExit exit = game.WaitForExit(RunLimit);
         Assert.True(exit.ExitCode == 0, exit.ToString());
         Assert.True(File.Exists(path), $"no screenshot was saved\n{exit}");

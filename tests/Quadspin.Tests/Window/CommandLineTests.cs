@@ -15,7 +15,7 @@ public class CommandLineTests
     [InlineData(":1999", new[] { "--fullscreen", "1" }, 2, "Unknown option")]
     public void BadStartsEndCleanly(string display, string[] args, int exitCode, string message)
     {
-        var (code, _, stderr) = ToolRunner.Run(GameExecutable.DotnetHost, [GameExecutable.Path, .. args],
+        (int code, string _, string? stderr) = ToolRunner.Run(GameExecutable.DotnetHost, [GameExecutable.Path, .. args],
             new Dictionary<string, string> { ["DISPLAY"] = display }, TimeSpan.FromSeconds(60));
         Assert.Equal(exitCode, code);
         Assert.Contains(message, stderr, StringComparison.Ordinal);

@@ -33,7 +33,7 @@ public sealed class ComputerWindowTests(VirtualDisplay display, ITestOutputHelpe
     public void A_game_clicked_through_to_its_end_shows_its_outcome_and_the_menu_control()
     {
         string path = ScreenshotPath();
-        using GameWindow game = GameWindow.Start(display, Args(path));
+        using var game = GameWindow.Start(display, Args(path));
         game.WaitForWindow();
         var layout = SceneLayout.Of(SceneIndex.COMPUTER, WIDTH, HEIGHT);
 
@@ -48,9 +48,15 @@ public sealed class ComputerWindowTests(VirtualDisplay display, ITestOutputHelpe
             // Black, the first move; again in the first rounds in case the window was not ready.
             // Once the colour card is gone the point lies between the plates and hits nothing.
             if (round < 3)
+            {
                 Click(game, layout.OnScreen("Choose Black"));
+            }
+
             for (int k = 0; k < 3; k++)
+            {
                 Click(game, layout.CellOnScreen(cells[(round * 3 + k) % cells.Length]));
+            }
+
             Click(game, layout.OnScreen("Places0"));
             Click(game, layout.OnScreen("Turn Left"));
             Thread.Sleep(AfterTurn);
@@ -59,7 +65,7 @@ public sealed class ComputerWindowTests(VirtualDisplay display, ITestOutputHelpe
         Assert.True(exit.ExitCode == 0, exit.ToString());
         output.WriteLine($"The end of the game: {path}");
 
-        PngImage shot = PngImage.Load(path);
+        var shot = PngImage.Load(path);
         // The outcome banner lies dark over the background above the board, its text aside.
         Rgba banner = Pixel(shot, layout.WorldOnScreen(new Vector2(-4.5f, GameHud.MessageAt.Y + 0.95f)));
         Rgba background = Pixel(shot, layout.WorldOnScreen(new Vector2(-7.3f, GameHud.MessageAt.Y)));
@@ -75,7 +81,9 @@ public sealed class ComputerWindowTests(VirtualDisplay display, ITestOutputHelpe
     private static void Click(GameWindow game, Vector2 at)
     {
         if (!game.HasExited)
+        {
             game.Click((int)at.X, (int)at.Y);
+        }
     }
 
     private static string ScreenshotPath()

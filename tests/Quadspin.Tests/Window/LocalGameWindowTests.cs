@@ -16,7 +16,7 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture
     {
         string shot = Path.Combine(folder, "end.png");
         using var audio = new AudioCapture();
-        using GameWindow game = GameWindow.Start(display, ["--exit-screenshot", shot], audio.Environment);
+        using var game = GameWindow.Start(display, ["--exit-screenshot", shot], audio.Environment);
         game.WaitForWindow();
         Thread.Sleep(500);
         long silentUntil = audio.Position;
@@ -47,11 +47,11 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(exit.ExitCode == 0, exit.ToString());
 
-        PngImage end = PngImage.Load(shot);
+        var end = PngImage.Load(shot);
         // The outcome banner's text is in the accent colour; a turn text would be near white.
         int accent = ScreenChecks.OutcomePixels(end, board);
         Assert.True(accent > 100, $"no outcome message where the turn text was ({accent} accent pixels)");
-        var (bx, by) = board.Object("Menu Button");
+        (int bx, int by) = board.Object("Menu Button");
         Assert.True(ScreenChecks.Near(end[bx - 80, by], Palette.Button, 25) || ScreenChecks.Near(end[bx - 80, by], Palette.ButtonHover, 25), $"menu control not shown: {end[bx - 80, by]}");
         Assert.True(ScreenChecks.HoldsBlackBall(end, board.Cell(4)), "cell 4 should hold a black ball");
 

@@ -33,13 +33,13 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
         string blackShot = Path.Combine(folder, "black.png");
 
         var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
-        using GameWindow white = GameWindow.Start(display, Args(whiteShot), environment);
+        using var white = GameWindow.Start(display, Args(whiteShot), environment);
         white.WaitForWindow();
         Thread.Sleep(500);
         Click(white, menu.Object("Online Button"));
         // The first window starts the room server and waits in its room before the second comes.
         Thread.Sleep(3000);
-        using GameWindow black = GameWindow.Start(display, Args(blackShot), environment);
+        using var black = GameWindow.Start(display, Args(blackShot), environment);
         black.WaitForWindow();
         Thread.Sleep(500);
         Click(black, menu.Object("Online Button"));
@@ -63,13 +63,16 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
         Assert.True(blackExit.ExitCode == 0, blackExit.ToString());
         Assert.True(whiteExit.ExitCode == 0, whiteExit.ToString());
 
-        foreach (var (who, path) in new[] { ("white", whiteShot), ("black", blackShot) })
+        foreach ((string? who, string? path) in new[] { ("white", whiteShot), ("black", blackShot) })
         {
-            PngImage end = PngImage.Load(path);
+            var end = PngImage.Load(path);
             int accent = ScreenChecks.OutcomePixels(end, board);
             Assert.True(accent > 100, $"{who}'s window shows no outcome ({accent} accent pixels)");
             foreach (int cell in new[] { 0, 1, 2, 3, 4 })
+            {
                 Assert.True(ScreenChecks.HoldsBlackBall(end, board.Cell(cell)), $"{who}'s cell {cell} should hold a black ball");
+            }
+
             Assert.True(ScreenChecks.HoldsWhiteBall(end, board.Cell(18)), $"{who}'s cell 18 should hold a white ball");
         }
     }

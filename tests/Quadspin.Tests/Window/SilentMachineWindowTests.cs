@@ -16,15 +16,15 @@ public sealed class SilentMachineWindowTests(VirtualDisplay display) : IClassFix
         string config = Path.Combine(folder, "alsa.conf");
         File.WriteAllText(config, "");
         string shot = Path.Combine(folder, "end.png");
-        using GameWindow game = GameWindow.Start(display,
+        using var game = GameWindow.Start(display,
             ["--scene", SceneIndex.LOCAL.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-screenshot", shot],
             new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config });
         game.WaitForWindow();
         Thread.Sleep(500);
         var board = SceneLayout.Of(SceneIndex.LOCAL);
-        var (x, y) = board.Cell(14);
+        (int x, int y) = board.Cell(14);
         game.Click(x, y);
-        var (qx, qy) = board.Quadrant(1);
+        (int qx, int qy) = board.Quadrant(1);
         game.Click(qx, qy);
         Thread.Sleep(300);
         game.RequestClose();

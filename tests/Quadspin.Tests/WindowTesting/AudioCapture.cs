@@ -28,9 +28,12 @@ public sealed class AudioCapture : IDisposable
     {
         folder = Directory.CreateTempSubdirectory("quadspin-audio-").FullName;
         pipe = Path.Combine(folder, "playback.raw");
-        var (code, _, error) = ToolRunner.Run("mkfifo", [pipe]);
+        (int code, string _, string? error) = ToolRunner.Run("mkfifo", [pipe]);
         if (code != 0)
+        {
             throw new InvalidOperationException($"mkfifo failed: {error}");
+        }
+
         string config = Path.Combine(folder, "alsa.conf");
         File.WriteAllText(config, AlsaConfig(pipe));
         Environment = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config };
@@ -47,7 +50,9 @@ public sealed class AudioCapture : IDisposable
         get
         {
             lock (samples)
+            {
                 return samples.Count / CHANNELS;
+            }
         }
     }
 
@@ -62,7 +67,10 @@ public sealed class AudioCapture : IDisposable
             int to = (int)Math.Clamp(toFrame * CHANNELS, from, samples.Count);
             int peak = 0;
             for (int i = from; i < to; i++)
+            {
                 peak = Math.Max(peak, Math.Abs((int)samples[i]));
+            }
+
             return peak / 32768.0;
         }
     }
@@ -76,7 +84,9 @@ public sealed class AudioCapture : IDisposable
             for (long i = Math.Max(0, fromFrame * CHANNELS); i < samples.Count; i++)
             {
                 if (Math.Abs((int)samples[(int)i]) > limit)
+                {
                     return i / CHANNELS;
+                }
             }
         }
         return null;
@@ -89,7 +99,10 @@ public sealed class AudioCapture : IDisposable
         while (Position < frames)
         {
             if (DateTime.UtcNow > deadline)
+            {
                 return false;
+            }
+
             Thread.Sleep(20);
         }
         return true;
@@ -101,7 +114,7 @@ public sealed class AudioCapture : IDisposable
         if (reader.IsAlive)
         {
             // A reader waiting for a writer to open the pipe is let go by opening it ourselves.
-            Task poke = Task.Run(() =>
+            var poke = Task.Run(() =>
             {
                 using var w = new FileStream(pipe, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
             });
@@ -139,7 +152,7 @@ public sealed class AudioCapture : IDisposable
 
     private void ReadLoop()
     {
-        var buffer = new byte[CHUNK_FRAMES * BYTES_PER_FRAME];
+        byte[] buffer = new byte[CHUNK_FRAMES * BYTES_PER_FRAME];
         var clock = Stopwatch.StartNew();
         long startFrame = 0;
         bool started = false;
@@ -151,13 +164,18 @@ public sealed class AudioCapture : IDisposable
             {
                 int n = stream.Read(buffer, carried, buffer.Length - carried);
                 if (n == 0)
+                {
                     break;
+                }
+
                 carried += n;
                 int whole = carried / 2 * 2;
                 lock (samples)
                 {
                     for (int i = 0; i < whole; i += 2)
+                    {
                         samples.Add((short)(buffer[i] | (buffer[i + 1] << 8)));
+                    }
                 }
                 buffer.AsSpan(whole, carried - whole).CopyTo(buffer);
                 carried -= whole;
@@ -170,7 +188,9 @@ public sealed class AudioCapture : IDisposable
                 // Keep to real time: never read ahead of the clock, so playback is paced by this reader.
                 double ahead = (double)(Position - startFrame) / SAMPLE_RATE - clock.Elapsed.TotalSeconds;
                 if (ahead > 0)
+                {
                     Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
             }
         }
     }

@@ -15,7 +15,9 @@ public static class GameExecutable
     {
         string here = AppContext.BaseDirectory;
         if (IsRunnable(here))
+        {
             return System.IO.Path.Combine(here, ASSEMBLY);
+        }
         // Tests built on their own: the game's output, same configuration and framework.
         var testOutput = new DirectoryInfo(here.TrimEnd(System.IO.Path.DirectorySeparatorChar));
         string framework = testOutput.Name;
@@ -23,10 +25,15 @@ public static class GameExecutable
         for (DirectoryInfo? d = testOutput; d is not null; d = d.Parent)
         {
             if (!File.Exists(System.IO.Path.Combine(d.FullName, "Quadspin.slnx")))
+            {
                 continue;
-            string built = System.IO.Path.Combine(d.FullName, "src", "Quadspin", "bin", configuration, framework);
+            }
+
+            string built = System.IO.Path.Combine(d.FullName, "src", "Quadspin.Desktop", "bin", configuration, framework);
             if (IsRunnable(built))
+            {
                 return System.IO.Path.Combine(built, ASSEMBLY);
+            }
         }
         throw new FileNotFoundException($"The built game ({ASSEMBLY} with its runtime config) was not found near {here}");
     }

@@ -36,7 +36,9 @@ public sealed class GameWindow : IDisposable
         get
         {
             lock (stdout)
+            {
                 return stdout.ToString();
+            }
         }
     }
 
@@ -45,7 +47,9 @@ public sealed class GameWindow : IDisposable
         get
         {
             lock (stderr)
+            {
                 return stderr.ToString();
+            }
         }
     }
 
@@ -67,12 +71,18 @@ public sealed class GameWindow : IDisposable
         };
         info.ArgumentList.Add(program);
         foreach (string a in args)
+        {
             info.ArgumentList.Add(a);
+        }
+
         info.Environment["DISPLAY"] = display.Name;
         // Xvfb has no GPU: go straight to Mesa's software renderer.
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        foreach ((string? key, string? value) in environment ?? new Dictionary<string, string>())
+        {
             info.Environment[key] = value;
+        }
+
         Process p = Process.Start(info) ?? throw new InvalidOperationException("Could not start the game");
         var game = new GameWindow(p, display);
         p.OutputDataReceived += (_, e) => game.Append(game.stdout, e.Data);
@@ -89,13 +99,19 @@ public sealed class GameWindow : IDisposable
     public string WaitForWindow(TimeSpan? timeout = null)
     {
         if (windowId is not null)
+        {
             return windowId;
+        }
+
         DateTime deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
         while (DateTime.UtcNow < deadline)
         {
             if (process.HasExited)
+            {
                 throw new InvalidOperationException($"The game ended before its window appeared: {Finished()}");
-            var (code, output, _) = ToolRunner.Run("xdotool",
+            }
+
+            (int code, string? output, string _) = ToolRunner.Run("xdotool",
                 ["search", "--onlyvisible", "--pid", ProcessId.ToString(CultureInfo.InvariantCulture)], xEnvironment);
             string? first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && first is not null)
@@ -130,7 +146,9 @@ public sealed class GameWindow : IDisposable
     public void RequestClose()
     {
         if (!process.HasExited)
+        {
             ToolRunner.Run("kill", ["-TERM", ProcessId.ToString(CultureInfo.InvariantCulture)]);
+        }
     }
 
     /// <summary>Waits for the game to end by itself; on timeout it is killed and the test fails with its output.</summary>
@@ -181,9 +199,12 @@ public sealed class GameWindow : IDisposable
         // Without a window manager the move is direct; wait until the server reports it done.
         while (DateTime.UtcNow < deadline)
         {
-            var (_, geometry, _) = ToolRunner.Run("xdotool", ["getwindowgeometry", window], xEnvironment);
+            (int _, string? geometry, string _) = ToolRunner.Run("xdotool", ["getwindowgeometry", window], xEnvironment);
             if (geometry.Contains($"Position: {x},{y} ", StringComparison.Ordinal))
+            {
                 return;
+            }
+
             Thread.Sleep(50);
         }
         throw new TimeoutException($"The game's window could not be moved to {x},{y}");
@@ -191,16 +212,23 @@ public sealed class GameWindow : IDisposable
 
     private void Xdotool(params string[] args)
     {
-        var (code, _, error) = ToolRunner.Run("xdotool", args, xEnvironment);
+        (int code, string _, string? error) = ToolRunner.Run("xdotool", args, xEnvironment);
         if (code != 0)
+        {
             throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");
+        }
     }
 
     private void Append(StringBuilder into, string? line)
     {
         if (line is null)
+        {
             return;
+        }
+
         lock (into)
+        {
             into.AppendLine(line);
+        }
     }
 }

@@ -31,7 +31,10 @@ public sealed class PngImage
         get
         {
             if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            {
                 throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside {Width}x{Height}");
+            }
+
             int i = (y * Width + x) * channels;
             return new Rgba(pixels[i], pixels[i + 1], pixels[i + 2], channels == 4 ? pixels[i + 3] : (byte)255);
         }
@@ -43,7 +46,9 @@ public sealed class PngImage
         for (int y = top; y < top + height; y++)
         {
             for (int x = left; x < left + width; x++)
+            {
                 yield return this[x, y];
+            }
         }
     }
 
@@ -52,7 +57,10 @@ public sealed class PngImage
     public static PngImage Decode(byte[] file)
     {
         if (file.Length < Signature.Length || !file.AsSpan(0, Signature.Length).SequenceEqual(Signature))
+        {
             throw new InvalidDataException("Not a PNG file");
+        }
+
         int width = 0, height = 0, channels = 0;
         using var compressed = new MemoryStream();
         int pos = Signature.Length;
@@ -78,7 +86,10 @@ public sealed class PngImage
             }
         }
         if (channels == 0)
+        {
             throw new InvalidDataException("PNG without a header");
+        }
+
         compressed.Position = 0;
         using var inflater = new ZLibStream(compressed, CompressionMode.Decompress);
         using var raw = new MemoryStream();
@@ -89,7 +100,10 @@ public sealed class PngImage
     private static int Channels(byte bitDepth, byte colourType, byte interlace)
     {
         if (bitDepth != 8 || interlace != 0 || colourType is not (2 or 6))
+        {
             throw new NotSupportedException($"PNG kind not read here: depth {bitDepth}, colour type {colourType}, interlace {interlace}");
+        }
+
         return colourType == 6 ? 4 : 3;
     }
 
@@ -97,7 +111,7 @@ public sealed class PngImage
     private static byte[] Unfilter(byte[] raw, int width, int height, int bpp)
     {
         int stride = width * bpp;
-        var result = new byte[stride * height];
+        byte[] result = new byte[stride * height];
         for (int y = 0; y < height; y++)
         {
             int filter = raw[y * (stride + 1)];

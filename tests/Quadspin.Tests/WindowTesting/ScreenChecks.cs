@@ -15,7 +15,7 @@ public static class ScreenChecks
     /// <summary>How many pixels of the outcome banner's accent colour lie where the game's messages stand.</summary>
     public static int OutcomePixels(PngImage shot, SceneLayout layout)
     {
-        var (x, y) = layout.World(GameHud.MessageAt);
+        (int x, int y) = layout.World(GameHud.MessageAt);
         return shot.Region(x - 150, y - 25, 300, 50).Count(c => Near(c, Palette.Accent, 40));
     }
 

@@ -15,9 +15,15 @@ internal static class ToolRunner
             UseShellExecute = false,
         };
         foreach (string a in args)
+        {
             info.ArgumentList.Add(a);
-        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        }
+
+        foreach ((string? key, string? value) in environment ?? new Dictionary<string, string>())
+        {
             info.Environment[key] = value;
+        }
+
         using Process p = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {tool}");
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();

@@ -26,10 +26,16 @@ public sealed class VirtualDisplay : IDisposable
         for (int n = FIRST_NUMBER; n <= LAST_NUMBER; n++)
         {
             if (InUse(n))
+            {
                 continue;
+            }
+
             Process? started = TryStart(n, WIDTH, HEIGHT);
             if (started is null)
+            {
                 continue;
+            }
+
             server = started;
             Number = n;
             return;
@@ -82,13 +88,16 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
         };
         foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        {
             info.ArgumentList.Add(a);
+        }
+
         Process p = Process.Start(info) ?? throw new InvalidOperationException("Could not start Xvfb");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
         while (DateTime.UtcNow < deadline)
         {
             if (p.HasExited)
@@ -97,7 +106,10 @@ public sealed class VirtualDisplay : IDisposable
                 return null;
             }
             if (Accepts(n))
+            {
                 return p;
+            }
+
             Thread.Sleep(50);
         }
         p.Kill();
@@ -109,7 +121,10 @@ public sealed class VirtualDisplay : IDisposable
     {
         string path = Path.Combine(SOCKET_FOLDER, $"X{n}");
         if (!File.Exists(path))
+        {
             return false;
+        }
+
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
