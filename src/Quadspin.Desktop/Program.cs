@@ -1,6 +1,7 @@
 using Quadspin.Online;
 using Quadspin.Rooms.Client;
 using Quadspin.Scenes;
+using Quadspin.Settings;
 using Quadspin.Shell;
 using Quadspin.Window;
 
@@ -11,8 +12,12 @@ public static class Program
     public static int Main(string[] args)
     {
         RoomSettings rooms = RoomSettingsLoader.Load(args, Environment.GetEnvironmentVariable, Console.Error.WriteLine);
-        return WindowHost.Main(WithoutRoomOptions(args), GameScenes.Create(), SceneIndex.MAIN_MENU,
-            world => RoomLink.Install(world, rooms, new EmbeddedRoomServer()));
+        string settingsFolder = Path.GetDirectoryName(RoomSettingsLoader.SettingsPath(Environment.GetEnvironmentVariable))!;
+        return WindowHost.Main(WithoutRoomOptions(args), GameScenes.Create(), SceneIndex.MAIN_MENU, world =>
+        {
+            RoomLink.Install(world, rooms, new EmbeddedRoomServer());
+            Preferences.Install(world, Path.Combine(settingsFolder, "preferences.json"));
+        });
     }
 
     // The room link takes its own option; the window sees the rest.

@@ -40,6 +40,7 @@ public sealed class World
 
     public FrameClock Time { get; }
     public Pointer Pointer { get; } = new();
+    public Keyboard Keyboard { get; } = new();
     public Screen Screen { get; }
     public Log Log { get; } = new();
     public IAudioDevice Audio { get; set; }
@@ -169,6 +170,7 @@ public sealed class World
         finally
         {
             Pointer.EndFrame();
+            Keyboard.EndFrame();
             inFrame = false;
         }
         if (pendingScene is int next)

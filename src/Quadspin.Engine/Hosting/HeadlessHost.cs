@@ -2,6 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Audio;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
+using Quadspin.Engine.Input;
 using Quadspin.Engine.Randomness;
 using Quadspin.Engine.Scenes;
 
@@ -62,6 +63,13 @@ public sealed class HeadlessHost
     public void PressScreen(Vector2 screenPoint)
     {
         World.Pointer.Feed(screenPoint, true);
+        World.Step(FRAME_TIME);
+    }
+
+    /// <summary>A key press, played as one frame.</summary>
+    public void PressKey(Key key)
+    {
+        World.Keyboard.Press(key);
         World.Step(FRAME_TIME);
     }
 
