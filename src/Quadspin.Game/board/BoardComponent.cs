@@ -4,6 +4,7 @@ using System.Text;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Picking;
+using Quadspin.Shell;
 
 namespace Quadspin.Board;
 
@@ -36,9 +37,9 @@ public abstract class BoardComponent : Component
     public GameObject menuButton = null!;
     public GameObject pauseButton = null!;
 
-    // Reused by every turn so that turning allocates nothing.
-    private readonly int[] tableSnapshot = new int[36];
-    private readonly BoxHitArea[] colliderSnapshot = new BoxHitArea[36];
+    // Scene data: the turn animation of each quadrant, by quadrant number, and the sound registry in service.
+    public Rotator[] rotators = [];
+    public AudioManager audioManager = null!;
 
     public void SetAllEnabled(BoxHitArea[] colliders)
     {
@@ -104,54 +105,29 @@ public abstract class BoardComponent : Component
     }
 
     /// <summary>Whether colour x has five in a row on any of the 32 lines.</summary>
-    public bool isOver(int x)
-    {
-        int[] cells = BoardLines.Cells;
-        int[] t = table;
-        for (int start = 0; start < cells.Length; start += BoardLines.LINE_LENGTH)
-        {
-            if (t[cells[start]] == x && t[cells[start + 1]] == x && t[cells[start + 2]] == x
-                && t[cells[start + 3]] == x && t[cells[start + 4]] == x)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool isOver(int x) => BoardRules.HasFive(table, x);
 
     /// <summary>Turns the quadrant named by <see cref="areaName"/> a quarter turn counter-clockwise in the table.</summary>
-    public void UpdateMatrixLeft() => TurnQuadrant(QuadrantMaps.LeftSources);
+    public void UpdateMatrixLeft() => TurnQuadrant(left: true);
 
     /// <summary>Turns the quadrant named by <see cref="areaName"/> a quarter turn clockwise in the table.</summary>
-    public void UpdateMatrixRight() => TurnQuadrant(QuadrantMaps.RightSources);
+    public void UpdateMatrixRight() => TurnQuadrant(left: false);
 
-    private void TurnQuadrant(int[][] sourcesByQuadrant)
+    // The table and the place targets move by the same rule; then every target is named after its new cell.
+    private void TurnQuadrant(bool left)
     {
-        int q = QuadrantMaps.IndexOf(areaName);
+        int q = BoardRules.QuadrantIndexOf(areaName);
         if (q < 0)
         {
             return;
         }
 
-        int[] pairs = sourcesByQuadrant[q];
-        Array.Copy(table, tableSnapshot, 36);
-        for (int k = 0; k < pairs.Length; k += 2)
-        {
-            table[pairs[k]] = tableSnapshot[pairs[k + 1]];
-        }
-
-        Array.Copy(placeColliders, colliderSnapshot, 36);
-        for (int k = 0; k < pairs.Length; k += 2)
-        {
-            placeColliders[pairs[k]] = colliderSnapshot[pairs[k + 1]];
-        }
-
-        for (int i = 0; i < 36; i++)
+        BoardRules.TurnQuadrant<int>(table, q, left);
+        BoardRules.TurnQuadrant<BoxHitArea>(placeColliders, q, left);
+        for (int i = 0; i < BoardRules.CELLS; i++)
         {
             placeColliders[i].GameObject.Name = CellNames.All[i];
         }
-
-        Array.Clear(colliderSnapshot);
     }
 
     /// <summary>
@@ -266,9 +242,16 @@ public abstract class BoardComponent : Component
         PlaySound("Over");
     }
 
-    /// <summary>Plays a named sound through the registry in service, found anew at each call.</summary>
-    protected void PlaySound(string name) => World.FindComponent<Shell.AudioManager>()?.Play(name);
+    /// <summary>Plays a named sound through the registry in service.</summary>
+    protected void PlaySound(string name) => audioManager.Play(name);
 
-    /// <summary>The turn animation component of the chosen quadrant.</summary>
-    protected Shell.Rotator? ChosenRotator => chosenArea?.GetComponent<Shell.Rotator>();
+    /// <summary>The turn animation of the chosen quadrant; none when no quadrant is chosen.</summary>
+    protected Rotator? ChosenRotator
+    {
+        get
+        {
+            int q = BoardRules.QuadrantIndexOf(chosenArea?.Name);
+            return q >= 0 && q < rotators.Length ? rotators[q] : null;
+        }
+    }
 }

@@ -148,27 +148,10 @@ public sealed partial class ComputerAI
     }
 
     /// <summary>Where a right turn of quadrant j (3 for any j other than 0, 1, 2) carries cell i.</summary>
-    internal static int ChangeIForRight(int i, int j)
-    {
-        int b = QuadrantMaps.BaseCells[QuadrantOf(j)];
-        return InQuadrant(i, b, out int r, out int c) ? b + 6 * c + (2 - r) : i;
-    }
+    internal static int ChangeIForRight(int i, int j) => BoardRules.CellAfterTurn(i, QuadrantOf(j), left: false);
 
     /// <summary>Where a left turn of quadrant j (3 for any j other than 0, 1, 2) carries cell i.</summary>
-    internal static int ChangeIForLeft(int i, int j)
-    {
-        int b = QuadrantMaps.BaseCells[QuadrantOf(j)];
-        return InQuadrant(i, b, out int r, out int c) ? b + 6 * (2 - c) + r : i;
-    }
+    internal static int ChangeIForLeft(int i, int j) => BoardRules.CellAfterTurn(i, QuadrantOf(j), left: true);
 
     private static int QuadrantOf(int j) => j is 0 or 1 or 2 ? j : 3;
-
-    /// <summary>Whether cell i lies in the quadrant with top-left cell b, and at which local row and column.</summary>
-    private static bool InQuadrant(int i, int b, out int r, out int c)
-    {
-        int offset = i - b;
-        r = offset / 6;
-        c = offset % 6;
-        return offset >= 0 && r <= 2 && c <= 2;
-    }
 }

@@ -16,8 +16,8 @@ public sealed partial class ComputerAI : BoardComponent
     public const float MOVE_WAIT = 1f;
     public const float DRAW_WAIT = 2.5f;
 
-    // The quadrant centres, where the computer opens: a centre never moves when its quadrant turns.
-    private static readonly int[] OpeningCells = [7, 10, 25, 28];
+    /// <summary>The quadrant centres, where the computer opens: a centre never moves when its quadrant turns.</summary>
+    internal static readonly int[] CentreCells = [7, 10, 25, 28];
 
     // Scene data.
     public GameObject yourTurnText = null!;
@@ -141,7 +141,7 @@ public sealed partial class ComputerAI : BoardComponent
     /// <summary>The computer, black, opens with a ball on a random quadrant centre and a random turn. No sound for the ball.</summary>
     private void OpeningMove()
     {
-        int c = OpeningCells[World.Random.Range(0, 4)];
+        int c = CentreCells[World.Random.Range(0, 4)];
         PutBall(2, c, placeColliders[c].GameObject);
         ChooseQuadrant(World.Random.Range(0, 4));
         if (World.Random.Range(0, 2) == 1)

@@ -52,7 +52,7 @@ public sealed partial class OnlineGameControl
             return;
         }
 
-        int k = QuadrantMaps.IndexOf(name);
+        int k = BoardRules.QuadrantIndexOf(name);
         if (k < 0)
         {
             return;

@@ -45,14 +45,16 @@ internal static class BoardBuilder
 
         var colliders = new BoxHitArea[36];
         var areas = new GameObject[4];
+        var rotators = new Rotator[4];
         for (int q = 0; q < 4; q++)
         {
             GameObject quadrant = BuildQuadrant(world, q);
+            rotators[q] = quadrant.GetComponent<Rotator>()!;
             for (int r = 0; r < 3; r++)
             {
                 for (int c = 0; c < 3; c++)
                 {
-                    int cell = QuadrantMaps.BaseCells[q] + 6 * r + c;
+                    int cell = BoardRules.QuadrantBaseCells[q] + 6 * r + c;
                     colliders[cell] = BuildPlaceTarget(world, quadrant, cell, r, c);
                 }
             }
@@ -60,11 +62,12 @@ internal static class BoardBuilder
         }
         board.placeColliders = colliders;
         board.areas = areas;
+        board.rotators = rotators;
     }
 
     private static GameObject BuildQuadrant(World world, int q)
     {
-        GameObject quadrant = world.CreateObject(QuadrantMaps.Names[q]);
+        GameObject quadrant = world.CreateObject(BoardRules.QuadrantNames[q]);
         quadrant.Transform.Position = new Vector3(QuadrantCentre(q), 0f);
         quadrant.AddComponent<Rotator>();
 

@@ -14,6 +14,7 @@ internal static class GameSceneFrame
     {
         SceneControl nav = SceneCommon.Build(world);
         T control = world.CreateObject(controllerName).AddComponent<T>();
+        control.audioManager = SceneCommon.SoundsInService(world);
         BoardBuilder.Build(world, control);
         var hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, menu(nav));
         control.buttons = hud.TurnButtons;

@@ -13,7 +13,13 @@ internal static class OnlineGameScene
 
     public static void Build(World world)
     {
-        (OnlineGameControl? control, GameHud? hud) = GameSceneFrame.Build<OnlineGameControl>(world, "Game Control", nav => nav.OnlineMainMenu);
+        // The menu controls leave the room and end the connection first, then go to the menu.
+        NetworkManager? network = null;
+        (OnlineGameControl? control, GameHud? hud) = GameSceneFrame.Build<OnlineGameControl>(world, "Game Control", nav => () =>
+        {
+            network?.Disconnect();
+            nav.MainMenu();
+        });
 
         (control.blackTurnText, control.whiteTurnText, control.blackWon, control.whiteWon, control.draw) = hud.ColourMessages();
         control.blackTurnText.SetActive(false);
@@ -24,7 +30,7 @@ internal static class OnlineGameScene
             TextFont.Regular, statusBox, Ui.TEXT_DEPTH);
         control.statusBox = statusBox;
 
-        NetworkManager network = world.CreateObject("Network Manager").AddComponent<NetworkManager>();
+        network = world.CreateObject("Network Manager").AddComponent<NetworkManager>();
         network.statusText = statusText.GetComponent<TextRenderer>()!;
 
         GameObject badge = Ui.Text(world, "Colour Badge", "", new Vector2(0f, -13.0f), 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);

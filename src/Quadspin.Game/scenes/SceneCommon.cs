@@ -31,4 +31,11 @@ internal static class SceneCommon
 
         return world.CreateObject("Scene Control").AddComponent<SceneControl>();
     }
+
+    /// <summary>
+    /// The registry that plays the scene's sounds: the one surviving from an earlier scene, or else
+    /// the one this scene made. Asked after <see cref="Build"/>.
+    /// </summary>
+    public static AudioManager SoundsInService(World world) =>
+        world.FindComponent<AudioManager>() ?? throw new InvalidOperationException("The scene has no sound registry.");
 }

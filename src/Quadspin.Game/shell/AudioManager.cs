@@ -12,18 +12,15 @@ public sealed class AudioManager : Component
     // Scene data.
     public Sound[] sounds = [];
 
-    public static AudioManager? instance;
-
     private bool inService;
 
     protected override void Awake()
     {
-        if (IsLive(instance) || AnotherInService())
+        if (AnotherInService())
         {
             GameObject.Destroy();
             return;
         }
-        instance = this;
         inService = true;
         GameObject.DontDestroyOnLoad();
         foreach (Sound s in sounds)
@@ -62,10 +59,7 @@ public sealed class AudioManager : Component
         return null;
     }
 
-    private bool IsLive(AudioManager? other) =>
-        other is not null && !ReferenceEquals(other, this) && !other.GameObject.IsDestroyed && ReferenceEquals(other.World, World);
-
-    // Several engines can run in one process (two games in one test); each keeps its own registry.
+    // Each engine keeps its own registry, so several can run in one process (two games in one test).
     private bool AnotherInService()
     {
         foreach (AudioManager other in World.FindComponents<AudioManager>(includeHidden: true))

@@ -40,7 +40,7 @@ public sealed class Rotator : Component
 
     private void Turn(float degrees)
     {
-        int q = QuadrantMaps.IndexOf(GameObject.Name);
+        int q = BoardRules.QuadrantIndexOf(GameObject.Name);
         if (q < 0)
         {
             return;

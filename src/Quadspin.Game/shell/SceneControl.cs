@@ -9,11 +9,4 @@ public sealed class SceneControl : Component
     public void Singleplayer() => World.LoadScene(SceneIndex.COMPUTER);
     public void LocalMultiplayer() => World.LoadScene(SceneIndex.LOCAL);
     public void OnlineMultiplayer() => World.LoadScene(SceneIndex.ONLINE);
-
-    /// <summary>Leaves the online game: the room and the connection first, then the menu.</summary>
-    public void OnlineMainMenu()
-    {
-        World.FindComponent<Online.NetworkManager>()?.Disconnect();
-        World.LoadScene(SceneIndex.MAIN_MENU);
-    }
 }

@@ -14,37 +14,11 @@ public sealed class WinningLineMarker : Component
     public BoardComponent board = null!;
     public GameObject[] rings = [];
 
-    private readonly bool[] inLine = new bool[36];
+    private readonly bool[] inLine = new bool[BoardRules.CELLS];
 
     protected override void Update()
     {
-        Array.Clear(inLine);
-        int[] cells = BoardLines.Cells;
-        int[] table = board.table;
-        for (int start = 0; start < cells.Length; start += BoardLines.LINE_LENGTH)
-        {
-            int c = table[cells[start]];
-            if (c == 0)
-            {
-                continue;
-            }
-
-            bool complete = true;
-            for (int k = 1; k < BoardLines.LINE_LENGTH && complete; k++)
-            {
-                complete = table[cells[start + k]] == c;
-            }
-
-            if (!complete)
-            {
-                continue;
-            }
-
-            for (int k = 0; k < BoardLines.LINE_LENGTH; k++)
-            {
-                inLine[cells[start + k]] = true;
-            }
-        }
+        BoardRules.MarkCompletedLines(board.table, inLine);
         for (int i = 0; i < rings.Length && i < board.placeColliders.Length; i++)
         {
             rings[i].SetActive(inLine[i]);

@@ -188,7 +188,8 @@ public class OnlineGameTests
         white.Press("Resume Button");
         pair.Move(white, black, 20, 2, true);
 
-        black.Get<Quadspin.Shell.SceneControl>().OnlineMainMenu();
+        black.Press("Pause Button");
+        black.Press("Pause Menu Button");
         pair.PumpUntil(() => white.Get<NetworkManager>().statusText.Text == NetworkManager.OPPONENT_LEFT, "the opponent leaving");
         Assert.Equal(["White Won"], Shown(white));
         Assert.True(white.Shown("Status Box"));
