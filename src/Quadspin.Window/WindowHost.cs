@@ -51,10 +51,9 @@ public static class WindowHost
             Console.Error.WriteLine("The window could not be opened (is there a display?)");
             return 1;
         }
-        var world = new World(scenes, new SilentAudioDevice(), new Screen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        world.Log.Sink = entry => Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
-        IAudioDevice audio = RaylibAudioDevice.Open(world.Log);
-        world.Audio = audio;
+        var log = new Log { Sink = entry => Console.Error.WriteLine($"{entry.Level}: {entry.Message}") };
+        IAudioDevice audio = RaylibAudioDevice.Open(log);
+        var world = new World(scenes, audio, new Screen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), log: log);
         var fonts = new FontCache(world.Log);
         try
         {

@@ -29,22 +29,27 @@ public sealed class World
     private bool inFrame;
     private int? pendingScene;
 
-    public World(SceneRegistry scenes, IAudioDevice? audio = null, Screen? screen = null, IRandomSource? random = null)
+    /// <summary>
+    /// A world with its services, fixed for its life: sound goes to <paramref name="audio"/> (silent
+    /// when none is given), draws come from <paramref name="random"/>, entries go to <paramref name="log"/>.
+    /// </summary>
+    public World(SceneRegistry scenes, IAudioDevice? audio = null, Screen? screen = null, IRandomSource? random = null, Log? log = null)
     {
         this.scenes = scenes;
         Time = new FrameClock();
-        Audio = audio ?? new RecordingAudioDevice(Time);
+        Audio = audio ?? new SilentAudioDevice();
         Screen = screen ?? new Screen(540, 960);
         Random = random ?? new SystemRandomSource();
+        Log = log ?? new Log();
     }
 
     public FrameClock Time { get; }
     public Pointer Pointer { get; } = new();
     public Keyboard Keyboard { get; } = new();
     public Screen Screen { get; }
-    public Log Log { get; } = new();
-    public IAudioDevice Audio { get; set; }
-    public IRandomSource Random { get; set; }
+    public Log Log { get; }
+    public IAudioDevice Audio { get; }
+    public IRandomSource Random { get; }
     public int? CurrentScene { get; private set; }
     public IReadOnlyList<GameObject> Objects => objects;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quadspin.Engine.Audio;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
@@ -20,17 +19,15 @@ public sealed class HeadlessHost
 
     public HeadlessHost(SceneRegistry scenes, int width = 540, int height = 960, IRandomSource? random = null)
     {
-        World = new World(scenes, screen: new Screen(width, height), random: random);
-        recorder = new RecordingAudioDevice(World.Time);
-        World.Audio = recorder;
+        // The recorder reads the world's clock, which exists once the world does.
+        recorder = new RecordingAudioDevice(() => World!.Time.Time);
+        World = new World(scenes, recorder, new Screen(width, height), random);
     }
 
     public World World { get; }
 
     /// <summary>Names of the clips played so far, in order.</summary>
     public IReadOnlyList<string> Played => recorder.PlayedNames.ToArray();
-
-    public RecordingAudioDevice Audio => recorder;
 
     public IEnumerable<string> Warnings => World.Log.Warnings;
 

@@ -1,14 +1,14 @@
-using Quadspin.Engine.Timing;
+using Quadspin.Engine.Audio;
 
-namespace Quadspin.Engine.Audio;
+namespace Quadspin.Engine.Hosting;
 
-public readonly record struct PlayedSound(string Clip, double Time, float Volume, bool Loop);
+internal readonly record struct PlayedSound(string Clip, double Time, float Volume, bool Loop);
 
 /// <summary>
-/// An audio device that plays nothing aloud but records each play, and keeps a voice
-/// "sounding" for its clip's length (or until stopped, when looping) by the frame clock.
+/// The headless host's audio device: plays nothing aloud but records each play, and keeps a voice
+/// "sounding" for its clip's length (or until stopped, when looping) by the game's clock.
 /// </summary>
-public sealed class RecordingAudioDevice(FrameClock clock) : IAudioDevice
+internal sealed class RecordingAudioDevice(Func<double> clock) : IAudioDevice
 {
     private readonly List<PlayedSound> played = new();
 
@@ -40,5 +40,5 @@ public sealed class RecordingAudioDevice(FrameClock clock) : IAudioDevice
         public void Stop() => startedAt = double.NaN;
     }
 
-    private double ClockTime => clock.Time;
+    private double ClockTime => clock();
 }
