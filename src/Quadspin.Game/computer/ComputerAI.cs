@@ -17,7 +17,7 @@ public sealed partial class ComputerAI : BoardComponent
     public const float DRAW_WAIT = 2.5f;
 
     /// <summary>The quadrant centres, where the computer opens: a centre never moves when its quadrant turns.</summary>
-    internal static readonly int[] CentreCells = [7, 10, 25, 28];
+    private static readonly int[] CentreCells = [7, 10, 25, 28];
 
     // Scene data.
     public GameObject yourTurnText = null!;
