@@ -20,19 +20,6 @@ public static class WindowHost
     /// <summary>Longest step the world takes in one frame, so a stall does not jump the game ahead.</summary>
     public const float LONGEST_FRAME = 0.1f;
 
-    /// <summary>Reads the command line and runs; a bad command line prints what was wrong and gives 2.</summary>
-    public static int Main(IReadOnlyList<string> args, SceneRegistry scenes, int defaultScene, Action<World>? configure = null)
-    {
-        if (WindowOptions.TryParse(args, out WindowOptions options, out string error))
-        {
-            return Run(scenes, defaultScene, options, configure);
-        }
-
-        Console.Error.WriteLine(error);
-        Console.Error.WriteLine(WindowOptions.USAGE);
-        return 2;
-    }
-
     /// <summary>
     /// Runs until the window is closed or the program is told to stop by a signal (0), or for <see cref="WindowOptions.Frames"/> frames when given
     /// (0, or 1 when the screenshot could not be saved). Gives 1 when no window can be opened and 2 for
@@ -52,7 +39,13 @@ public static class WindowHost
             return 1;
         }
         var world = new World(scenes, new SilentAudioDevice(), new Screen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        world.Log.Sink = entry => Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
+        world.Log.Sink = entry =>
+        {
+            if (entry.Level >= options.LogLevel)
+            {
+                Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
+            }
+        };
         IAudioDevice audio = RaylibAudioDevice.Open(world.Log);
         world.Audio = audio;
         var fonts = new FontCache(world.Log);
