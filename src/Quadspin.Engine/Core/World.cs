@@ -28,6 +28,7 @@ public sealed class World
     private int building;
     private bool inFrame;
     private int? pendingScene;
+    private int? startedScene;
 
     public World(SceneRegistry scenes, IAudioDevice? audio = null, Screen? screen = null, IRandomSource? random = null)
     {
@@ -173,6 +174,12 @@ public sealed class World
             Keyboard.EndFrame();
             inFrame = false;
         }
+        // Announced once the scene has had its first frame, so it takes input from here on.
+        if (startedScene is int started)
+        {
+            startedScene = null;
+            Log.Debug($"scene loaded {started}");
+        }
         if (pendingScene is int next)
         {
             pendingScene = null;
@@ -254,6 +261,7 @@ public sealed class World
         {
             ActivatePending();
         }
+        startedScene = index;
     }
 
     private void ActivatePending()
