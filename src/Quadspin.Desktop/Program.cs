@@ -11,30 +11,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        RoomSettings rooms = RoomSettingsLoader.Load(args, Environment.GetEnvironmentVariable, Console.Error.WriteLine);
+        if (new CommandLine().Read(args, Console.Out, Console.Error, out int exitCode) is not Launch launch)
+        {
+            return exitCode;
+        }
+
+        RoomSettings rooms = RoomSettingsLoader.Load(launch.RoomAddress, Environment.GetEnvironmentVariable, Console.Error.WriteLine);
         string settingsFolder = Path.GetDirectoryName(RoomSettingsLoader.SettingsPath(Environment.GetEnvironmentVariable))!;
-        return WindowHost.Main(WithoutRoomOptions(args), GameScenes.Create(), SceneIndex.MAIN_MENU, world =>
+        return WindowHost.Run(GameScenes.Create(), SceneIndex.MAIN_MENU, launch.Window, world =>
         {
             RoomLink.Install(world, rooms, new EmbeddedRoomServer());
             Preferences.Install(world, Path.Combine(settingsFolder, "preferences.json"));
         });
-    }
-
-    // The room link takes its own option; the window sees the rest.
-    private static List<string> WithoutRoomOptions(string[] args)
-    {
-        var rest = new List<string>(args.Length);
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == RoomSettingsLoader.ADDRESS_OPTION)
-            {
-                i++;
-            }
-            else
-            {
-                rest.Add(args[i]);
-            }
-        }
-        return rest;
     }
 }

@@ -4,8 +4,8 @@ namespace Quadspin.Rooms.Client;
 
 /// <summary>
 /// Reads the room settings: the file quadspin/rooms.json in the user's configuration
-/// folder (written with defaults on first use), then QUADSPIN_ROOM_ADDRESS, then
-/// --room-address URL on the command line, each overriding the one before.
+/// folder (written with defaults on first use), then QUADSPIN_ROOM_ADDRESS, then the
+/// --room-address option as the program read it, each overriding the one before.
 /// A damaged or unreadable file gives one warning and the defaults, and is left as it is.
 /// </summary>
 public static class RoomSettingsLoader
@@ -15,16 +15,12 @@ public static class RoomSettingsLoader
 
     private static readonly JsonSerializerOptions FileFormat = new(JsonSerializerDefaults.Web) { WriteIndented = true };
 
-    /// <summary>Loads the settings of this process: its command line and environment.</summary>
-    public static RoomSettings LoadForCurrentProcess(Action<string> warn) =>
-        Load(Environment.GetCommandLineArgs().Skip(1).ToArray(), Environment.GetEnvironmentVariable, warn);
-
-    /// <summary>Loads the settings from the given arguments and environment; warnings go to warn.</summary>
-    public static RoomSettings Load(IReadOnlyList<string> args, Func<string, string?> environment, Action<string> warn)
+    /// <summary>Loads the settings with the address option (null when not given) and the environment; warnings go to warn.</summary>
+    public static RoomSettings Load(string? addressOption, Func<string, string?> environment, Action<string> warn)
     {
         RoomSettings settings = ReadOrCreateFile(SettingsPath(environment), warn);
         settings = Override(settings, environment(ADDRESS_VARIABLE), ADDRESS_VARIABLE, warn);
-        return Override(settings, AddressArgument(args), ADDRESS_OPTION, warn);
+        return Override(settings, addressOption, ADDRESS_OPTION, warn);
     }
 
     /// <summary>$XDG_CONFIG_HOME/quadspin/rooms.json, or ~/.config/quadspin/rooms.json.</summary>
@@ -103,23 +99,6 @@ public static class RoomSettingsLoader
             return settings;
         }
         return settings with { ServiceAddress = address };
-    }
-
-    private static string? AddressArgument(IReadOnlyList<string> args)
-    {
-        string? address = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == ADDRESS_OPTION && i + 1 < args.Count)
-            {
-                address = args[++i];
-            }
-            else if (args[i].StartsWith(ADDRESS_OPTION + "=", StringComparison.Ordinal))
-            {
-                address = args[i][(ADDRESS_OPTION.Length + 1)..];
-            }
-        }
-        return address;
     }
 
     private static bool IsAddress(string? value) =>

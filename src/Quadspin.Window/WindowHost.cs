@@ -20,19 +20,6 @@ public static class WindowHost
     /// <summary>Longest step the world takes in one frame, so a stall does not jump the game ahead.</summary>
     public const float LONGEST_FRAME = 0.1f;
 
-    /// <summary>Reads the command line and runs; a bad command line prints what was wrong and gives 2.</summary>
-    public static int Main(IReadOnlyList<string> args, SceneRegistry scenes, int defaultScene, Action<World>? configure = null)
-    {
-        if (WindowOptions.TryParse(args, out WindowOptions options, out string error))
-        {
-            return Run(scenes, defaultScene, options, configure);
-        }
-
-        Console.Error.WriteLine(error);
-        Console.Error.WriteLine(WindowOptions.USAGE);
-        return 2;
-    }
-
     /// <summary>
     /// Runs until the window is closed or the program is told to stop by a signal (0), or for <see cref="WindowOptions.Frames"/> frames when given
     /// (0, or 1 when the screenshot could not be saved). Gives 1 when no window can be opened and 2 for
@@ -51,7 +38,16 @@ public static class WindowHost
             Console.Error.WriteLine("The window could not be opened (is there a display?)");
             return 1;
         }
-        var log = new Log { Sink = entry => Console.Error.WriteLine($"{entry.Level}: {entry.Message}") };
+        var log = new Log
+        {
+            Sink = entry =>
+            {
+                if (entry.Level >= options.LogLevel)
+                {
+                    Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
+                }
+            },
+        };
         IAudioDevice audio = RaylibAudioDevice.Open(log);
         var world = new World(scenes, audio, new Screen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), log: log);
         var fonts = new FontCache(world.Log);

@@ -29,13 +29,11 @@ public sealed class SettingsTests : IDisposable
     [InlineData("http://127.0.0.1:7001", null, "http://127.0.0.1:7001")]
     [InlineData(null, "http://127.0.0.1:7002", "http://127.0.0.1:7002")]
     [InlineData("http://127.0.0.1:7001", "http://127.0.0.1:7002", "http://127.0.0.1:7002")]
-    public void EnvironmentOverridesTheFileAndTheCommandLineOverridesBoth(string? variable, string? option, string expected)
+    public void EnvironmentOverridesTheFileAndTheOptionOverridesBoth(string? variable, string? option, string expected)
     {
         environment[RoomSettingsLoader.ADDRESS_VARIABLE] = variable;
-        string[] args = option is null ? ["--windowed"] : ["--windowed", RoomSettingsLoader.ADDRESS_OPTION, option];
 
-        Assert.Equal(expected, Load(args).ServiceAddress);
-        Assert.Equal(expected, Load(option is null ? [] : [$"{RoomSettingsLoader.ADDRESS_OPTION}={option}"]).ServiceAddress);
+        Assert.Equal(expected, Load(option).ServiceAddress);
         Assert.Empty(warnings);
     }
 
@@ -44,7 +42,7 @@ public sealed class SettingsTests : IDisposable
     {
         environment[RoomSettingsLoader.ADDRESS_VARIABLE] = "not a url";
 
-        Assert.Equal(RoomSettings.DEFAULT_ADDRESS, Load([RoomSettingsLoader.ADDRESS_OPTION, "ftp://127.0.0.1"]).ServiceAddress);
+        Assert.Equal(RoomSettings.DEFAULT_ADDRESS, Load("ftp://127.0.0.1").ServiceAddress);
         Assert.Equal(2, warnings.Count);
     }
 
@@ -93,7 +91,7 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
-    private RoomSettings Load(string[]? args = null) => RoomSettingsLoader.Load(args ?? [], Lookup, warnings.Add);
+    private RoomSettings Load(string? addressOption = null) => RoomSettingsLoader.Load(addressOption, Lookup, warnings.Add);
 
     private string? Lookup(string name) => environment.GetValueOrDefault(name);
 }

@@ -28,6 +28,7 @@ public sealed class World
     private int building;
     private bool inFrame;
     private int? pendingScene;
+    private int? startedScene;
 
     /// <summary>
     /// A world with its services, fixed for its life: sound goes to <paramref name="audio"/> (silent
@@ -178,6 +179,12 @@ public sealed class World
             Keyboard.EndFrame();
             inFrame = false;
         }
+        // Announced once the scene has had its first frame, so it takes input from here on.
+        if (startedScene is int started)
+        {
+            startedScene = null;
+            Log.Debug($"scene loaded {started}");
+        }
         if (pendingScene is int next)
         {
             pendingScene = null;
@@ -259,6 +266,7 @@ public sealed class World
         {
             ActivatePending();
         }
+        startedScene = index;
     }
 
     private void ActivatePending()

@@ -2,6 +2,8 @@ namespace Quadspin.Engine.Logging;
 
 public enum LogLevel
 {
+    /// <summary>What happened, for tests and for looking into a run; hosts print it only when asked.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -22,6 +24,7 @@ public sealed class Log
     public IEnumerable<string> Warnings =>
         entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
 
+    public void Debug(string message) => Add(LogLevel.Debug, message);
     public void Info(string message) => Add(LogLevel.Info, message);
     public void Warning(string message) => Add(LogLevel.Warning, message);
     public void Error(string message) => Add(LogLevel.Error, message);

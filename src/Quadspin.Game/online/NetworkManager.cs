@@ -60,6 +60,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
 
     void IRoomCallbacks.OnJoinedRoom()
     {
+        World.Log.Debug("room joined");
         statusText.Text = WAITING;
         if (Client.IsMasterClient)
         {

@@ -51,6 +51,7 @@ public sealed partial class OnlineGameControl : BoardComponent
         isPlaying = true;
         isStarted = true;
         blackTurnText.SetActive(true);
+        World.Log.Debug("game started");
     }
 
     /// <summary>The opponent is gone while the game is in play: the local player wins.</summary>
@@ -202,5 +203,6 @@ public sealed partial class OnlineGameControl : BoardComponent
     {
         yield return new WaitForSeconds(1f);
         SetAllEnabled(placeColliders);
+        World.Log.Debug("places enabled");
     }
 }

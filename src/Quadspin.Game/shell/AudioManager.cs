@@ -43,6 +43,7 @@ public sealed class AudioManager : Component
             return;
         }
         s.source?.Play();
+        World.Log.Debug($"sound played {name}");
     }
 
     public void Stop(string name) => Find(name)?.source?.Stop();

@@ -94,5 +94,6 @@ public sealed class Rotator : Component
     {
         yield return new WaitForSeconds(RETURN_WAIT);
         yield return MoveMe(byPos, inTime);
+        World.Log.Debug($"turn settled {GameObject.Name}");
     }
 }

@@ -3,6 +3,7 @@ using Quadspin.Engine.Camera;
 using Quadspin.Engine.Controls;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
+using Quadspin.Engine.Logging;
 using Quadspin.Engine.Picking;
 using Quadspin.Engine.Scenes;
 
@@ -39,6 +40,38 @@ public class SceneLoadTests
     {
         GameObject cam = w.CreateObject("camera");
         cam.AddComponent<OrthographicCamera>().OrthographicSize = 10f;
+    }
+
+    [Fact]
+    public void ALoadIsAnnouncedOnceTheScenesFirstFrameHasRun()
+    {
+        var started = new List<string>();
+        SceneRegistry scenes = new SceneRegistry()
+            .Add(0, w => w.CreateObject("zero"))
+            .Add(1, w => w.CreateObject("one"));
+        var host = new HeadlessHost(scenes);
+        host.World.Log.Sink = e => started.Add(e.Message);
+
+        host.Load(0);
+        Assert.Empty(started);
+        host.Step();
+        Assert.Equal(["scene loaded 0"], started);
+
+        // Asked for mid-frame, the load happens at the frame's end and is announced after the next frame.
+        host.World.CreateObject("switch").AddComponent<LoadOnUpdate>().Scene = 1;
+        host.Step();
+        Assert.Equal(1, host.World.CurrentScene);
+        Assert.Equal(["scene loaded 0"], started);
+        host.Step(2);
+        Assert.Equal(["scene loaded 0", "scene loaded 1"], started);
+        Assert.All(host.World.Log.Entries, e => Assert.Equal(LogLevel.Debug, e.Level));
+    }
+
+    private sealed class LoadOnUpdate : Component
+    {
+        public int Scene { get; set; }
+
+        protected override void Update() => World.LoadScene(Scene);
     }
 
     [Fact]

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Quadspin.Desktop;
 using Quadspin.Online;
 using Quadspin.Rooms.Client;
@@ -11,17 +9,10 @@ namespace Quadspin.Tests.Online;
 
 public class EmbeddedServerTests
 {
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     [Fact]
     public void TwoGamesOnOneMachinePairWithNothingElseRunning()
     {
-        var settings = new RoomSettings($"http://127.0.0.1:{FreePort()}", "quadspin-embedded-" + Guid.NewGuid().ToString("N"), "1");
+        var settings = new RoomSettings(LoopbackPort.SilentAddress(), "quadspin-embedded-" + Guid.NewGuid().ToString("N"), "1");
         GameDriver Start() => new(SceneIndex.ONLINE, configure: w => RoomLink.Install(w, settings, embeddedServer: new EmbeddedRoomServer()));
         GameDriver first = Start();
         var clock = Stopwatch.StartNew();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
+using Quadspin.Engine.Logging;
 using Quadspin.Shell;
 using Quadspin.Tests.TestKit;
 
@@ -58,11 +59,16 @@ public class RotatorTests
 
         driver.Step(3); // 0.65 s: halfway back
         Near(Vector3.Lerp(lifted, rest, 0.5f), t.Position);
+        Assert.DoesNotContain(Announced(), a => a.StartsWith("turn settled", StringComparison.Ordinal));
 
-        driver.Step(3); // 0.7 s: at rest
+        driver.Step(3); // 0.7 s: at rest, and said so for whoever waits to play on a still board
         Near(rest, t.Position);
         Assert.Equal(endAngle, AngleZ(t), 3);
+        Assert.Single(Announced(), "turn settled " + name);
     }
+
+    private IEnumerable<string> Announced() =>
+        driver.World.Log.Entries.Where(e => e.Level == LogLevel.Debug).Select(e => e.Message);
 
     [Fact]
     public void FourLeftTurnsComeBackAndLongFramesSnapEachPhase()

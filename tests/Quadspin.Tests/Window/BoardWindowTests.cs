@@ -56,10 +56,12 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
         var layout = SceneLayout.Of(SceneIndex.LOCAL, WIDTH, HEIGHT);
         Vector2 target = layout.OnScreen("14");
         string path = Path.Combine(folder, "click.png");
-        // Long enough to find the window and click long before the picture is taken.
-        using var game = GameWindow.Start(display, Args(WIDTH, HEIGHT, path, frames: 400));
+        using var game = GameWindow.Start(display, [.. Size(WIDTH, HEIGHT), "--exit-screenshot", path]);
         game.WaitForWindow();
+        game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
         game.Click((int)target.X, (int)target.Y);
+        game.WaitFor("sound played Piece");
+        game.RequestClose();
         GameExit exit = game.WaitForExit(RunLimit);
         Assert.True(exit.ExitCode == 0, exit.ToString());
 
@@ -86,11 +88,16 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
 
     private static string[] Args(int width, int height, string screenshot, int frames) =>
     [
+        .. Size(width, height),
+        "--screenshot", screenshot,
+        "--frames", frames.ToString(CultureInfo.InvariantCulture),
+    ];
+
+    private static string[] Size(int width, int height) =>
+    [
         "--scene", SceneIndex.LOCAL.ToString(CultureInfo.InvariantCulture),
         "--width", width.ToString(CultureInfo.InvariantCulture),
         "--height", height.ToString(CultureInfo.InvariantCulture),
-        "--screenshot", screenshot,
-        "--frames", frames.ToString(CultureInfo.InvariantCulture),
     ];
 
     private static Rgba Pixel(PngImage shot, Vector2 at) => shot[(int)at.X, (int)at.Y];

@@ -18,12 +18,12 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture
         using var audio = new AudioCapture();
         using var game = GameWindow.Start(display, ["--exit-screenshot", shot], audio.Environment);
         game.WaitForWindow();
-        Thread.Sleep(500);
+        game.WaitFor($"scene loaded {SceneIndex.MAIN_MENU}");
         long silentUntil = audio.Position;
 
         var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
         Click(game, menu.Object("Local Button"));
-        Thread.Sleep(400);
+        game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
 
         var board = SceneLayout.Of(SceneIndex.LOCAL);
         int[] black = [0, 1, 2, 3];
@@ -33,14 +33,18 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture
             foreach (int cell in new[] { black[k], white[k] })
             {
                 Click(game, board.Cell(cell));
+                game.WaitFor("sound played Piece");
                 Click(game, board.Quadrant(3));
                 Click(game, board.Object("Turn Left"));
-                Thread.Sleep(800);
+                game.WaitFor("sound played Turn");
+                // The next ball goes on a board at rest.
+                game.WaitFor("turn settled Places3");
             }
         }
         long beforeLastBall = audio.Position;
         Click(game, board.Cell(4));
-        Thread.Sleep(1500);
+        game.WaitFor("sound played Piece");
+        game.WaitFor("sound played Over");
         audio.WaitUntilHeard(audio.Position + AudioCapture.SAMPLE_RATE / 2, TimeSpan.FromSeconds(5));
 
         game.RequestClose();

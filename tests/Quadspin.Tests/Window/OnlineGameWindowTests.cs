@@ -1,60 +1,54 @@
-using System.Net;
-using System.Net.Sockets;
 using Quadspin.Engine.Core;
+using Quadspin.Rooms;
 using Quadspin.Scenes;
 using Quadspin.Shell;
 using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;
 
-/// <summary>Two real windows on one machine, paired through the room server that the first one starts, playing with the mouse.</summary>
+/// <summary>Two real windows on one machine, paired through a room server of the test's own, playing with the mouse.</summary>
 [Collection(WindowCollection.NAME)]
 public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quadspin-online-").FullName;
 
     [Fact]
-    public void TwoWindowsPlayAWholeGameAndShowTheSameOutcome()
+    public async Task TwoWindowsPlayAWholeGameAndShowTheSameOutcome()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
         {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        // Each window keeps its settings file out of the real home folder.
-        var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = folder };
-        string[] Args(string shot) =>
-        [
-            "--room-address", $"http://127.0.0.1:{port}",
-            "--exit-screenshot", shot,
-        ];
+            Address = "http://127.0.0.1:0",
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+        });
         string whiteShot = Path.Combine(folder, "white.png");
         string blackShot = Path.Combine(folder, "black.png");
 
+        // Each window has a settings folder of its own; the address goes in both forms the option takes.
         var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
-        using var white = GameWindow.Start(display, Args(whiteShot), environment);
+        using var white = GameWindow.Start(display, ["--room-address", server.Address, "--exit-screenshot", whiteShot]);
         white.WaitForWindow();
-        Thread.Sleep(500);
+        white.WaitFor($"scene loaded {SceneIndex.MAIN_MENU}");
         Click(white, menu.Object("Online Button"));
-        // The first window starts the room server and waits in its room before the second comes.
-        Thread.Sleep(3000);
-        using var black = GameWindow.Start(display, Args(blackShot), environment);
+        // The first window waits in its room before the second comes.
+        white.WaitFor("room joined");
+        using var black = GameWindow.Start(display, [$"--room-address={server.Address}", "--exit-screenshot", blackShot]);
         black.WaitForWindow();
-        Thread.Sleep(500);
+        black.WaitFor($"scene loaded {SceneIndex.MAIN_MENU}");
         Click(black, menu.Object("Online Button"));
-        Thread.Sleep(2500);
+        black.WaitFor("game started");
+        white.WaitFor("game started");
 
         var board = SceneLayout.Of(SceneIndex.ONLINE);
         int[] blackCells = [0, 1, 2, 3];
         int[] whiteCells = [18, 19, 20, 24];
         for (int k = 0; k < 4; k++)
         {
-            Move(black, board, blackCells[k]);
-            Move(white, board, whiteCells[k]);
+            Move(black, white, board, blackCells[k]);
+            Move(white, black, board, whiteCells[k]);
         }
         Click(black, board.Cell(4));
-        Thread.Sleep(1500);
+        black.WaitFor("sound played Over");
+        white.WaitFor("sound played Over");
 
         black.RequestClose();
         GameExit blackExit = black.WaitForExit(TimeSpan.FromSeconds(30));
@@ -77,13 +71,15 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
         }
     }
 
-    private static void Move(GameWindow game, SceneLayout board, int cell)
+    private static void Move(GameWindow game, GameWindow other, SceneLayout board, int cell)
     {
         Click(game, board.Cell(cell));
+        game.WaitFor("sound played Piece");
         Click(game, board.Quadrant(3));
         Click(game, board.Object("Turn Left"));
-        // The other device plays the move and wakes its targets a second later.
-        Thread.Sleep(1600);
+        game.WaitFor("turn settled Places3");
+        // The other device plays the move and then opens its places to its player.
+        other.WaitFor("places enabled");
     }
 
     private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);

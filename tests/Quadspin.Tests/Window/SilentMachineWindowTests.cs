@@ -20,13 +20,15 @@ public sealed class SilentMachineWindowTests(VirtualDisplay display) : IClassFix
             ["--scene", SceneIndex.LOCAL.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-screenshot", shot],
             new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config });
         game.WaitForWindow();
-        Thread.Sleep(500);
+        game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
         var board = SceneLayout.Of(SceneIndex.LOCAL);
         (int x, int y) = board.Cell(14);
         game.Click(x, y);
+        game.WaitFor("sound played Piece");
         (int qx, int qy) = board.Quadrant(1);
         game.Click(qx, qy);
-        Thread.Sleep(300);
+        game.Click(board.Object("Turn Right").X, board.Object("Turn Right").Y);
+        game.WaitFor("turn settled Places1");
         game.RequestClose();
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
 

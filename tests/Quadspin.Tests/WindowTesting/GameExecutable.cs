@@ -11,6 +11,17 @@ public static class GameExecutable
     public static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
+    /// <summary>
+    /// Runs the game to its end with a configuration folder of its own (unless the environment
+    /// names one) and gives its exit code and output.
+    /// </summary>
+    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> args,
+        IReadOnlyDictionary<string, string>? environment = null, TimeSpan? timeout = null)
+    {
+        using var settings = new SettingsFolder();
+        return ToolRunner.Run(DotnetHost, [Path, .. args], settings.Around(environment), timeout ?? TimeSpan.FromSeconds(60));
+    }
+
     private static string Find()
     {
         string here = AppContext.BaseDirectory;

@@ -5,24 +5,34 @@ using System.Text;
 namespace Quadspin.Tests.WindowTesting;
 
 /// <summary>
-/// The real game running in its own window on a virtual display. Clicks go to window pixels
-/// through xdotool; disposing kills the game if it still runs.
+/// The real game running in its own window on a virtual display, with a settings folder of its
+/// own and its debug log on. Clicks go to window pixels through xdotool; tests wait for what the
+/// game announces in that log ("scene loaded 2", "turn settled Places3", "sound played Piece").
+/// Disposing kills the game if it still runs.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    // Long enough for the game to see the button down in one frame and up in a later one.
-    private static readonly TimeSpan ButtonHold = TimeSpan.FromMilliseconds(200);
+    // As a player holds the button: long enough for the game to see it down in one frame and up in a later one.
+    private const string BUTTON_HOLD_SECONDS = "0.2";
+    // The pointer rests over the point before the press, so the game sees where it is first.
+    private const string HOVER_SECONDS = "0.1";
+    private const string ANNOUNCEMENT = "Debug: ";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly Process process;
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
+    private readonly List<string> announcements = new();
     private readonly Dictionary<string, string> xEnvironment;
     private readonly (int X, int Y) place;
+    private readonly SettingsFolder? settings;
     private string? windowId;
+    private int announcementsSeen;
 
-    private GameWindow(Process process, VirtualDisplay display)
+    private GameWindow(Process process, VirtualDisplay display, SettingsFolder? settings)
     {
         this.process = process;
+        this.settings = settings;
         xEnvironment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
         place = display.NextWindowPlace();
     }
@@ -56,7 +66,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>
     /// Starts the game with command-line <paramref name="args"/> on <paramref name="display"/>, with
     /// extra environment variables (such as those of an <see cref="AudioCapture"/>). The program is
-    /// the built game unless <paramref name="assembly"/> names another one.
+    /// the built game unless <paramref name="assembly"/> names another one. Unless the environment
+    /// names a configuration folder, the game gets a new one that goes when the window is disposed.
     /// </summary>
     public static GameWindow Start(VirtualDisplay display, IEnumerable<string> args,
         IReadOnlyDictionary<string, string>? environment = null, string? assembly = null)
@@ -70,6 +81,8 @@ public sealed class GameWindow : IDisposable
             WorkingDirectory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(program))!,
         };
         info.ArgumentList.Add(program);
+        info.ArgumentList.Add("--log-level");
+        info.ArgumentList.Add("debug");
         foreach (string a in args)
         {
             info.ArgumentList.Add(a);
@@ -78,13 +91,14 @@ public sealed class GameWindow : IDisposable
         info.Environment["DISPLAY"] = display.Name;
         // Xvfb has no GPU: go straight to Mesa's software renderer.
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        foreach ((string? key, string? value) in environment ?? new Dictionary<string, string>())
+        SettingsFolder? settings = environment?.ContainsKey(SettingsFolder.VARIABLE) == true ? null : new SettingsFolder();
+        foreach ((string? key, string? value) in settings?.Around(environment) ?? environment ?? new Dictionary<string, string>())
         {
             info.Environment[key] = value;
         }
 
         Process p = Process.Start(info) ?? throw new InvalidOperationException("Could not start the game");
-        var game = new GameWindow(p, display);
+        var game = new GameWindow(p, display, settings);
         p.OutputDataReceived += (_, e) => game.Append(game.stdout, e.Data);
         p.ErrorDataReceived += (_, e) => game.Append(game.stderr, e.Data);
         p.BeginOutputReadLine();
@@ -124,22 +138,65 @@ public sealed class GameWindow : IDisposable
         throw new TimeoutException($"The game's window did not appear.\n{Stderr}");
     }
 
-    /// <summary>Presses and releases the left button at a point of the window, in window pixels from its top left.</summary>
+    /// <summary>
+    /// Moves the pointer to a point of the window (in window pixels from its top left), then
+    /// presses the left button, holds it as a player does and lets it go.
+    /// </summary>
     public void Click(int x, int y)
     {
-        MoveTo(x, y);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(ButtonHold);
-        Xdotool("mouseup", "1");
+        string window = WaitForWindow();
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "sleep", HOVER_SECONDS, "mousedown", "1", "sleep", BUTTON_HOLD_SECONDS, "mouseup", "1");
     }
 
-    /// <summary>Moves the mouse over a point of the window, in window pixels from its top left.</summary>
-    public void MoveTo(int x, int y)
+    /// <summary>How many times the game has announced exactly this so far.</summary>
+    public int Count(string announcement) => Announced().Count(a => a == announcement);
+
+    /// <summary>How many of the game's announcements so far start with this.</summary>
+    public int CountStartingWith(string prefix) => Announced().Count(a => a.StartsWith(prefix, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Waits for the game to announce this after everything an earlier wait of this window
+    /// returned on, so successive waits follow the game's own order.
+    /// </summary>
+    public void WaitFor(string announcement, TimeSpan? timeout = null)
     {
-        string window = WaitForWindow();
-        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        // Let a frame pass so the game sees where the pointer is before a press.
-        Thread.Sleep(ButtonHold);
+        int found = -1;
+        WaitUntil(() =>
+        {
+            lock (announcements)
+            {
+                found = announcements.IndexOf(announcement, announcementsSeen);
+            }
+            return found >= 0;
+        }, $"\"{announcement}\"", timeout);
+        announcementsSeen = found + 1;
+    }
+
+    /// <summary>Waits until a condition on the game's announcements holds; fails with the game's output if it ends first or takes too long.</summary>
+    public void WaitUntil(Func<bool> condition, string what, TimeSpan? timeout = null)
+    {
+        DateTime deadline = DateTime.UtcNow + (timeout ?? Patience);
+        while (!condition())
+        {
+            if (process.HasExited && !condition())
+            {
+                throw new InvalidOperationException($"The game ended while a test waited for {what}.\n{Finished()}");
+            }
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"The game did not announce {what}.\n{Stderr}");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    private string[] Announced()
+    {
+        lock (announcements)
+        {
+            return announcements.ToArray();
+        }
     }
 
     /// <summary>Asks the game to close as its window's close button would (it ends its run normally).</summary>
@@ -166,6 +223,7 @@ public sealed class GameWindow : IDisposable
     {
         Kill();
         process.Dispose();
+        settings?.Dispose();
     }
 
     private GameExit Finished()
@@ -229,6 +287,13 @@ public sealed class GameWindow : IDisposable
         lock (into)
         {
             into.AppendLine(line);
+        }
+        if (ReferenceEquals(into, stderr) && line.StartsWith(ANNOUNCEMENT, StringComparison.Ordinal))
+        {
+            lock (announcements)
+            {
+                announcements.Add(line[ANNOUNCEMENT.Length..]);
+            }
         }
     }
 }

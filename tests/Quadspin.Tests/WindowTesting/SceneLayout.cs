@@ -2,7 +2,10 @@ using System.Numerics;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
+using Quadspin.Online;
+using Quadspin.Rooms.Client;
 using Quadspin.Scenes;
+using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.WindowTesting;
 
@@ -16,6 +19,8 @@ public sealed class SceneLayout
     public static SceneLayout Of(int scene, int width = 540, int height = 960)
     {
         var host = new HeadlessHost(GameScenes.Create(), width, height);
+        // The online scene connects at once: to nothing, rather than to the game's default address.
+        RoomLink.Install(host.World, RoomSettings.Defaults with { ServiceAddress = LoopbackPort.SilentAddress() }, embeddedServer: null);
         host.Load(scene).Step();
         return new SceneLayout(host.World);
     }

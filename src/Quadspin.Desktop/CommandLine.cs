@@ -1,0 +1,164 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Quadspin.Engine.Logging;
+using Quadspin.Rooms.Client;
+using Quadspin.Window;
+
+namespace Quadspin.Desktop;
+
+/// <summary>What the program was asked to do, read once from its command line.</summary>
+public sealed record Launch(WindowOptions Window, string? RoomAddress);
+
+/// <summary>
+/// The program's command line: the window's options, the room address, the log level, --help and
+/// --version. <c>--name value</c> and <c>--name=value</c> are the same. A mistake is printed with a
+/// pointer to --help and gives exit code 2.
+/// </summary>
+public sealed class CommandLine
+{
+    public const int BAD_COMMAND_LINE = 2;
+
+    private static readonly Dictionary<string, LogLevel> LogLevels = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["debug"] = LogLevel.Debug,
+        ["info"] = LogLevel.Info,
+        ["warning"] = LogLevel.Warning,
+        ["error"] = LogLevel.Error,
+    };
+
+    private readonly Option<int> width = Number("--width", "Window width in pixels", WindowOptions.DEFAULT_WIDTH, least: 1);
+    private readonly Option<int> height = Number("--height", "Window height in pixels", WindowOptions.DEFAULT_HEIGHT, least: 1);
+    private readonly Option<int?> scene = OptionalNumber("--scene", "Scene to open: 0 menu, 1 against the computer, 2 two players on one device, 3 online", least: 0);
+    private readonly Option<string> title = new("--title")
+    {
+        Description = "Window title",
+        HelpName = "TEXT",
+        DefaultValueFactory = _ => WindowOptions.DEFAULT_TITLE,
+    };
+    private readonly Option<int?> frames = OptionalNumber("--frames", "Close after this many frames", least: 1);
+    private readonly Option<string?> screenshot = FilePath("--screenshot",
+        $"Save the last frame as a PNG and close (after {WindowOptions.DEFAULT_SCREENSHOT_FRAMES} frames unless --frames says)");
+    private readonly Option<string?> exitScreenshot = FilePath("--exit-screenshot", "Save the last frame as a PNG when the window is closed");
+    private readonly Option<string?> roomAddress = new(RoomSettingsLoader.ADDRESS_OPTION)
+    {
+        Description = $"Room service to play online through (overrides {RoomSettingsLoader.ADDRESS_VARIABLE} and the settings file)",
+        HelpName = "URL",
+    };
+    private readonly Option<LogLevel?> logLevel = new("--log-level")
+    {
+        Description = $"Least level of log lines printed to stderr: {string.Join(", ", LogLevels.Keys)} [default: info]",
+        HelpName = "LEVEL",
+        CustomParser = ParseLogLevel,
+    };
+
+    private readonly RootCommand command;
+
+    public CommandLine()
+    {
+        command = new RootCommand("Quadspin: a board game for two, in a window.")
+        {
+            width, height, scene, title, frames, screenshot, exitScreenshot, roomAddress, logLevel,
+        };
+    }
+
+    /// <summary>Every option the program takes, as typed.</summary>
+    public IEnumerable<string> OptionNames => command.Options.Select(o => o.Name);
+
+    /// <summary>
+    /// Reads the arguments. Gives the launch to run, or null with the exit code when there is
+    /// nothing to run: 0 after printing --help or --version to <paramref name="output"/>, 2 after
+    /// printing a mistake to <paramref name="error"/>.
+    /// </summary>
+    public Launch? Read(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        // An argument starting with @ is the player's text (a title), never a file to read options from.
+        ParseResult result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0)
+        {
+            foreach (ParseError e in result.Errors)
+            {
+                error.WriteLine(e.Message);
+            }
+            error.WriteLine("Run with --help to see every option.");
+            exitCode = BAD_COMMAND_LINE;
+            return null;
+        }
+        if (result.Action is not null)
+        {
+            // --help or --version: print and stop.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        exitCode = 0;
+        string? shot = result.GetValue(screenshot);
+        var window = new WindowOptions
+        {
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Scene = result.GetValue(scene),
+            Title = result.GetValue(title) ?? WindowOptions.DEFAULT_TITLE,
+            Frames = result.GetValue(frames) ?? (shot is null ? null : WindowOptions.DEFAULT_SCREENSHOT_FRAMES),
+            ScreenshotPath = shot,
+            ExitScreenshotPath = result.GetValue(exitScreenshot),
+            LogLevel = result.GetValue(logLevel) ?? LogLevel.Info,
+        };
+        return new Launch(window, result.GetValue(roomAddress));
+    }
+
+    private static Option<int> Number(string name, string description, int defaultValue, int least) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        DefaultValueFactory = _ => defaultValue,
+        CustomParser = value => ParseNumber(value, least) ?? 0,
+    };
+
+    private static Option<int?> OptionalNumber(string name, string description, int least) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = value => ParseNumber(value, least),
+    };
+
+    private static Option<string?> FilePath(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "FILE.png",
+        CustomParser = value =>
+        {
+            string path = value.Tokens[0].Value;
+            // "--screenshot --frames 3" forgot the path: the next option is not one.
+            if (path.Length == 0 || path.StartsWith("--", StringComparison.Ordinal))
+            {
+                value.AddError($"Bad value for {Name(value)}: '{path}' (a file path)");
+            }
+            return path;
+        },
+    };
+
+    private static int? ParseNumber(ArgumentResult value, int least)
+    {
+        string text = value.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= least)
+        {
+            return n;
+        }
+        value.AddError($"Bad value for {Name(value)}: {text} (a whole number of at least {least})");
+        return null;
+    }
+
+    private static LogLevel? ParseLogLevel(ArgumentResult value)
+    {
+        string text = value.Tokens[0].Value;
+        if (LogLevels.TryGetValue(text, out LogLevel level))
+        {
+            return level;
+        }
+        value.AddError($"Bad value for {Name(value)}: {text} (one of {string.Join(", ", LogLevels.Keys)})");
+        return null;
+    }
+
+    private static string Name(ArgumentResult value) => (value.Parent as OptionResult)?.Option.Name ?? "an option";
+}
