@@ -107,14 +107,38 @@ public sealed class VirtualDisplay : IDisposable
             }
             if (Accepts(n))
             {
-                return p;
+                // Another test run may have won the number a moment before: the display is ours
+                // only if the lock names our server.
+                if (LockHolder(n) == p.Id)
+                {
+                    return p;
+                }
+                if (LockHolder(n) is not null)
+                {
+                    break;
+                }
             }
 
             Thread.Sleep(50);
         }
-        p.Kill();
+        if (!p.HasExited)
+        {
+            p.Kill();
+        }
         p.Dispose();
         return null;
+    }
+
+    private static int? LockHolder(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     private static bool Accepts(int n)
