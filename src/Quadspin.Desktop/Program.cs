@@ -13,11 +13,25 @@ public static class Program
     {
         RoomSettings rooms = RoomSettingsLoader.Load(args, Environment.GetEnvironmentVariable, Console.Error.WriteLine);
         string settingsFolder = Path.GetDirectoryName(RoomSettingsLoader.SettingsPath(Environment.GetEnvironmentVariable))!;
+        string placementPath = Path.Combine(settingsFolder, "window.json");
+        var setup = new HostSetup
+        {
+            LogPath = Path.Combine(StateFolder.Path(Environment.GetEnvironmentVariable), "quadspin.log"),
+            Icon = GameIcon.Draw(),
+            LastPlacement = WindowPlacementFile.Read(placementPath),
+            KeepPlacement = placement =>
+            {
+                if (WindowPlacementFile.Write(placementPath, placement) is string reason)
+                {
+                    Console.Error.WriteLine($"Warning: the window's place could not be kept in {placementPath}: {reason}");
+                }
+            },
+        };
         return WindowHost.Main(WithoutRoomOptions(args), GameScenes.Create(), SceneIndex.MAIN_MENU, world =>
         {
             RoomLink.Install(world, rooms, new EmbeddedRoomServer());
             Preferences.Install(world, Path.Combine(settingsFolder, "preferences.json"));
-        });
+        }, setup);
     }
 
     // The room link takes its own option; the window sees the rest.

@@ -7,6 +7,7 @@ namespace Quadspin.Window;
 /// <c>--width N --height N --scene N --title TEXT --frames N --screenshot PATH</c>.
 /// <c>--frames N</c> alone closes the window after N frames; with <c>--screenshot PATH</c>
 /// the last of those frames is saved as a PNG first (30 frames when no count is given).
+/// Without <c>--width</c> and <c>--height</c> the window takes its last remembered place, or fits the screen.
 /// An unknown option or a bad value is an error: the caller prints it and exits non-zero.
 /// </summary>
 public sealed record WindowOptions
@@ -15,8 +16,18 @@ public sealed record WindowOptions
     public const int DEFAULT_HEIGHT = 960;
     public const int DEFAULT_SCREENSHOT_FRAMES = 30;
 
-    public int Width { get; init; } = DEFAULT_WIDTH;
-    public int Height { get; init; } = DEFAULT_HEIGHT;
+    /// <summary>The window's size; null to take the last one remembered, or else one that fits the screen.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>Where the window's top left goes on the desktop; null to centre it.</summary>
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
+
+    /// <summary>Whether to open full screen; null for the last state remembered (windowed the first time).</summary>
+    public bool? Fullscreen { get; init; }
     public string Title { get; init; } = "Quadspin";
 
     /// <summary>The scene to open; null for the caller's default.</summary>
