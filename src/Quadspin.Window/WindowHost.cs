@@ -56,7 +56,7 @@ public static class WindowHost
         using LogFile? file = setup.LogPath is string logPath ? new LogFile(logPath) : null;
         RaylibLog.SendTo(file is null ? null : file.Write);
         AlsaQuiet.Silence();
-        if (WindowOpener.Open(options, setup) is not int rate)
+        if (WindowOpener.Open(options, setup) is not (int rate, WindowPlacement windowed))
         {
             Console.Error.WriteLine("The window could not be opened (is there a display?)");
             return 1;
@@ -79,7 +79,7 @@ public static class WindowHost
         IAudioDevice audio = RaylibAudioDevice.Open(world.Log);
         world.Audio = audio;
         var fonts = new FontCache(world.Log);
-        var window = new WindowState(options, setup);
+        var window = new WindowState(options, setup, windowed);
         try
         {
             configure?.Invoke(world);

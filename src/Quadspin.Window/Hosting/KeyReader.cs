@@ -13,9 +13,12 @@ internal static class KeyReader
     public static bool Feed(Keyboard keyboard)
     {
         bool fullscreen = false;
+        // A quick Alt+Enter may have let go of Alt again by now; its press is in the queue before Enter's.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (IsFullscreenToggle(k))
+            alt |= k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 fullscreen = true;
             }
@@ -26,10 +29,6 @@ internal static class KeyReader
         }
         return fullscreen;
     }
-
-    private static bool IsFullscreenToggle(KeyboardKey k) =>
-        k == KeyboardKey.F11 || (k is KeyboardKey.Enter or KeyboardKey.KpEnter
-            && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
 
     private static Key? Map(KeyboardKey k) => k switch
     {

@@ -16,8 +16,11 @@ internal static class WindowOpener
     // Room left on the monitor for panels and the window's frame.
     private const float MONITOR_SHARE = 0.9f;
 
-    /// <summary>Opens the window (hidden until placed); gives the display's frame rate, or null when no window opens.</summary>
-    public static int? Open(WindowOptions options, HostSetup setup)
+    /// <summary>
+    /// Opens the window (hidden until placed); gives the display's frame rate and the window's place
+    /// out of full screen, or null when no window opens.
+    /// </summary>
+    public static (int Rate, WindowPlacement Windowed)? Open(WindowOptions options, HostSetup setup)
     {
         // raylib crashes when its window system finds no display, so look first.
         if (!DisplayProbe.CanOpen())
@@ -41,7 +44,7 @@ internal static class WindowOpener
         }
         // Escape would close the window at once; the game has its own menu for leaving.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Place(options, setup.LastPlacement);
+        WindowPlacement windowed = Place(options, setup.LastPlacement);
         if (setup.Icon is WindowIcon icon)
         {
             SetIcon(icon);
@@ -50,13 +53,14 @@ internal static class WindowOpener
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         int rate = RefreshRate();
         Raylib.SetTargetFPS(rate);
-        return rate;
+        return (rate, windowed);
     }
 
-    private static void Place(WindowOptions options, WindowPlacement? last)
+    private static WindowPlacement Place(WindowOptions options, WindowPlacement? last)
     {
         bool asked = options.Width is not null || options.Height is not null;
-        WindowPlacement? remembered = asked ? null : last;
+        // A run of a set number of frames (a screenshot) does not depend on where the player left the window.
+        WindowPlacement? remembered = asked || options.Frames is not null ? null : last;
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 origin = Raylib.GetMonitorPosition(monitor);
         int monitorWidth = Raylib.GetMonitorWidth(monitor);
@@ -82,10 +86,12 @@ internal static class WindowOpener
         }
         Raylib.SetWindowPosition(x, y);
 
-        if (options.Fullscreen ?? remembered?.Fullscreen ?? false)
+        bool fullscreen = options.Fullscreen ?? remembered?.Fullscreen ?? false;
+        if (fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
+        return new WindowPlacement(width, height, x, y, fullscreen);
     }
 
     /// <summary>

@@ -11,12 +11,13 @@ namespace Quadspin.Window.Hosting;
 /// canvas made anew for each size, full screen on and off, the title, and the placement handed
 /// back to the program when the window closes.
 /// </summary>
-internal sealed class WindowState(WindowOptions options, HostSetup setup) : IDisposable
+internal sealed class WindowState(WindowOptions options, HostSetup setup, WindowPlacement windowed) : IDisposable
 {
     // The screen's pixel density, as measured when the window opened (above 1 on a Mac's 2x screen).
     private readonly float density = Density();
     private SupersampledCanvas? canvas;
-    private WindowPlacement? windowed;
+    // Where the window goes back to out of full screen.
+    private WindowPlacement windowed = windowed;
     private string? title;
 
     private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -72,7 +73,7 @@ internal sealed class WindowState(WindowOptions options, HostSetup setup) : IDis
         }
 
         bool full = Fullscreen;
-        WindowPlacement place = full && windowed is not null ? windowed with { Fullscreen = true } : Current(full);
+        WindowPlacement place = full ? windowed with { Fullscreen = true } : Current(false);
         setup.KeepPlacement(place);
     }
 

@@ -18,11 +18,13 @@ public sealed class GameWindow : IDisposable
     private readonly StringBuilder stderr = new();
     private readonly Dictionary<string, string> xEnvironment;
     private readonly (int X, int Y) place;
+    private readonly string? ownFolders;
     private string? windowId;
 
-    private GameWindow(Process process, VirtualDisplay display)
+    private GameWindow(Process process, VirtualDisplay display, string? ownFolders)
     {
         this.process = process;
+        this.ownFolders = ownFolders;
         xEnvironment = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
         place = display.NextWindowPlace();
     }
@@ -56,20 +58,27 @@ public sealed class GameWindow : IDisposable
     /// <summary>
     /// Starts the game with command-line <paramref name="args"/> on <paramref name="display"/>, with
     /// extra environment variables (such as those of an <see cref="AudioCapture"/>). The program is
-    /// the built game unless <paramref name="assembly"/> names another one.
+    /// the built game unless <paramref name="assembly"/> names another one, or the published
+    /// program when <paramref name="executable"/> names it. Unless the environment names them, the
+    /// game's settings and state folders (XDG_CONFIG_HOME, XDG_STATE_HOME) are its own, in a
+    /// temporary folder removed with the window.
     /// </summary>
     public static GameWindow Start(VirtualDisplay display, IEnumerable<string> args,
-        IReadOnlyDictionary<string, string>? environment = null, string? assembly = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? assembly = null, string? executable = null)
     {
-        string program = assembly ?? GameExecutable.Path;
-        var info = new ProcessStartInfo(GameExecutable.DotnetHost)
+        string program = executable ?? assembly ?? GameExecutable.Path;
+        var info = new ProcessStartInfo(executable ?? GameExecutable.DotnetHost)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(program))!,
         };
-        info.ArgumentList.Add(program);
+        if (executable is null)
+        {
+            info.ArgumentList.Add(program);
+        }
+
         foreach (string a in args)
         {
             info.ArgumentList.Add(a);
@@ -78,13 +87,20 @@ public sealed class GameWindow : IDisposable
         info.Environment["DISPLAY"] = display.Name;
         // Xvfb has no GPU: go straight to Mesa's software renderer.
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        string? ownFolders = null;
+        if (environment is null || !environment.ContainsKey("XDG_CONFIG_HOME") || !environment.ContainsKey("XDG_STATE_HOME"))
+        {
+            ownFolders = Directory.CreateTempSubdirectory("quadspin-home-").FullName;
+            info.Environment["XDG_CONFIG_HOME"] = System.IO.Path.Combine(ownFolders, "config");
+            info.Environment["XDG_STATE_HOME"] = System.IO.Path.Combine(ownFolders, "state");
+        }
         foreach ((string? key, string? value) in environment ?? new Dictionary<string, string>())
         {
             info.Environment[key] = value;
         }
 
         Process p = Process.Start(info) ?? throw new InvalidOperationException("Could not start the game");
-        var game = new GameWindow(p, display);
+        var game = new GameWindow(p, display, ownFolders);
         p.OutputDataReceived += (_, e) => game.Append(game.stdout, e.Data);
         p.ErrorDataReceived += (_, e) => game.Append(game.stderr, e.Data);
         p.BeginOutputReadLine();
@@ -96,7 +112,7 @@ public sealed class GameWindow : IDisposable
     /// The X window of the game, waiting for it to appear. It is then moved to its own place on the
     /// display, as the game centres its window and a second one would cover the first.
     /// </summary>
-    public string WaitForWindow(TimeSpan? timeout = null)
+    public string WaitForWindow(TimeSpan? timeout = null, bool keepPlace = false)
     {
         if (windowId is not null)
         {
@@ -116,7 +132,11 @@ public sealed class GameWindow : IDisposable
             string? first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && first is not null)
             {
-                MoveToPlace(first, deadline);
+                if (!keepPlace)
+                {
+                    MoveToPlace(first, deadline);
+                }
+
                 return windowId = first;
             }
             Thread.Sleep(100);
@@ -131,6 +151,45 @@ public sealed class GameWindow : IDisposable
         Xdotool("mousedown", "1");
         Thread.Sleep(ButtonHold);
         Xdotool("mouseup", "1");
+    }
+
+    /// <summary>
+    /// A click as a quick tap on a touchpad makes it: down and up at once, usually between two of
+    /// the game's frames.
+    /// </summary>
+    public void QuickClick(int x, int y)
+    {
+        MoveTo(x, y);
+        Xdotool("click", "1");
+        // Let the game see it before the next action.
+        Thread.Sleep(ButtonHold);
+    }
+
+    /// <summary>Presses and releases keys (in xdotool's names, such as F11 or alt+Return) in the game's window.</summary>
+    public void Key(string keys)
+    {
+        string window = WaitForWindow();
+        Xdotool("mousemove", "--window", window, "10", "10");
+        Xdotool("key", keys);
+        Thread.Sleep(ButtonHold);
+    }
+
+    /// <summary>Gives the window a new size, as a player dragging its edge would.</summary>
+    public void Resize(int width, int height)
+    {
+        Xdotool("windowsize", WaitForWindow(), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(ButtonHold);
+    }
+
+    /// <summary>The window's place and size on the display, as the X server reports them.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        (int _, string? output, string _) = ToolRunner.Run("xdotool", ["getwindowgeometry", "--shell", WaitForWindow(keepPlace: true)], xEnvironment);
+        var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => line.Split('='))
+            .Where(pair => pair.Length == 2)
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
     /// <summary>Moves the mouse over a point of the window, in window pixels from its top left.</summary>
@@ -166,6 +225,10 @@ public sealed class GameWindow : IDisposable
     {
         Kill();
         process.Dispose();
+        if (ownFolders is not null)
+        {
+            Directory.Delete(ownFolders, recursive: true);
+        }
     }
 
     private GameExit Finished()
