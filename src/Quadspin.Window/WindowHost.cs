@@ -53,6 +53,8 @@ public static class WindowHost
             return 2;
         }
 
+        // From the start, so that a stop asked for while the window opens still ends the run normally.
+        using var closeSignal = new CloseSignal();
         using LogFile? file = setup.LogPath is string logPath ? new LogFile(logPath) : null;
         RaylibLog.SendTo(file is null ? null : file.Write);
         AlsaQuiet.Silence();
@@ -84,7 +86,7 @@ public static class WindowHost
         {
             configure?.Invoke(world);
             world.LoadScene(scene);
-            return Loop(world, new SceneDrawer(fonts), new PointerReader(sticky), window, options, 1f / rate);
+            return Loop(world, new SceneDrawer(fonts), new PointerReader(sticky), window, closeSignal, options, 1f / rate);
         }
         catch (Exception e)
         {
@@ -105,9 +107,9 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(World world, SceneDrawer drawer, PointerReader pointer, WindowState window, WindowOptions options, float nominal)
+    private static int Loop(World world, SceneDrawer drawer, PointerReader pointer, WindowState window, CloseSignal closeSignal,
+        WindowOptions options, float nominal)
     {
-        using var closeSignal = new CloseSignal();
         int frame = 0;
         while (true)
         {
