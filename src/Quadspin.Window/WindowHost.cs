@@ -57,6 +57,10 @@ public static class WindowHost
         using var closeSignal = new CloseSignal();
         using LogFile? file = setup.LogPath is string logPath ? new LogFile(logPath) : null;
         RaylibLog.SendTo(file is null ? null : file.Write);
+        // An error on another thread (a network task) ends the process; the log keeps what it was.
+        UnhandledExceptionEventHandler? lastWords = file is null ? null
+            : (_, e) => file.Write(LogLevel.Error, $"The game stopped after an error: {e.ExceptionObject}");
+        AppDomain.CurrentDomain.UnhandledException += lastWords;
         AlsaQuiet.Silence();
         if (WindowOpener.Open(options, setup) is not (int rate, WindowPlacement windowed))
         {
@@ -104,6 +108,7 @@ public static class WindowHost
             window.Dispose();
             Raylib.CloseWindow();
             RaylibLog.SendTo(null);
+            AppDomain.CurrentDomain.UnhandledException -= lastWords;
         }
     }
 
