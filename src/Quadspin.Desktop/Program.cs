@@ -17,7 +17,7 @@ public static class Program
         var setup = new HostSetup
         {
             LogPath = Path.Combine(StateFolder.Path(Environment.GetEnvironmentVariable), "quadspin.log"),
-            Icon = GameIcon.Draw(),
+            Icon = Icon(),
             LastPlacement = WindowPlacementFile.Read(placementPath),
             KeepPlacement = placement =>
             {
@@ -32,6 +32,20 @@ public static class Program
             RoomLink.Install(world, rooms, new EmbeddedRoomServer());
             Preferences.Install(world, Path.Combine(settingsFolder, "preferences.json"));
         }, setup);
+    }
+
+    // The icon is drawn by tools/make_icon.py and built into the program.
+    private static WindowIcon? Icon()
+    {
+        using Stream? png = typeof(Program).Assembly.GetManifestResourceStream("quadspin.png");
+        if (png is null)
+        {
+            return null;
+        }
+
+        using var bytes = new MemoryStream();
+        png.CopyTo(bytes);
+        return new WindowIcon(bytes.ToArray());
     }
 
     // The room link takes its own option; the window sees the rest.

@@ -1,4 +1,4 @@
 namespace Quadspin.Window;
 
-/// <summary>A picture for the window's icon: rows of RGBA bytes, top row first.</summary>
-public sealed record WindowIcon(int Width, int Height, byte[] Rgba);
+/// <summary>A picture for the window's icon, as the bytes of a PNG file.</summary>
+public sealed record WindowIcon(byte[] Png);

@@ -139,20 +139,16 @@ internal static class WindowOpener
         return false;
     }
 
-    private static unsafe void SetIcon(WindowIcon icon)
+    private static void SetIcon(WindowIcon icon)
     {
-        fixed (byte* pixels = icon.Rgba)
+        Image image = Raylib.LoadImageFromMemory(".png", icon.Png);
+        if (Raylib.IsImageValid(image))
         {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = icon.Width,
-                Height = icon.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             Raylib.SetWindowIcon(image);
         }
+
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The display's refresh rate, or 60 where it is not known (as under a virtual display).</summary>

@@ -30,6 +30,7 @@ public sealed class QuickClickWindowTests(VirtualDisplay display) : IClassFixtur
         Thread.Sleep(300);
         Quick(game, board.Object("Pause Button"));
         Thread.Sleep(300);
+        Assert.Equal("Quadspin – Two players", game.Title());
         game.RequestClose();
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(exit.ExitCode == 0, exit.ToString());

@@ -181,6 +181,13 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(ButtonHold);
     }
 
+    /// <summary>The window's title as the desktop shows it.</summary>
+    public string Title()
+    {
+        (int _, string? output, string _) = ToolRunner.Run("xdotool", ["getwindowname", WaitForWindow(keepPlace: true)], xEnvironment);
+        return output.Trim();
+    }
+
     /// <summary>The window's place and size on the display, as the X server reports them.</summary>
     public (int X, int Y, int Width, int Height) Geometry()
     {
