@@ -68,7 +68,7 @@ internal static class WindowOpener
 
         (int width, int height) = asked
             ? (options.Width ?? WindowOptions.DEFAULT_WIDTH, options.Height ?? WindowOptions.DEFAULT_HEIGHT)
-            : remembered is not null ? (remembered.Width, remembered.Height) : Fitted(monitorWidth, monitorHeight, ContentScale());
+            : remembered is not null ? Within(remembered, monitorWidth, monitorHeight) : Fitted(monitorWidth, monitorHeight, ContentScale());
         width = Math.Max(width, MIN_WIDTH);
         height = Math.Max(height, MIN_HEIGHT);
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
@@ -110,6 +110,10 @@ internal static class WindowOpener
             MONITOR_SHARE * monitorHeight / WindowOptions.DEFAULT_HEIGHT));
         return ((int)MathF.Round(WindowOptions.DEFAULT_WIDTH * scale), (int)MathF.Round(WindowOptions.DEFAULT_HEIGHT * scale));
     }
+
+    // A window left on a larger monitor than this one is made to fit this one.
+    private static (int Width, int Height) Within(WindowPlacement p, int monitorWidth, int monitorHeight) =>
+        (monitorWidth > 0 ? Math.Min(p.Width, monitorWidth) : p.Width, monitorHeight > 0 ? Math.Min(p.Height, monitorHeight) : p.Height);
 
     // How many window units the desktop gives a point of text (1, or 2 on a 2x screen); 1 on a Mac, which counts in points.
     private static float ContentScale()
