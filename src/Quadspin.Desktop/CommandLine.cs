@@ -27,8 +27,8 @@ public sealed class CommandLine
         ["error"] = LogLevel.Error,
     };
 
-    private readonly Option<int> width = Number("--width", "Window width in pixels", WindowOptions.DEFAULT_WIDTH, least: 1);
-    private readonly Option<int> height = Number("--height", "Window height in pixels", WindowOptions.DEFAULT_HEIGHT, least: 1);
+    private readonly Option<int?> width = OptionalNumber("--width", "Window width in pixels (default: the last size, or one that fits the screen)", least: 1);
+    private readonly Option<int?> height = OptionalNumber("--height", "Window height in pixels", least: 1);
     private readonly Option<int?> scene = OptionalNumber("--scene", "Scene to open: 0 menu, 1 against the computer, 2 two players on one device, 3 online", least: 0);
     private readonly Option<string> title = new("--title")
     {
@@ -47,7 +47,7 @@ public sealed class CommandLine
     };
     private readonly Option<LogLevel?> logLevel = new("--log-level")
     {
-        Description = $"Least level of log lines printed to stderr: {string.Join(", ", LogLevels.Keys)} [default: info]",
+        Description = $"Least level of log lines printed to stderr: {string.Join(", ", LogLevels.Keys)} [default: warning]",
         HelpName = "LEVEL",
         CustomParser = ParseLogLevel,
     };
@@ -102,7 +102,7 @@ public sealed class CommandLine
             Frames = result.GetValue(frames) ?? (shot is null ? null : WindowOptions.DEFAULT_SCREENSHOT_FRAMES),
             ScreenshotPath = shot,
             ExitScreenshotPath = result.GetValue(exitScreenshot),
-            LogLevel = result.GetValue(logLevel) ?? LogLevel.Info,
+            LogLevel = result.GetValue(logLevel) ?? LogLevel.Warning,
         };
         return new Launch(window, result.GetValue(roomAddress));
     }

@@ -18,10 +18,38 @@ public static class Program
 
         RoomSettings rooms = RoomSettingsLoader.Load(launch.RoomAddress, Environment.GetEnvironmentVariable, Console.Error.WriteLine);
         string settingsFolder = Path.GetDirectoryName(RoomSettingsLoader.SettingsPath(Environment.GetEnvironmentVariable))!;
+        string placementPath = Path.Combine(settingsFolder, "window.json");
+        var setup = new HostSetup
+        {
+            LogPath = Path.Combine(StateFolder.Path(Environment.GetEnvironmentVariable), "quadspin.log"),
+            Icon = Icon(),
+            LastPlacement = WindowPlacementFile.Read(placementPath),
+            KeepPlacement = placement =>
+            {
+                if (WindowPlacementFile.Write(placementPath, placement) is string reason)
+                {
+                    Console.Error.WriteLine($"Warning: the window's place could not be kept in {placementPath}: {reason}");
+                }
+            },
+        };
         return WindowHost.Run(GameScenes.Create(), SceneIndex.MAIN_MENU, launch.Window, world =>
         {
             RoomLink.Install(world, rooms, new EmbeddedRoomServer());
             Preferences.Install(world, Path.Combine(settingsFolder, "preferences.json"));
-        });
+        }, setup);
+    }
+
+    // The icon is drawn by tools/make_icon.py and built into the program.
+    private static WindowIcon? Icon()
+    {
+        using Stream? png = typeof(Program).Assembly.GetManifestResourceStream("quadspin.png");
+        if (png is null)
+        {
+            return null;
+        }
+
+        using var bytes = new MemoryStream();
+        png.CopyTo(bytes);
+        return new WindowIcon(bytes.ToArray());
     }
 }

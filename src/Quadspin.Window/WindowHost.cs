@@ -13,27 +13,43 @@ namespace Quadspin.Window;
 
 /// <summary>
 /// Runs a world in a native window: opens it, loads the first scene, then each frame feeds the
-/// pointer, steps the world by the real frame time and draws what it holds. Returns the exit code.
+/// pointer and keys, follows the window's size, steps the world by the real frame time and draws
+/// what it holds. Returns the exit code.
 /// </summary>
 public static class WindowHost
 {
     /// <summary>Longest step the world takes in one frame, so a stall does not jump the game ahead.</summary>
     public const float LONGEST_FRAME = 0.1f;
 
+    /// <summary>Exit code of a run ended by an error in the game.</summary>
+    public const int FAILED = 3;
+
     /// <summary>
     /// Runs until the window is closed or the program is told to stop by a signal (0), or for <see cref="WindowOptions.Frames"/> frames when given
-    /// (0, or 1 when the screenshot could not be saved). Gives 1 when no window can be opened and 2 for
-    /// an unknown scene. <paramref name="configure"/> sees the world before the first scene is loaded.
+    /// (0, or 1 when the screenshot could not be saved). Gives 1 when no window can be opened, 2 for
+    /// an unknown scene and <see cref="FAILED"/> when the game fails (written to the log file, one line on the console).
+    /// <paramref name="configure"/> sees the world before the first scene is loaded.
     /// </summary>
-    public static int Run(SceneRegistry scenes, int defaultScene, WindowOptions options, Action<World>? configure = null)
+    public static int Run(SceneRegistry scenes, int defaultScene, WindowOptions options, Action<World>? configure = null, HostSetup? setup = null)
     {
+        setup ??= new HostSetup();
         int scene = options.Scene ?? defaultScene;
         if (!scenes.Contains(scene))
         {
             Console.Error.WriteLine($"There is no scene {scene}");
             return 2;
         }
-        if (WindowOpener.Open(options) is not int rate)
+
+        // From the start, so that a stop asked for while the window opens still ends the run normally.
+        using var closeSignal = new CloseSignal();
+        using LogFile? file = setup.LogPath is string logPath ? new LogFile(logPath) : null;
+        RaylibLog.SendTo(file is null ? null : file.Write);
+        // An error on another thread (a network task) ends the process; the log keeps what it was.
+        UnhandledExceptionEventHandler? lastWords = file is null ? null
+            : (_, e) => file.Write(LogLevel.Error, $"The game stopped after an error: {e.ExceptionObject}");
+        AppDomain.CurrentDomain.UnhandledException += lastWords;
+        AlsaQuiet.Silence();
+        if (WindowOpener.Open(options, setup) is not (int rate, WindowPlacement windowed))
         {
             Console.Error.WriteLine("The window could not be opened (is there a display?)");
             return 1;
@@ -42,35 +58,52 @@ public static class WindowHost
         {
             Sink = entry =>
             {
+                file?.Write(entry.Level, entry.Message);
                 if (entry.Level >= options.LogLevel)
                 {
                     Console.Error.WriteLine($"{entry.Level}: {entry.Message}");
                 }
             },
         };
+        var sticky = StickyMouseButtons.TurnOn(WindowOpener.MIN_WIDTH, WindowOpener.MIN_HEIGHT);
+        if (sticky is null)
+        {
+            log.Info("Clicks are read once a frame: the window system's button record was not found");
+        }
+
         IAudioDevice audio = RaylibAudioDevice.Open(log);
         var world = new World(scenes, audio, new Screen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), log: log);
         var fonts = new FontCache(world.Log);
+        var window = new WindowState(options, setup, windowed);
         try
         {
             configure?.Invoke(world);
             world.LoadScene(scene);
-            using var canvas = new SupersampledCanvas(world.Screen.Width, world.Screen.Height);
-            return Loop(world, new SceneDrawer(fonts), canvas, options, 1f / rate);
+            return Loop(world, new SceneDrawer(fonts), new PointerReader(sticky), window, closeSignal, options, 1f / rate);
+        }
+        catch (Exception e)
+        {
+            file?.Write(LogLevel.Error, $"The game stopped after an error: {e}");
+            string where = file is null ? "" : $" (details in {file.Path})";
+            Console.Error.WriteLine($"Quadspin stopped after an error: {e.Message}{where}");
+            return FAILED;
         }
         finally
         {
+            window.Report();
             world.Shutdown();
             (audio as IDisposable)?.Dispose();
             fonts.Dispose();
+            window.Dispose();
             Raylib.CloseWindow();
+            RaylibLog.SendTo(null);
+            AppDomain.CurrentDomain.UnhandledException -= lastWords;
         }
     }
 
-    private static int Loop(World world, SceneDrawer drawer, SupersampledCanvas canvas, WindowOptions options, float nominal)
+    private static int Loop(World world, SceneDrawer drawer, PointerReader pointer, WindowState window, CloseSignal closeSignal,
+        WindowOptions options, float nominal)
     {
-        var pointer = new PointerReader();
-        using var closeSignal = new CloseSignal();
         int frame = 0;
         while (true)
         {
@@ -82,13 +115,21 @@ public static class WindowHost
                 seconds = nominal;
             }
 
+            if (KeyReader.Feed(world.Keyboard))
+            {
+                window.ToggleFullscreen();
+            }
+
             pointer.Feed(world.Pointer);
+            window.Follow(world);
             world.Step(Math.Min(seconds, LONGEST_FRAME));
+            window.ShowTitle(world.Title);
 
             Raylib.BeginDrawing();
+            SupersampledCanvas canvas = window.Canvas(world.Screen);
             canvas.Begin();
             drawer.Draw(world, canvas.Scale);
-            canvas.End(world.Screen.Width, world.Screen.Height);
+            canvas.End();
             frame++;
             bool outOfFrames = options.Frames is int frames && frame >= frames;
             string? path = outOfFrames ? options.ScreenshotPath : closing ? options.ExitScreenshotPath : null;

@@ -51,6 +51,9 @@ public sealed class World
     public Log Log { get; }
     public IAudioDevice Audio { get; }
     public IRandomSource Random { get; }
+
+    /// <summary>What the current scene is, in a few words, for hosts to show (as in a window title); null for nothing.</summary>
+    public string? Title { get; set; }
     public int? CurrentScene { get; private set; }
     public IReadOnlyList<GameObject> Objects => objects;
 

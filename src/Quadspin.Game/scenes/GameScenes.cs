@@ -1,3 +1,4 @@
+using Quadspin.Engine.Core;
 using Quadspin.Engine.Scenes;
 using Quadspin.Shell;
 
@@ -7,8 +8,15 @@ namespace Quadspin.Scenes;
 public static class GameScenes
 {
     public static SceneRegistry Create() => new SceneRegistry()
-        .Add(SceneIndex.MAIN_MENU, MainMenuScene.Build)
-        .Add(SceneIndex.COMPUTER, ComputerGameScene.Build)
-        .Add(SceneIndex.LOCAL, LocalGameScene.Build)
-        .Add(SceneIndex.ONLINE, OnlineGameScene.Build);
+        .Add(SceneIndex.MAIN_MENU, Titled("Menu", MainMenuScene.Build))
+        .Add(SceneIndex.COMPUTER, Titled("Against the computer", ComputerGameScene.Build))
+        .Add(SceneIndex.LOCAL, Titled("Two players", LocalGameScene.Build))
+        .Add(SceneIndex.ONLINE, Titled("Online", OnlineGameScene.Build));
+
+    // The window's title names the mode being played.
+    private static Action<World> Titled(string title, Action<World> build) => world =>
+    {
+        world.Title = title;
+        build(world);
+    };
 }

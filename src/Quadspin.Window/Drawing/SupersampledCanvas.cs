@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Quadspin.Window.Drawing;
 
 /// <summary>
-/// Smooth edges on any display: the frame is drawn at twice the window's size and then shrunk
-/// onto it with bilinear filtering, so each window pixel averages four drawn ones. Multisampling
+/// Smooth edges on any display: the frame is drawn at twice the window's pixel size (its size
+/// times the display's pixel density) and then shrunk onto it with bilinear filtering, so each
+/// window pixel averages four drawn ones. A canvas is made for one window size. Multisampling
 /// alone is not enough, because software GL (as under a virtual display) quietly goes without it.
 /// Where no offscreen target can be made, drawing goes straight to the window.
 /// </summary>
@@ -22,9 +23,15 @@ internal sealed class SupersampledCanvas : IDisposable
     private readonly RenderTexture2D target;
     private readonly bool offscreen;
 
-    public SupersampledCanvas(int width, int height)
+    private readonly float density;
+
+    /// <summary>A canvas for a window of <paramref name="width"/> by <paramref name="height"/> with <paramref name="density"/> pixels per unit of its size.</summary>
+    public SupersampledCanvas(int width, int height, float density)
     {
-        target = Raylib.LoadRenderTexture(width * FACTOR, height * FACTOR);
+        this.density = density;
+        Width = width;
+        Height = height;
+        target = Raylib.LoadRenderTexture((int)MathF.Ceiling(width * density * FACTOR), (int)MathF.Ceiling(height * density * FACTOR));
         offscreen = Raylib.IsRenderTextureValid(target);
         if (offscreen)
         {
@@ -32,8 +39,11 @@ internal sealed class SupersampledCanvas : IDisposable
         }
     }
 
-    /// <summary>Drawing pixels per window pixel.</summary>
-    public float Scale => offscreen ? FACTOR : 1f;
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Drawing pixels per unit of the window's size.</summary>
+    public float Scale => offscreen ? FACTOR * density : 1f;
 
     public void Begin()
     {
@@ -48,7 +58,7 @@ internal sealed class SupersampledCanvas : IDisposable
     }
 
     /// <summary>Puts the frame drawn since <see cref="Begin"/> onto the window.</summary>
-    public void End(int windowWidth, int windowHeight)
+    public void End()
     {
         if (!offscreen)
         {
@@ -60,7 +70,7 @@ internal sealed class SupersampledCanvas : IDisposable
         Texture2D t = target.Texture;
         // Offscreen targets are stored bottom row first, hence the negative height.
         var source = new Rectangle(0, 0, t.Width, -t.Height);
-        var dest = new Rectangle(0, 0, windowWidth, windowHeight);
+        var dest = new Rectangle(0, 0, Width, Height);
         Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, Color.White);
     }
 

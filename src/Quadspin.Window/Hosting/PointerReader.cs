@@ -4,10 +4,14 @@ using Raylib_cs;
 
 namespace Quadspin.Window.Hosting;
 
-/// <summary>Feeds the engine's pointer from the left mouse button or the first touch.</summary>
-internal sealed class PointerReader
+/// <summary>
+/// Feeds the engine's pointer from the left mouse button or the first touch. A click that went
+/// down and up between two frames still counts as a press.
+/// </summary>
+internal sealed class PointerReader(StickyMouseButtons? sticky)
 {
     private bool wasTouching;
+    private bool wasDown;
 
     public void Feed(Pointer pointer)
     {
@@ -15,6 +19,9 @@ internal sealed class PointerReader
         bool touchedNow = touching && !wasTouching;
         wasTouching = touching;
         Vector2 at = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        pointer.Feed(at, touchedNow || Raylib.IsMouseButtonPressed(MouseButton.Left));
+        bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool quick = sticky?.TakeQuickClick(wasDown) ?? false;
+        wasDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        pointer.Feed(at, touchedNow || clicked || quick);
     }
 }

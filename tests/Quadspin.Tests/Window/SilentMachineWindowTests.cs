@@ -3,7 +3,7 @@ using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;
 
-/// <summary>A machine with no sound device: the game plays on in silence, with one warning.</summary>
+/// <summary>A machine with no sound device: the game plays on in silence, with one warning and nothing else on the console.</summary>
 [Collection(WindowCollection.NAME)]
 public sealed class SilentMachineWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
@@ -18,7 +18,12 @@ public sealed class SilentMachineWindowTests(VirtualDisplay display) : IClassFix
         string shot = Path.Combine(folder, "end.png");
         using var game = GameWindow.Start(display,
             ["--scene", SceneIndex.LOCAL.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-screenshot", shot],
-            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config });
+            new Dictionary<string, string>
+            {
+                ["ALSA_CONFIG_PATH"] = config,
+                ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
+                ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
+            });
         game.WaitForWindow();
         game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
         var board = SceneLayout.Of(SceneIndex.LOCAL);
@@ -33,7 +38,12 @@ public sealed class SilentMachineWindowTests(VirtualDisplay display) : IClassFix
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
 
         Assert.True(exit.ExitCode == 0, exit.ToString());
-        Assert.Single(exit.Stderr.Split('\n'), line => line.Contains("No sound device", StringComparison.Ordinal));
+        // The sound library's and raylib's own complaints go to the log file, not to the player's console.
+        string[] printed = exit.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(printed.Length == 1 && printed[0].Contains("No sound device", StringComparison.Ordinal), exit.ToString());
+        string log = File.ReadAllText(Path.Combine(folder, "state", "quadspin", "quadspin.log"));
+        Assert.Contains("No sound device", log, StringComparison.Ordinal);
+        Assert.Contains("raylib: AUDIO", log, StringComparison.Ordinal);
         Assert.True(ScreenChecks.HoldsBlackBall(PngImage.Load(shot), board.Cell(14)), "the ball should be in, sound or not");
     }
 

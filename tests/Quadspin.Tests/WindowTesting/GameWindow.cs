@@ -16,6 +16,7 @@ public sealed class GameWindow : IDisposable
     private const string BUTTON_HOLD_SECONDS = "0.2";
     // The pointer rests over the point before the press, so the game sees where it is first.
     private const string HOVER_SECONDS = "0.1";
+    private static readonly TimeSpan Hover = TimeSpan.FromSeconds(0.1);
     private const string ANNOUNCEMENT = "Debug: ";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -66,21 +67,26 @@ public sealed class GameWindow : IDisposable
     /// <summary>
     /// Starts the game with command-line <paramref name="args"/> on <paramref name="display"/>, with
     /// extra environment variables (such as those of an <see cref="AudioCapture"/>). The program is
-    /// the built game unless <paramref name="assembly"/> names another one. Unless the environment
-    /// names a configuration folder, the game gets a new one that goes when the window is disposed.
+    /// the built game unless <paramref name="assembly"/> names another one, or the published
+    /// program when <paramref name="executable"/> names it. Unless the environment names them, the
+    /// game's settings and state folders (XDG_CONFIG_HOME, XDG_STATE_HOME) are its own, in a
+    /// temporary folder removed with the window.
     /// </summary>
     public static GameWindow Start(VirtualDisplay display, IEnumerable<string> args,
-        IReadOnlyDictionary<string, string>? environment = null, string? assembly = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? assembly = null, string? executable = null)
     {
-        string program = assembly ?? GameExecutable.Path;
-        var info = new ProcessStartInfo(GameExecutable.DotnetHost)
+        string program = executable ?? assembly ?? GameExecutable.Path;
+        var info = new ProcessStartInfo(executable ?? GameExecutable.DotnetHost)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(program))!,
         };
-        info.ArgumentList.Add(program);
+        if (executable is null)
+        {
+            info.ArgumentList.Add(program);
+        }
         info.ArgumentList.Add("--log-level");
         info.ArgumentList.Add("debug");
         foreach (string a in args)
@@ -110,7 +116,7 @@ public sealed class GameWindow : IDisposable
     /// The X window of the game, waiting for it to appear. It is then moved to its own place on the
     /// display, as the game centres its window and a second one would cover the first.
     /// </summary>
-    public string WaitForWindow(TimeSpan? timeout = null)
+    public string WaitForWindow(TimeSpan? timeout = null, bool keepPlace = false)
     {
         if (windowId is not null)
         {
@@ -130,7 +136,11 @@ public sealed class GameWindow : IDisposable
             string? first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             if (code == 0 && first is not null)
             {
-                MoveToPlace(first, deadline);
+                if (!keepPlace)
+                {
+                    MoveToPlace(first, deadline);
+                }
+
                 return windowId = first;
             }
             Thread.Sleep(100);
@@ -197,6 +207,61 @@ public sealed class GameWindow : IDisposable
         {
             return announcements.ToArray();
         }
+    }
+
+    /// <summary>
+    /// A click as a quick tap on a touchpad makes it: down and up at once, usually between two of
+    /// the game's frames.
+    /// </summary>
+    public void QuickClick(int x, int y)
+    {
+        MoveTo(x, y);
+        Xdotool("click", "1");
+        // Let the game see it before the next action.
+        Thread.Sleep(Hover);
+    }
+
+    /// <summary>Presses and releases keys (in xdotool's names, such as F11 or alt+Return) in the game's window.</summary>
+    public void Key(string keys)
+    {
+        string window = WaitForWindow();
+        Xdotool("mousemove", "--window", window, "10", "10");
+        Xdotool("key", keys);
+        Thread.Sleep(Hover);
+    }
+
+    /// <summary>Gives the window a new size, as a player dragging its edge would.</summary>
+    public void Resize(int width, int height)
+    {
+        Xdotool("windowsize", WaitForWindow(), width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(Hover);
+    }
+
+    /// <summary>The window's title as the desktop shows it.</summary>
+    public string Title()
+    {
+        (int _, string? output, string _) = ToolRunner.Run("xdotool", ["getwindowname", WaitForWindow(keepPlace: true)], xEnvironment);
+        return output.Trim();
+    }
+
+    /// <summary>The window's place and size on the display, as the X server reports them.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        (int _, string? output, string _) = ToolRunner.Run("xdotool", ["getwindowgeometry", "--shell", WaitForWindow(keepPlace: true)], xEnvironment);
+        var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => line.Split('='))
+            .Where(pair => pair.Length == 2)
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Moves the mouse over a point of the window, in window pixels from its top left.</summary>
+    public void MoveTo(int x, int y)
+    {
+        string window = WaitForWindow();
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        // Let a frame pass so the game sees where the pointer is before a press.
+        Thread.Sleep(Hover);
     }
 
     /// <summary>Asks the game to close as its window's close button would (it ends its run normally).</summary>

@@ -12,9 +12,14 @@ namespace Quadspin.Tests.WindowTesting;
 /// <summary>Where a scene's objects fall on a window of a given size, from the same scene built headless.</summary>
 public sealed class SceneLayout
 {
+    private readonly HeadlessHost host;
     private readonly World world;
 
-    private SceneLayout(World world) => this.world = world;
+    private SceneLayout(HeadlessHost host)
+    {
+        this.host = host;
+        world = host.World;
+    }
 
     public static SceneLayout Of(int scene, int width = 540, int height = 960)
     {
@@ -22,7 +27,15 @@ public sealed class SceneLayout
         // The online scene connects at once: to nothing, rather than to the game's default address.
         RoomLink.Install(host.World, RoomSettings.Defaults with { ServiceAddress = LoopbackPort.SilentAddress() }, embeddedServer: null);
         host.Load(scene).Step();
-        return new SceneLayout(host.World);
+        return new SceneLayout(host);
+    }
+
+    /// <summary>The same scene after its window was given a new size, as a player resizing it would.</summary>
+    public SceneLayout Resized(int width, int height)
+    {
+        world.Screen.Resize(width, height);
+        host.Step();
+        return this;
     }
 
     private OrthographicCamera Camera => world.MainCamera ?? throw new InvalidOperationException("The scene has no camera");

@@ -1,20 +1,35 @@
 namespace Quadspin.Tests.WindowTesting;
 
 /// <summary>
-/// A configuration folder of a test's own (XDG_CONFIG_HOME), so that a game run by a test never
-/// reads or writes the player's settings. Deleted on dispose.
+/// A configuration folder of a test's own (XDG_CONFIG_HOME), and a state folder for its log
+/// (XDG_STATE_HOME), so that a game run by a test never reads or writes the player's files.
+/// Deleted on dispose.
 /// </summary>
 public sealed class SettingsFolder : IDisposable
 {
     public const string VARIABLE = "XDG_CONFIG_HOME";
+    public const string STATE_VARIABLE = "XDG_STATE_HOME";
 
-    public string Path { get; } = Directory.CreateTempSubdirectory("quadspin-config-").FullName;
+    private readonly string root = Directory.CreateTempSubdirectory("quadspin-home-").FullName;
+
+    public SettingsFolder()
+    {
+        Path = System.IO.Path.Combine(root, "config");
+        StatePath = System.IO.Path.Combine(root, "state");
+    }
+
+    /// <summary>The configuration home.</summary>
+    public string Path { get; }
+
+    /// <summary>The state home, where the game keeps its log.</summary>
+    public string StatePath { get; }
 
     /// <summary>The given environment with this folder as the configuration home, unless it names one already.</summary>
     public Dictionary<string, string> Around(IReadOnlyDictionary<string, string>? environment)
     {
         var result = new Dictionary<string, string>(environment ?? new Dictionary<string, string>());
         result.TryAdd(VARIABLE, Path);
+        result.TryAdd(STATE_VARIABLE, StatePath);
         return result;
     }
 
@@ -22,7 +37,7 @@ public sealed class SettingsFolder : IDisposable
     {
         try
         {
-            Directory.Delete(Path, recursive: true);
+            Directory.Delete(root, recursive: true);
         }
         catch (IOException)
         {

@@ -1,0 +1,52 @@
+using Quadspin.Engine.Input;
+using Raylib_cs;
+
+namespace Quadspin.Window.Hosting;
+
+/// <summary>
+/// Feeds the engine's keyboard from raylib's queue of key presses, which keeps a key pressed and
+/// released within one frame. F11 and Alt+Enter belong to the window (full screen) and are not passed on.
+/// </summary>
+internal static class KeyReader
+{
+    /// <summary>Passes this frame's presses on; gives whether full screen was asked for.</summary>
+    public static bool Feed(Keyboard keyboard)
+    {
+        bool fullscreen = false;
+        // A quick Alt+Enter may have let go of Alt again by now; its press is in the queue before Enter's.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            alt |= k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                fullscreen = true;
+            }
+            else if (Map(k) is Key key)
+            {
+                keyboard.Press(key);
+            }
+        }
+        return fullscreen;
+    }
+
+    private static Key? Map(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
+        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
+        KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
+        KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
+        KeyboardKey.Q => Key.Q,
+        KeyboardKey.E => Key.E,
+        KeyboardKey.M => Key.M,
+        KeyboardKey.F3 => Key.F3,
+        _ => null,
+    };
+}

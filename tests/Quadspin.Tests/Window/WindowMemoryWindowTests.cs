@@ -1,0 +1,82 @@
+using Quadspin.Tests.WindowTesting;
+
+namespace Quadspin.Tests.Window;
+
+/// <summary>The window opens where, how large and how full the player left it, unless the command line says otherwise.</summary>
+[Collection(WindowCollection.NAME)]
+public sealed class WindowMemoryWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-memory-").FullName;
+
+    [Fact]
+    public void SizePlaceAndFullScreenAreRememberedFromOneRunToTheNext()
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
+            ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
+        };
+
+        // First run: moved to its place by the test, then made another size.
+        (int X, int Y, int Width, int Height) left;
+        using (var first = GameWindow.Start(display, [], environment))
+        {
+            first.WaitForWindow();
+            first.Resize(700, 820);
+            left = first.Geometry();
+            Close(first);
+        }
+        Assert.Equal((700, 820), (left.Width, left.Height));
+        Assert.True(File.Exists(Path.Combine(folder, "config", "quadspin", "window.json")), "the window's place should be kept beside the settings");
+
+        // Second run opens there; full screen is then switched on and off and on again.
+        using (var second = GameWindow.Start(display, [], environment))
+        {
+            Assert.Equal(left, second.Geometry());
+            second.Key("F11");
+            AssertBecomes(FullScreen, second);
+            second.Key("alt+Return");
+            AssertBecomes(left, second);
+            second.Key("F11");
+            AssertBecomes(FullScreen, second);
+            Close(second);
+        }
+
+        // Third run opens full screen, and leaving it gives back the window as it was.
+        using (var third = GameWindow.Start(display, [], environment))
+        {
+            Assert.Equal(FullScreen, third.Geometry());
+            third.Key("F11");
+            AssertBecomes(left, third);
+            Close(third);
+        }
+
+        // A size on the command line wins over the remembered one.
+        using var fourth = GameWindow.Start(display, ["--width", "600", "--height", "900"], environment);
+        (int _, int _, int width, int height) = fourth.Geometry();
+        Assert.Equal((600, 900), (width, height));
+        Close(fourth);
+    }
+
+    private static readonly (int, int, int, int) FullScreen = (0, 0, VirtualDisplay.WIDTH, VirtualDisplay.HEIGHT);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    // The window changes when the game next reads its keys; a frame of a whole display may be slow to draw.
+    private static void AssertBecomes((int, int, int, int) expected, GameWindow game)
+    {
+        DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (game.Geometry() != expected && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(100);
+        }
+        Assert.Equal(expected, game.Geometry());
+    }
+
+    private static void Close(GameWindow game)
+    {
+        game.RequestClose();
+        GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+    }
+}
