@@ -20,6 +20,9 @@ public static class WindowHost
     /// <summary>Longest step the world takes in one frame, so a stall does not jump the game ahead.</summary>
     public const float LONGEST_FRAME = 0.1f;
 
+    /// <summary>Told where each frame's phases end; null (the default) in the game.</summary>
+    public static IFrameMeter? Meter { get; set; }
+
     /// <summary>Reads the command line and runs; a bad command line prints what was wrong and gives 2.</summary>
     public static int Main(IReadOnlyList<string> args, SceneRegistry scenes, int defaultScene, Action<World>? configure = null)
     {
@@ -87,13 +90,16 @@ public static class WindowHost
                 seconds = nominal;
             }
 
+            Meter?.FrameStarted();
             pointer.Feed(world.Pointer);
             world.Step(Math.Min(seconds, LONGEST_FRAME));
+            Meter?.Updated();
 
             Raylib.BeginDrawing();
             canvas.Begin();
             drawer.Draw(world, canvas.Scale);
             canvas.End(world.Screen.Width, world.Screen.Height);
+            Meter?.Drawn();
             frame++;
             bool outOfFrames = options.Frames is int frames && frame >= frames;
             string? path = outOfFrames ? options.ScreenshotPath : closing ? options.ExitScreenshotPath : null;
@@ -107,6 +113,7 @@ public static class WindowHost
                 }
             }
             Raylib.EndDrawing();
+            Meter?.Presented();
             if (outOfFrames || closing)
             {
                 return saved ? 0 : 1;
