@@ -6,8 +6,8 @@ namespace Quadspin.FrameBench;
 internal static class FrameReport
 {
     public const string HEADER =
-        "| Situation | Update ms | Draw calls ms | Present ms | Frame ms (p50 / p99) | B/frame (update / draw / present) | Frames allocating | B in a turn's first frame |\n" +
-        "|---|---:|---:|---:|---:|---:|---:|---:|";
+        "| Situation | Update ms | Draw calls ms | Present ms | Frame ms (p50 / p99) | CPU ms: update + draw (main thread) / present / frame (process) | B/frame (update / draw / present) | Frames allocating | B in a turn's first frame |\n" +
+        "|---|---:|---:|---:|---:|---:|---:|---:|---:|";
 
     public static string Row(string name, ReadOnlySpan<FrameSample> all)
     {
@@ -23,6 +23,7 @@ internal static class FrameReport
         return string.Create(CultureInfo.InvariantCulture,
             $"| {name} | {steady.Average(f => f.UpdateMs):F3} | {steady.Average(f => f.DrawMs):F3} | {steady.Average(f => f.PresentMs):F3} " +
             $"| {Percentile(totals, 0.5):F2} / {Percentile(totals, 0.99):F2} " +
+            $"| {steady.Average(f => f.MainThreadCpuMs):F2} / {steady.Average(f => f.PresentCpuMs):F2} / {steady.Average(f => f.FrameCpuMs):F2} " +
             $"| {F0(steady.Average(f => (double)f.Bytes))} ({F0(steady.Average(f => (double)f.UpdateBytes))} / {F0(steady.Average(f => (double)f.DrawBytes))} / {F0(steady.Average(f => (double)f.PresentBytes))}) " +
             $"| {steady.Count(f => f.Bytes > 0)} of {steady.Count} | {turn} |");
     }

@@ -13,6 +13,10 @@ internal sealed class PhaseMeter(int capacity) : IFrameMeter
     private long bytesAtStart;
     private long bytesAtUpdate;
     private long bytesAtDraw;
+    private double threadAtStart;
+    private double threadAtDraw;
+    private double processAtStart;
+    private double processAtDraw;
 
     public int Count { get; private set; }
 
@@ -25,6 +29,8 @@ internal sealed class PhaseMeter(int capacity) : IFrameMeter
     {
         TurnStarted = false;
         bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        threadAtStart = CpuClock.ThreadMs();
+        processAtStart = CpuClock.ProcessMs();
         started = Stopwatch.GetTimestamp();
     }
 
@@ -37,6 +43,8 @@ internal sealed class PhaseMeter(int capacity) : IFrameMeter
     public void Drawn()
     {
         drawn = Stopwatch.GetTimestamp();
+        threadAtDraw = CpuClock.ThreadMs();
+        processAtDraw = CpuClock.ProcessMs();
         bytesAtDraw = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -44,6 +52,7 @@ internal sealed class PhaseMeter(int capacity) : IFrameMeter
     {
         long presented = Stopwatch.GetTimestamp();
         long bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        double processAtEnd = CpuClock.ProcessMs();
         if (Count == samples.Length)
         {
             return;
@@ -56,12 +65,16 @@ internal sealed class PhaseMeter(int capacity) : IFrameMeter
             bytesAtUpdate - bytesAtStart,
             bytesAtDraw - bytesAtUpdate,
             bytesAtEnd - bytesAtDraw,
+            threadAtDraw - threadAtStart,
+            processAtEnd - processAtDraw,
+            processAtEnd - processAtStart,
             TurnStarted);
     }
 }
 
 internal readonly record struct FrameSample(
-    double UpdateMs, double DrawMs, double PresentMs, long UpdateBytes, long DrawBytes, long PresentBytes, bool TurnStarted)
+    double UpdateMs, double DrawMs, double PresentMs, long UpdateBytes, long DrawBytes, long PresentBytes,
+    double MainThreadCpuMs, double PresentCpuMs, double FrameCpuMs, bool TurnStarted)
 {
     public long Bytes => UpdateBytes + DrawBytes + PresentBytes;
 }
