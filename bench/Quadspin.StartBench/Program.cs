@@ -53,7 +53,7 @@ public static class Program
                     if (run.ExitCode != 0)
                     {
                         failures++;
-                        Console.WriteLine($"  a run of {string.Join(' ', command.Skip(1))} exited with {run.ExitCode}");
+                        Console.WriteLine($"  a run of {string.Join(' ', command.Skip(1))} exited with {run.ExitCode}: {LastLine(run.Said)}");
                         continue;
                     }
                     into.Add(run);
@@ -90,6 +90,8 @@ public static class Program
         Console.WriteLine(string.Create(c, $"| {otherName} | {otherWall:F0} | {otherPeak:F1} |"));
         Console.WriteLine(string.Create(c, $"| ratio | {otherWall / baseWall:F2}× | {otherPeak / basePeak:F2}× |"));
     }
+
+    private static string LastLine(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
 
     private static double Median(IEnumerable<double> values)
     {

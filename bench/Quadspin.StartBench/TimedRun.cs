@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Quadspin.StartBench;
 
 /// <summary>One program run under /usr/bin/time -v: its wall time, peak resident memory and exit code.</summary>
-internal readonly record struct TimedRun(double WallMs, double PeakMiB, int ExitCode)
+internal readonly record struct TimedRun(double WallMs, double PeakMiB, int ExitCode, string Said)
 {
     private const string PEAK = "Maximum resident set size (kbytes):";
 
@@ -29,6 +29,8 @@ internal readonly record struct TimedRun(double WallMs, double PeakMiB, int Exit
         double wall = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         _ = output.Result;
         double peak = 0;
+        // What the program itself wrote to its error output comes before the timing report.
+        string said = errors.Split("\tCommand being timed:")[0].Trim();
         foreach (string line in errors.Split('\n'))
         {
             string t = line.Trim();
@@ -37,6 +39,6 @@ internal readonly record struct TimedRun(double WallMs, double PeakMiB, int Exit
                 peak = double.Parse(t[PEAK.Length..], CultureInfo.InvariantCulture) / 1024.0;
             }
         }
-        return new TimedRun(wall, peak, p.ExitCode);
+        return new TimedRun(wall, peak, p.ExitCode, said);
     }
 }

@@ -18,7 +18,11 @@ internal static class WindowOpener
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // The display can still refuse the window system's own connection, which this raylib answers with a crash.
+        using (WindowStartGuard.Watch())
+        {
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             return null;
