@@ -39,7 +39,7 @@ internal static unsafe partial class WindowStartGuard
         byte* text = stackalloc byte[SIZE];
         int written = vsnprintf(text, SIZE, format, args);
         string message = written > 0 ? Marshal.PtrToStringUTF8((IntPtr)text) ?? "" : "";
-        Console.Out.WriteLine("WARNING: " + message);
+        Console.Out.WriteLine((level == LOG_WARNING ? "WARNING: " : "ERROR: ") + message);
         if (message == GLFW_FAILED)
         {
             Console.Error.WriteLine("The window could not be opened (is there a display?)");
