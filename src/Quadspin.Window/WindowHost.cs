@@ -24,6 +24,9 @@ public static class WindowHost
     /// <summary>Exit code of a run ended by an error in the game.</summary>
     public const int FAILED = 3;
 
+    /// <summary>Told where each frame's phases end; null (the default) in the game.</summary>
+    public static IFrameMeter? Meter { get; set; }
+
     /// <summary>
     /// Runs until the window is closed or the program is told to stop by a signal (0), or for <see cref="WindowOptions.Frames"/> frames when given
     /// (0, or 1 when the screenshot could not be saved). Gives 1 when no window can be opened, 2 for
@@ -115,6 +118,7 @@ public static class WindowHost
                 seconds = nominal;
             }
 
+            Meter?.FrameStarted();
             if (KeyReader.Feed(world.Keyboard))
             {
                 window.ToggleFullscreen();
@@ -124,12 +128,14 @@ public static class WindowHost
             window.Follow(world);
             world.Step(Math.Min(seconds, LONGEST_FRAME));
             window.ShowTitle(world.Title);
+            Meter?.Updated();
 
             Raylib.BeginDrawing();
             SupersampledCanvas canvas = window.Canvas(world.Screen);
             canvas.Begin();
             drawer.Draw(world, canvas.Scale);
             canvas.End();
+            Meter?.Drawn();
             frame++;
             bool outOfFrames = options.Frames is int frames && frame >= frames;
             string? path = outOfFrames ? options.ScreenshotPath : closing ? options.ExitScreenshotPath : null;
@@ -143,6 +149,7 @@ public static class WindowHost
                 }
             }
             Raylib.EndDrawing();
+            Meter?.Presented();
             if (outOfFrames || closing)
             {
                 return saved ? 0 : 1;

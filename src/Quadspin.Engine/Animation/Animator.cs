@@ -93,8 +93,11 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (AnimationTrack track in CurrentState.Tracks)
+        // Indexed loops: a foreach over a read-only list would make an enumerator every frame.
+        IReadOnlyList<AnimationTrack> tracks = CurrentState.Tracks;
+        for (int t = 0; t < tracks.Count; t++)
         {
+            AnimationTrack track = tracks[t];
             Vector4 v = track.Sample(NormalizedTime);
             switch (track.Property)
             {
@@ -109,9 +112,10 @@ public sealed class Animator : Component
                     break;
                 case AnimatedProperty.Color:
                     var c = new Rgba(ToByte(v.X), ToByte(v.Y), ToByte(v.Z), ToByte(v.W));
-                    foreach (Component comp in GameObject.Components)
+                    IReadOnlyList<Component> components = GameObject.Components;
+                    for (int i = 0; i < components.Count; i++)
                     {
-                        if (comp is Renderer r)
+                        if (components[i] is Renderer r)
                         {
                             r.Color = c;
                         }

@@ -11,9 +11,14 @@ public enum LogLevel
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
-/// <summary>The engine's log. Tests read its entries; hosts may echo them.</summary>
+/// <summary>
+/// The engine's log. Tests read its entries; hosts may echo them. It keeps the latest
+/// <see cref="KEPT"/> entries, so a long run does not grow with its log.
+/// </summary>
 public sealed class Log
 {
+    public const int KEPT = 4096;
+
     private readonly List<LogEntry> entries = new();
 
     /// <summary>Called for every entry, e.g. to print it.</summary>
@@ -32,6 +37,10 @@ public sealed class Log
     private void Add(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
+        if (entries.Count == KEPT)
+        {
+            entries.RemoveRange(0, KEPT / 2);
+        }
         entries.Add(entry);
         Sink?.Invoke(entry);
     }

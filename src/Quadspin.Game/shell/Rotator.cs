@@ -58,11 +58,18 @@ public sealed class Rotator : Component
         endRotation = VectorMath.FromEuler(Transform.EulerAngles + new Vector3(0f, 0f, degrees));
         StartRoutine(MoveMe(Lifts[q], LIFT_TIME));
         StartRoutine(RotateMe(new Vector3(0f, 0f, degrees), TURN_TIME));
-        StartRoutine(ReturnMe(-Lifts[q], RETURN_TIME));
+        StartRoutine(MoveMe(-Lifts[q], RETURN_TIME, RETURN_WAIT));
     }
 
-    private IEnumerator MoveMe(Vector3 byPos, float inTime)
+    private string? settledAnnouncement;
+
+    // The wait is made when the routine starts, so the frames of the turn itself make nothing new.
+    private IEnumerator MoveMe(Vector3 byPos, float inTime, float after = 0f)
     {
+        if (after > 0f)
+        {
+            yield return new WaitForSeconds(after);
+        }
         Vector3 fromPos = Transform.Position;
         Vector3 toPos = fromPos + byPos;
         float t = 0f;
@@ -73,6 +80,12 @@ public sealed class Rotator : Component
             t += World.Time.DeltaTime / inTime;
         }
         Transform.Position = toPos;
+        if (after > 0f)
+        {
+            // Made once, so a settled turn allocates nothing.
+            settledAnnouncement ??= $"turn settled {GameObject.Name}";
+            World.Log.Debug(settledAnnouncement);
+        }
     }
 
     private IEnumerator RotateMe(Vector3 byAngles, float inTime)
@@ -88,12 +101,5 @@ public sealed class Rotator : Component
             t += World.Time.DeltaTime / inTime;
         }
         Transform.Rotation = toAngle;
-    }
-
-    private IEnumerator ReturnMe(Vector3 byPos, float inTime)
-    {
-        yield return new WaitForSeconds(RETURN_WAIT);
-        yield return MoveMe(byPos, inTime);
-        World.Log.Debug($"turn settled {GameObject.Name}");
     }
 }

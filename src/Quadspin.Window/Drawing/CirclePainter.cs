@@ -17,6 +17,10 @@ internal static class CirclePainter
     private const float RIM_SHADE_FROM = 0.78f;
     private const byte RIM_SHADE_ALPHA = 48;
 
+    // Kept between frames: the rim's directions from the centre and its points on screen.
+    private static Vector2[] directions = new Vector2[64];
+    private static Vector2[] rim = new Vector2[64];
+
     public static void Draw(CircleRenderer circle, ShapeFrame frame)
     {
         float radius = circle.Radius;
@@ -26,18 +30,18 @@ internal static class CirclePainter
         }
 
         int n = Curves.Segments(radius * frame.PixelsPerUnit, 360f, 24);
-        Vector2[] rim = RimPoints(frame, radius, n);
-        Vector2 centre = frame.ToScreen(Vector2.Zero);
+        RimPoints(frame, radius, n);
 
         if (circle.Color.A > 0)
         {
-            Fan(centre, circle.Color, rim, circle.Color);
+            Array.Copy(rim, TrianglePen.Points(n), n);
+            TrianglePen.Polygon(n, circle.Color);
         }
 
         if (circle.Highlight.A > 0)
         {
             Band(frame, radius, n, RIM_SHADE_FROM, 1f, Rgba.Black.WithAlpha(0), Rgba.Black.WithAlpha(RIM_SHADE_ALPHA));
-            Shine(frame, circle, rim);
+            Shine(frame, circle, n);
         }
 
         if (circle.Outline.A > 0 && circle.OutlineWidth > 0f)
@@ -47,47 +51,55 @@ internal static class CirclePainter
         }
     }
 
-    private static Vector2[] RimPoints(ShapeFrame frame, float radius, int n)
+    /// <summary>Fills the rim's n points on screen, and the first again after them.</summary>
+    private static void RimPoints(ShapeFrame frame, float radius, int n)
     {
-        var points = new Vector2[n];
+        if (directions.Length < n + 1)
+        {
+            directions = new Vector2[Math.Max(n + 1, 2 * directions.Length)];
+            rim = new Vector2[directions.Length];
+        }
+
         for (int i = 0; i < n; i++)
         {
-            points[i] = frame.ToScreen(Curves.OnCircle(radius, 2f * MathF.PI * i / n));
+            directions[i] = Curves.OnCircle(1f, 2f * MathF.PI * i / n);
+            rim[i] = frame.ToScreen(directions[i] * radius);
         }
-
-        return points;
-    }
-
-    private static void Fan(Vector2 centre, Rgba centreColor, Vector2[] rim, Rgba rimColor)
-    {
-        TrianglePen.Begin(rim.Length);
-        for (int i = 0; i < rim.Length; i++)
-        {
-            TrianglePen.Triangle(centre, centreColor, rim[i], rimColor, rim[(i + 1) % rim.Length], rimColor);
-        }
-
-        TrianglePen.End();
+        directions[n] = directions[0];
+        rim[n] = rim[0];
     }
 
     /// <summary>The ring between two fractions of the radius, its colour going from the inner to the outer edge.</summary>
     private static void Band(ShapeFrame frame, float radius, int n, float from, float to, Rgba innerColor, Rgba outerColor)
     {
+        if (innerColor == outerColor)
+        {
+            Vector2[] p = TrianglePen.Points(2 * (n + 1));
+            for (int i = 0; i <= n; i++)
+            {
+                p[2 * i] = frame.ToScreen(directions[i] * (radius * from));
+                p[2 * i + 1] = frame.ToScreen(directions[i] * (radius * to));
+            }
+            TrianglePen.Strip(2 * (n + 1), innerColor);
+            return;
+        }
+
         TrianglePen.Begin(2 * n);
+        Vector2 in0 = frame.ToScreen(directions[0] * (radius * from));
+        Vector2 out0 = frame.ToScreen(directions[0] * (radius * to));
         for (int i = 0; i < n; i++)
         {
-            float a0 = 2f * MathF.PI * i / n;
-            float a1 = 2f * MathF.PI * (i + 1) / n;
-            TrianglePen.Quad(
-                frame.ToScreen(Curves.OnCircle(radius * from, a0)), innerColor,
-                frame.ToScreen(Curves.OnCircle(radius * to, a0)), outerColor,
-                frame.ToScreen(Curves.OnCircle(radius * to, a1)), outerColor,
-                frame.ToScreen(Curves.OnCircle(radius * from, a1)), innerColor);
+            Vector2 in1 = frame.ToScreen(directions[i + 1] * (radius * from));
+            Vector2 out1 = frame.ToScreen(directions[i + 1] * (radius * to));
+            TrianglePen.Quad(in0, innerColor, out0, outerColor, out1, outerColor, in1, innerColor);
+            in0 = in1;
+            out0 = out1;
         }
         TrianglePen.End();
     }
 
     /// <summary>The lit spot: rings around the highlight point, stretched to meet the rim, fading outward.</summary>
-    private static void Shine(ShapeFrame frame, CircleRenderer circle, Vector2[] rim)
+    private static void Shine(ShapeFrame frame, CircleRenderer circle, int n)
     {
         Vector2 offset = circle.HighlightOffset;
         if (offset.Length() > 0.9f)
@@ -97,7 +109,6 @@ internal static class CirclePainter
 
         Vector2 spot = frame.ToScreen(offset * circle.Radius);
         Rgba light = circle.Highlight;
-        int n = rim.Length;
         TrianglePen.Begin(n * (2 * ShineStops.Length - 3));
         for (int s = 0; s + 1 < ShineStops.Length; s++)
         {
@@ -106,7 +117,7 @@ internal static class CirclePainter
             for (int i = 0; i < n; i++)
             {
                 Vector2 r0 = rim[i];
-                Vector2 r1 = rim[(i + 1) % n];
+                Vector2 r1 = rim[i + 1];
                 var o0 = Vector2.Lerp(spot, r0, ShineStops[s + 1]);
                 var o1 = Vector2.Lerp(spot, r1, ShineStops[s + 1]);
                 if (s == 0)

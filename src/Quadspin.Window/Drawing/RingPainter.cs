@@ -19,17 +19,13 @@ internal static class RingPainter
         int n = Curves.Segments(outer * frame.PixelsPerUnit, sweep, 4);
         float start = ring.StartAngle * MathF.PI / 180f;
         float step = sweep * MathF.PI / 180f / n;
-        TrianglePen.Begin(2 * n);
-        for (int i = 0; i < n; i++)
+        Vector2[] p = TrianglePen.Points(2 * (n + 1));
+        for (int i = 0; i <= n; i++)
         {
-            float a0 = start + step * i;
-            float a1 = start + step * (i + 1);
-            TrianglePen.Quad(
-                frame.ToScreen(Curves.OnCircle(inner, a0)), ring.Color,
-                frame.ToScreen(Curves.OnCircle(outer, a0)), ring.Color,
-                frame.ToScreen(Curves.OnCircle(outer, a1)), ring.Color,
-                frame.ToScreen(Curves.OnCircle(inner, a1)), ring.Color);
+            Vector2 along = Curves.OnCircle(1f, start + step * i);
+            p[2 * i] = frame.ToScreen(along * inner);
+            p[2 * i + 1] = frame.ToScreen(along * outer);
         }
-        TrianglePen.End();
+        TrianglePen.Strip(2 * (n + 1), ring.Color);
     }
 }

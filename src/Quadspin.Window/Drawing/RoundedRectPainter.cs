@@ -11,6 +11,10 @@ namespace Quadspin.Window.Drawing;
 /// </summary>
 internal static class RoundedRectPainter
 {
+    // Kept between frames: the outer and inner edge in the object's plane.
+    private static Vector2[] edge = new Vector2[64];
+    private static Vector2[] innerEdge = new Vector2[64];
+
     public static void Draw(RoundedRectRenderer rect, ShapeFrame frame)
     {
         float hx = rect.Size.X / 2f;
@@ -22,34 +26,82 @@ internal static class RoundedRectPainter
 
         float radius = Math.Clamp(rect.CornerRadius, 0f, Math.Min(hx, hy));
         int perCorner = radius <= 0f ? 1 : Curves.Segments(radius * frame.PixelsPerUnit, 90f, 2);
-        Vector2[] edge = Edge(hx, hy, radius, perCorner);
-
-        if (rect.Color.A > 0 || rect.BottomColor.A > 0)
+        int count = 4 * (perCorner + 1);
+        if (edge.Length < count)
         {
-            Vector2 centre = frame.ToScreen(Vector2.Zero);
-            Rgba centreColor = Shade(rect, 0f, hy);
-            TrianglePen.Begin(edge.Length);
-            for (int i = 0; i < edge.Length; i++)
+            edge = new Vector2[Math.Max(count, 2 * edge.Length)];
+            innerEdge = new Vector2[edge.Length];
+        }
+        Edge(edge, hx, hy, radius, perCorner);
+
+        if (rect.BottomColor.A > 0)
+        {
+            Shaded(rect, frame, perCorner, hy);
+        }
+        else if (rect.Color.A > 0)
+        {
+            Vector2[] corners = TrianglePen.Points(count);
+            for (int i = 0; i < count; i++)
             {
-                Vector2 a = edge[i];
-                Vector2 b = edge[(i + 1) % edge.Length];
-                TrianglePen.Triangle(centre, centreColor, frame.ToScreen(a), Shade(rect, a.Y, hy), frame.ToScreen(b), Shade(rect, b.Y, hy));
+                corners[i] = frame.ToScreen(edge[i]);
             }
-            TrianglePen.End();
+            TrianglePen.Polygon(count, rect.Color);
         }
 
         float width = Math.Min(rect.OutlineWidth, Math.Min(hx, hy));
         if (rect.Outline.A > 0 && width > 0f)
         {
-            Vector2[] inner = Edge(hx - width, hy - width, Math.Max(0f, radius - width), perCorner);
-            Rgba c = rect.Outline;
-            TrianglePen.Begin(2 * edge.Length);
-            for (int i = 0; i < edge.Length; i++)
+            Edge(innerEdge, hx - width, hy - width, Math.Max(0f, radius - width), perCorner);
+            Vector2[] strip = TrianglePen.Points(2 * (count + 1));
+            for (int i = 0; i <= count; i++)
             {
-                int j = (i + 1) % edge.Length;
-                TrianglePen.Quad(frame.ToScreen(inner[i]), c, frame.ToScreen(edge[i]), c, frame.ToScreen(edge[j]), c, frame.ToScreen(inner[j]), c);
+                int j = i % count;
+                strip[2 * i] = frame.ToScreen(innerEdge[j]);
+                strip[2 * i + 1] = frame.ToScreen(edge[j]);
             }
-            TrianglePen.End();
+            TrianglePen.Strip(2 * (count + 1), rect.Outline);
+        }
+    }
+
+    /// <summary>
+    /// Shaded top to bottom: bands across the shape between the left and right edge points of the
+    /// same height, so each band's colour changes only from its top to its bottom.
+    /// </summary>
+    private static void Shaded(RoundedRectRenderer rect, ShapeFrame frame, int perCorner, float hy)
+    {
+        int corner = perCorner + 1;
+        int levels = 2 * corner;
+        TrianglePen.Begin(2 * (levels - 1));
+        Level(0, perCorner, out Vector2 left, out Vector2 right);
+        Rgba color = Shade(rect, left.Y, hy);
+        for (int k = 1; k < levels; k++)
+        {
+            Level(k, perCorner, out Vector2 nextLeft, out Vector2 nextRight);
+            Rgba nextColor = Shade(rect, nextLeft.Y, hy);
+            TrianglePen.Quad(frame.ToScreen(left), color, frame.ToScreen(right), color,
+                frame.ToScreen(nextRight), nextColor, frame.ToScreen(nextLeft), nextColor);
+            (left, right, color) = (nextLeft, nextRight, nextColor);
+        }
+        TrianglePen.End();
+    }
+
+    /// <summary>
+    /// The left and right edge points of level k, from the top (0) down: the top corners' points
+    /// first, then the bottom corners'. A right corner's point and its mirror on the left lie at the same height.
+    /// </summary>
+    private static void Level(int k, int perCorner, out Vector2 left, out Vector2 right)
+    {
+        int corner = perCorner + 1;
+        if (k < corner)
+        {
+            right = edge[perCorner - k];
+            left = edge[corner + k];
+        }
+        else
+        {
+            int j = k - corner;
+            right = edge[3 * corner + perCorner - j];
+            left = edge[2 * corner + j];
         }
     }
 
@@ -58,20 +110,18 @@ internal static class RoundedRectPainter
     /// Every call with the same count per corner gives the same number of points, so an inner
     /// and an outer edge can be joined point by point.
     /// </summary>
-    private static Vector2[] Edge(float hx, float hy, float radius, int perCorner)
+    private static void Edge(Vector2[] points, float hx, float hy, float radius, int perCorner)
     {
-        var points = new Vector2[4 * (perCorner + 1)];
-        Vector2[] corners = [new(hx - radius, hy - radius), new(-hx + radius, hy - radius), new(-hx + radius, -hy + radius), new(hx - radius, -hy + radius)];
         int k = 0;
         for (int c = 0; c < 4; c++)
         {
+            Vector2 corner = new(c is 0 or 3 ? hx - radius : -hx + radius, c < 2 ? hy - radius : -hy + radius);
             for (int i = 0; i <= perCorner; i++)
             {
                 float angle = (c + (float)i / perCorner) * MathF.PI / 2f;
-                points[k++] = corners[c] + Curves.OnCircle(radius, angle);
+                points[k++] = corner + Curves.OnCircle(radius, angle);
             }
         }
-        return points;
     }
 
     private static Rgba Shade(RoundedRectRenderer rect, float y, float hy)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quadspin.Engine.Rendering;
 
 namespace Quadspin.Window.Drawing;
@@ -11,8 +12,10 @@ internal static class TrianglePainter
             return;
         }
 
-        TrianglePen.Begin(1);
-        TrianglePen.Triangle(frame.ToScreen(triangle.A), frame.ToScreen(triangle.B), frame.ToScreen(triangle.C), triangle.Color);
-        TrianglePen.End();
+        Vector2[] p = TrianglePen.Points(3);
+        p[0] = frame.ToScreen(triangle.A);
+        p[1] = frame.ToScreen(triangle.B);
+        p[2] = frame.ToScreen(triangle.C);
+        TrianglePen.Polygon(3, triangle.Color);
     }
 }

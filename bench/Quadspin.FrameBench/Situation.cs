@@ -1,0 +1,18 @@
+using Quadspin.Shell;
+
+namespace Quadspin.FrameBench;
+
+/// <summary>A scene as the benchmark plays it: idle, or with a quadrant kept turning.</summary>
+internal sealed record Situation(string Name, int Scene, bool Turning)
+{
+    public static readonly Situation[] All =
+    [
+        new("menu", SceneIndex.MAIN_MENU, false),
+        new("computer", SceneIndex.COMPUTER, false),
+        new("local", SceneIndex.LOCAL, false),
+        new("local turning", SceneIndex.LOCAL, true),
+        new("online waiting", SceneIndex.ONLINE, false),
+    ];
+
+    public static Situation? Named(string name) => Array.Find(All, s => s.Name == name);
+}
