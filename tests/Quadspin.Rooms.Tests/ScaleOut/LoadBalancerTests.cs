@@ -1,7 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.Rooms.Tests.ScaleOut;
@@ -12,9 +10,9 @@ public sealed class LoadBalancerTests
     [Fact]
     public async Task RequestsToTheBalancersOneAddressReachEveryServerBehindIt()
     {
-        await using WebApplication east = await StartNamedServerAsync("east");
-        await using WebApplication west = await StartNamedServerAsync("west");
-        using LoadBalancer balancer = await LoadBalancer.StartAsync(east.Urls.First(), west.Urls.First());
+        await using PlainServer east = await StartNamedServerAsync("east");
+        await using PlainServer west = await StartNamedServerAsync("west");
+        using LoadBalancer balancer = await LoadBalancer.StartAsync(east.Address, west.Address);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
 
         var answered = new List<string>();
@@ -68,15 +66,11 @@ public sealed class LoadBalancerTests
         Assert.True(first.Client.IsConnected);
     }
 
-    private static async Task<WebApplication> StartNamedServerAsync(string name)
-    {
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        WebApplication app = builder.Build();
-        app.MapGet("/who", () => Results.Text(name));
-        app.MapGet("/health", () => Results.Text("ok"));
-        await app.StartAsync();
-        return app;
-    }
+    private static Task<PlainServer> StartNamedServerAsync(string name) => PlainServer.StartAsync(
+        _ => { },
+        app =>
+        {
+            app.MapGet("/who", () => Results.Text(name));
+            app.MapGet("/health", () => Results.Text("ok"));
+        });
 }

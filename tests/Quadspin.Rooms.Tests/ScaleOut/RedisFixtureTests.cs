@@ -1,9 +1,7 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Tests.Support;
 using StackExchange.Redis;
 
@@ -76,8 +74,8 @@ public sealed class RedisFixtureTests
     public async Task TheBackplaneCarriesAGroupMessageToAPlayerOnTheOtherServer()
     {
         await using RedisServer redis = await RedisServer.StartAsync();
-        await using WebApplication first = await StartEchoServerAsync(redis.ConnectionString);
-        await using WebApplication second = await StartEchoServerAsync(redis.ConnectionString);
+        await using PlainServer first = await StartEchoServerAsync(redis.ConnectionString);
+        await using PlainServer second = await StartEchoServerAsync(redis.ConnectionString);
         await using HubConnection listener = await ConnectAsync(first);
         await using HubConnection speaker = await ConnectAsync(second);
         var heard = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -90,22 +88,14 @@ public sealed class RedisFixtureTests
         Assert.Equal("hello from the other server", await heard.Task.WaitAsync(TimeSpan.FromSeconds(15)));
     }
 
-    private static async Task<WebApplication> StartEchoServerAsync(string redis)
-    {
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.Services.AddSignalR().AddStackExchangeRedis(redis, backplane =>
-            backplane.Configuration.ChannelPrefix = RedisChannel.Literal("quadspin-test"));
-        WebApplication app = builder.Build();
-        app.MapHub<EchoHub>("/echo");
-        await app.StartAsync();
-        return app;
-    }
+    private static Task<PlainServer> StartEchoServerAsync(string redis) => PlainServer.StartAsync(
+        services => services.AddSignalR().AddStackExchangeRedis(redis, backplane =>
+            backplane.Configuration.ChannelPrefix = RedisChannel.Literal("quadspin-test")),
+        app => app.MapHub<EchoHub>("/echo"));
 
-    private static async Task<HubConnection> ConnectAsync(WebApplication server)
+    private static async Task<HubConnection> ConnectAsync(PlainServer server)
     {
-        HubConnection connection = new HubConnectionBuilder().WithUrl($"{server.Urls.First()}/echo").Build();
+        HubConnection connection = new HubConnectionBuilder().WithUrl($"{server.Address}/echo").Build();
         await connection.StartAsync();
         return connection;
     }

@@ -11,14 +11,8 @@ internal sealed class ChildRoomNode : IDisposable
     private readonly List<string> output = [];
     private Process? process;
 
-    private ChildRoomNode(int port)
-    {
-        Port = port;
-    }
-
-    public int Port { get; }
-
-    public string Address => $"http://127.0.0.1:{Port}";
+    /// <summary>Where the node listens, e.g. http://127.0.0.1:41234.</summary>
+    public string Address { get; private set; } = "";
 
     public bool IsRunning => process is { HasExited: false };
 
@@ -33,7 +27,6 @@ internal sealed class ChildRoomNode : IDisposable
         IReadOnlyDictionary<string, string>? settings = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {
-        var node = new ChildRoomNode(LoopbackPort.Free());
         var all = new Dictionary<string, string>
         {
             ["KeepAliveInterval"] = "00:00:00.500",
@@ -44,23 +37,28 @@ internal sealed class ChildRoomNode : IDisposable
         {
             all[key] = value;
         }
+        // The node takes a free port itself and says which, so no other server can slip in between.
         string[] arguments =
         [
             Path.Combine(AppContext.BaseDirectory, "Quadspin.Rooms.dll"),
-            "--urls", node.Address,
+            "--urls", "http://127.0.0.1:0",
             .. all.Select(setting => $"--Rooms:{setting.Key}={setting.Value}"),
         ];
+        var node = new ChildRoomNode();
         node.process = ExternalProgram.Start(DotnetHost(), arguments, node.output, environment);
-        try
+        DateTime giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        string? address;
+        while ((address = node.ListeningAddress()) is null)
         {
-            await LoopbackPort.WaitUntilListeningAsync(node.Port, () => !node.IsRunning, "the room node");
+            if (!node.IsRunning || DateTime.UtcNow > giveUp)
+            {
+                string said = node.Output;
+                node.Dispose();
+                throw new InvalidOperationException($"the room node did not start:{Environment.NewLine}{said}");
+            }
+            await Task.Delay(50);
         }
-        catch (Exception failed)
-        {
-            string said = node.Output;
-            node.Dispose();
-            throw new InvalidOperationException($"{failed.Message}:{Environment.NewLine}{said}", failed);
-        }
+        node.Address = address.TrimEnd('/');
         return node;
     }
 
@@ -72,6 +70,17 @@ internal sealed class ChildRoomNode : IDisposable
     }
 
     public void Dispose() => Kill();
+
+    /// <summary>The address from the line the standalone server prints once it listens.</summary>
+    private string? ListeningAddress()
+    {
+        const string LISTENING = "listening on ";
+        lock (output)
+        {
+            string? line = output.FirstOrDefault(said => said.Contains(LISTENING, StringComparison.Ordinal));
+            return line?[(line.IndexOf(LISTENING, StringComparison.Ordinal) + LISTENING.Length)..].Split(' ')[0];
+        }
+    }
 
     private static string DotnetHost()
     {

@@ -14,11 +14,16 @@ internal sealed class LoadBalancer : IDisposable
     private readonly List<string> output = [];
     private readonly Process process;
 
+    // Answered by this balancer itself, so the start can tell it from another server on the same port.
+    private const string PROBE_PATH = "/balancer-probe";
+
+    private readonly string token = Guid.NewGuid().ToString("N");
+
     private LoadBalancer(int port, IReadOnlyList<string> backendAddresses)
     {
         Port = port;
         string config = Path.Combine(folder, "haproxy.cfg");
-        File.WriteAllText(config, ConfigFor(port, backendAddresses));
+        File.WriteAllText(config, ConfigFor(port, backendAddresses, token));
         process = ExternalProgram.Start(ExternalProgram.Find("haproxy"), ["-db", "-f", config], output);
     }
 
@@ -30,18 +35,20 @@ internal sealed class LoadBalancer : IDisposable
     /// <summary>Starts the balancer in front of backends given as http://127.0.0.1:port addresses.</summary>
     public static async Task<LoadBalancer> StartAsync(params string[] backendAddresses)
     {
-        var balancer = new LoadBalancer(LoopbackPort.Free(), backendAddresses);
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            await LoopbackPort.WaitUntilListeningAsync(balancer.Port, () => balancer.process.HasExited, "haproxy");
-        }
-        catch (Exception failed)
-        {
+            var balancer = new LoadBalancer(LoopbackPort.Free(), backendAddresses);
+            if (await balancer.AnswersAsItselfAsync())
+            {
+                return balancer;
+            }
             string said = ExternalProgram.Describe(balancer.output);
             balancer.Dispose();
-            throw new InvalidOperationException($"{failed.Message}:{Environment.NewLine}{said}", failed);
+            if (attempt == 3)
+            {
+                throw new InvalidOperationException($"haproxy did not start:{Environment.NewLine}{said}");
+            }
         }
-        return balancer;
     }
 
     public void Dispose()
@@ -57,7 +64,26 @@ internal sealed class LoadBalancer : IDisposable
         }
     }
 
-    private static string ConfigFor(int port, IReadOnlyList<string> backendAddresses)
+    /// <summary>Waits until the balancer answers its probe with its own token; false if another server holds the port.</summary>
+    private async Task<bool> AnswersAsItselfAsync()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        DateTime giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!process.HasExited && DateTime.UtcNow < giveUp)
+        {
+            try
+            {
+                return await http.GetStringAsync($"{Address}{PROBE_PATH}") == token;
+            }
+            catch (Exception notYet) when (notYet is HttpRequestException or TaskCanceledException)
+            {
+                await Task.Delay(50);
+            }
+        }
+        return false;
+    }
+
+    private static string ConfigFor(int port, IReadOnlyList<string> backendAddresses, string token)
     {
         var config = new StringBuilder();
         config.AppendLine("global");
@@ -72,6 +98,7 @@ internal sealed class LoadBalancer : IDisposable
         config.AppendLine("    timeout client-fin 5s");
         config.AppendLine("frontend rooms");
         config.AppendLine(CultureInfo.InvariantCulture, $"    bind 127.0.0.1:{port}");
+        config.AppendLine(CultureInfo.InvariantCulture, $"    http-request return status 200 content-type text/plain string {token} if {{ path {PROBE_PATH} }}");
         config.AppendLine("    default_backend nodes");
         config.AppendLine("backend nodes");
         config.AppendLine("    balance roundrobin");

@@ -27,19 +27,27 @@ internal sealed class RedisServer : IAsyncDisposable
 
     public bool IsRunning => process is { HasExited: false };
 
+    /// <summary>Starts on a free port; should another server take that port first, tries another.</summary>
     public static async Task<RedisServer> StartAsync()
     {
-        var redis = new RedisServer(LoopbackPort.Free());
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            await redis.RestartAsync();
+            var redis = new RedisServer(LoopbackPort.Free());
+            try
+            {
+                await redis.RestartAsync();
+                return redis;
+            }
+            catch (InvalidOperationException) when (attempt < 3)
+            {
+                await redis.DisposeAsync();
+            }
+            catch
+            {
+                await redis.DisposeAsync();
+                throw;
+            }
         }
-        catch
-        {
-            await redis.DisposeAsync();
-            throw;
-        }
-        return redis;
     }
 
     /// <summary>Ends the server by its process id at once: every connection to it drops.</summary>
@@ -49,7 +57,7 @@ internal sealed class RedisServer : IAsyncDisposable
         process = null;
     }
 
-    /// <summary>Starts the server again on the same port, empty, and returns once it answers PING.</summary>
+    /// <summary>Starts the server again on the same port, empty, and returns once it answers as itself.</summary>
     public async Task RestartAsync()
     {
         Kill();
@@ -65,7 +73,7 @@ internal sealed class RedisServer : IAsyncDisposable
         ];
         process = ExternalProgram.Start(ExternalProgram.Find("redis-server"), arguments, output);
         DateTime giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!await AnswersPingAsync())
+        while (!await AnswersAsItselfAsync(process.Id))
         {
             if (process.HasExited || DateTime.UtcNow > giveUp)
             {
@@ -89,19 +97,30 @@ internal sealed class RedisServer : IAsyncDisposable
         return ValueTask.CompletedTask;
     }
 
-    private async Task<bool> AnswersPingAsync()
+    /// <summary>Whether the server on the port is this one: another test's server may hold the port.</summary>
+    private async Task<bool> AnswersAsItselfAsync(int processId)
     {
         using var client = new TcpClient();
         try
         {
             await client.ConnectAsync(IPAddress.Loopback, Port);
             NetworkStream stream = client.GetStream();
-            await stream.WriteAsync("PING\r\n"u8.ToArray());
-            byte[] answer = new byte[16];
-            int read = await stream.ReadAsync(answer).AsTask().WaitAsync(TimeSpan.FromSeconds(2));
-            return Encoding.ASCII.GetString(answer, 0, read).StartsWith("+PONG", StringComparison.Ordinal);
+            await stream.WriteAsync("INFO server\r\n"u8.ToArray());
+            var answer = new StringBuilder();
+            byte[] buffer = new byte[4096];
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            while (!answer.ToString().Contains("\r\nexecutable:", StringComparison.Ordinal))
+            {
+                int read = await stream.ReadAsync(buffer, timeout.Token);
+                if (read == 0)
+                {
+                    return false;
+                }
+                answer.Append(Encoding.ASCII.GetString(buffer, 0, read));
+            }
+            return answer.ToString().Contains($"\r\nprocess_id:{processId}\r\n", StringComparison.Ordinal);
         }
-        catch (Exception notYet) when (notYet is SocketException or IOException or TimeoutException)
+        catch (Exception notYet) when (notYet is SocketException or IOException or OperationCanceledException)
         {
             return false;
         }
