@@ -58,12 +58,26 @@ public sealed class LoadBalancerTests
             : await ChildRoomNode.StartAsync(settings: new Dictionary<string, string> { ["MaxConnections"] = "1" });
         using var first = Player.Connect(node.Address);
         using var second = new Player(TestServers.SettingsFor(node.Address));
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
+        // The client is connected once the handshake is done; the node counts it a moment later.
+        await EventuallyAsync(async () => (await http.GetStringAsync($"{node.Address}/health")).Contains("connections=1"),
+            "first player counted");
 
         second.Client.ConnectUsingSettings();
         Pump.Until(() => second.DisconnectReason is not null, "second turned away", first.Client, second.Client);
 
         Assert.Contains("full", second.DisconnectReason, StringComparison.OrdinalIgnoreCase);
         Assert.True(first.Client.IsConnected);
+    }
+
+    private static async Task EventuallyAsync(Func<Task<bool>> condition, string what)
+    {
+        DateTime giveUp = DateTime.UtcNow + Pump.Deadline;
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < giveUp, $"Timed out waiting for: {what}");
+            await Task.Delay(20);
+        }
     }
 
     private static Task<PlainServer> StartNamedServerAsync(string name) => PlainServer.StartAsync(
