@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the game, window tests included, and ends with one line "N passed, N failed".
-# Installs what the window tests need (a virtual X server, a pointer driver, sound tools) when missing.
+# Installs what the tests need when missing: for the window tests a virtual X server, a pointer driver
+# and sound tools; for the room service across machines a Redis server and a load balancer.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -9,8 +10,10 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v sox >/dev/null 2>&1 || need+=(sox)
 command -v aplay >/dev/null 2>&1 || need+=(alsa-utils)
+command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
+command -v haproxy >/dev/null 2>&1 || [ -x /usr/sbin/haproxy ] || need+=(haproxy)
 if [ ${#need[@]} -gt 0 ]; then
-    echo "Installing ${need[*]} for the window tests..."
+    echo "Installing ${need[*]} for the tests..."
     SUDO=""
     [ "$(id -u)" -ne 0 ] && SUDO="sudo"
     $SUDO apt-get update -qq && DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need[@]}" >/dev/null
