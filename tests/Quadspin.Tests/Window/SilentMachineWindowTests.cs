@@ -39,7 +39,10 @@ public sealed class SilentMachineWindowTests(VirtualDisplay display) : IClassFix
 
         Assert.True(exit.ExitCode == 0, exit.ToString());
         // The sound library's and raylib's own complaints go to the log file, not to the player's console.
-        string[] printed = exit.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // The test's own debug announcements aside.
+        string[] printed = exit.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(line => !line.StartsWith("Debug: ", StringComparison.Ordinal))
+            .ToArray();
         Assert.True(printed.Length == 1 && printed[0].Contains("No sound device", StringComparison.Ordinal), exit.ToString());
         string log = File.ReadAllText(Path.Combine(folder, "state", "quadspin", "quadspin.log"));
         Assert.Contains("No sound device", log, StringComparison.Ordinal);
