@@ -11,11 +11,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        RoomSettings rooms = RoomSettingsLoader.Load(args, Environment.GetEnvironmentVariable, Console.Error.WriteLine);
+        RoomSettings rooms = RoomSettingsLoader.Load(args, Environment.GetEnvironmentVariable, Console.Error.WriteLine,
+            out RoomAddressSource addressSource);
+        // Only the default address gets a server of its own: an address the player set is the server they mean.
+        EmbeddedRoomServer? embedded = addressSource == RoomAddressSource.Default ? new EmbeddedRoomServer() : null;
         string settingsFolder = Path.GetDirectoryName(RoomSettingsLoader.SettingsPath(Environment.GetEnvironmentVariable))!;
         return WindowHost.Main(WithoutRoomOptions(args), GameScenes.Create(), SceneIndex.MAIN_MENU, world =>
         {
-            RoomLink.Install(world, rooms, new EmbeddedRoomServer());
+            RoomLink.Install(world, rooms, embedded);
             Preferences.Install(world, Path.Combine(settingsFolder, "preferences.json"));
         });
     }
