@@ -178,7 +178,7 @@ public sealed class RoomClient : IDisposable
     }
 
     /// <summary>
-    /// Closes the connection, telling the server first so the opponent hears at once. Never
+    /// Leaves the room and closes the connection, telling the server first so the opponent hears at once. Never
     /// blocks: the close runs in the background and OnDisconnected follows in Service() once it is done.
     /// </summary>
     public void Disconnect()
@@ -189,6 +189,11 @@ public sealed class RoomClient : IDisposable
         }
         RoomConnection ending = connection;
         ending.ForgetSeat();
+        if (IsConnected && !IsReconnecting && (CurrentRoom is not null || matchmaking))
+        {
+            // Leaving first tells the server this is no lost line: no seat is held for it.
+            ending.Post(hub => hub.InvokeAsync<OperationResult>(RoomHubNames.LEAVE_ROOM, true));
+        }
         ForgetConnection();
         int current = generation;
         Task closed = ending.StopAsync().ContinueWith(_ =>

@@ -45,8 +45,9 @@ internal sealed class RoomHub(
     {
         if (PlayerOf(Context) is { } player)
         {
-            // A connection that ended without a close of its own was lost: its seat may be held.
-            await directory.DepartAsync(player, mayHoldSeat: exception is not null);
+            // A player who left its room first is out already; one still seated lost its line
+            // (an abrupt close looks like a clean one here), so its seat may be held.
+            await directory.DepartAsync(player, mayHoldSeat: true);
             connections.Exit();
             RoomLog.Disconnected(logger, Context.ConnectionId);
         }

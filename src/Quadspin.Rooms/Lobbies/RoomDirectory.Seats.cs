@@ -107,6 +107,28 @@ internal sealed partial class RoomDirectory
         await LeaveAsync(hold.Player, answerPlayer: false);
     }
 
+    /// <summary>Held seats with nobody left to play against are given up, so the room goes.</summary>
+    private async Task EndHoldsLeftAloneAsync(Room room)
+    {
+        SeatHold[] alone;
+        lock (room.Lobby.Sync)
+        {
+            if (room.Members.Count == 0 || !room.Members.TrueForAll(m => m.Hold is not null))
+            {
+                return;
+            }
+            alone = [.. room.Members.Select(m => m.Hold!)];
+        }
+        foreach (SeatHold hold in alone)
+        {
+            if (holds.TryRemove(new KeyValuePair<string, SeatHold>(hold.Token, hold)))
+            {
+                hold.Returned.Cancel();
+                await LeaveAsync(hold.Player, answerPlayer: false);
+            }
+        }
+    }
+
     /// <summary>
     /// Puts a new connection on the seat its token holds, as the same actor, and delivers the
     /// events kept for the seat, in order, before anything sent after.

@@ -130,6 +130,10 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
                 {
                     await PeerOf(other).PlayerLeft(player.ActorNumber, snapshot);
                 }
+                if (!removed)
+                {
+                    _ = EndHoldsLeftAloneAsync(room);
+                }
                 return OperationResult.Ok;
             }
             finally
