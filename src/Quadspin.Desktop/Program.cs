@@ -13,8 +13,7 @@ public static class Program
     {
         RoomSettings rooms = RoomSettingsLoader.Load(args, Environment.GetEnvironmentVariable, Console.Error.WriteLine,
             out RoomAddressSource addressSource);
-        // Only the default address gets a server of its own: an address the player set is the server they mean.
-        EmbeddedRoomServer? embedded = addressSource == RoomAddressSource.Default ? new EmbeddedRoomServer() : null;
+        var embedded = EmbeddedRoomServer.For(addressSource);
         string settingsFolder = Path.GetDirectoryName(RoomSettingsLoader.SettingsPath(Environment.GetEnvironmentVariable))!;
         return WindowHost.Main(WithoutRoomOptions(args), GameScenes.Create(), SceneIndex.MAIN_MENU, world =>
         {
