@@ -48,7 +48,7 @@ public class ConnectionFaultTests
         await pair.KillServerAsync();
         await using RunningRoomServer? second = restarted ? await StartServerAsync(address) : null;
         pair.PumpUntil(() => Status(white) == NetworkManager.CONNECTION_LOST && Status(black) == NetworkManager.CONNECTION_LOST,
-            "both told the connection is lost");
+            "both told the connection is lost", TimeSpan.FromSeconds(40));
 
         foreach (GameDriver g in new[] { white, black })
         {
@@ -129,6 +129,27 @@ public class ConnectionFaultTests
         Assert.True(Control(black).isEnded);
         Assert.True(black.Shown("Menu Button"));
         Assert.Equal(["White Won"], Shown(white));
+    }
+
+    [Fact]
+    public async Task ALineLostWhileWaitingIsShownWithRetry()
+    {
+        await using OnlinePair pair = await StartAsync(clientOptions: Timings(10));
+        using var relay = new TcpRelay(pair.Server.Address);
+        GameDriver white = pair.Join(relay.Address);
+        pair.PumpUntil(() => Status(white) == NetworkManager.WAITING, "waiting");
+
+        relay.Cut();
+        pair.PumpUntil(() => Status(white) == NetworkManager.CONNECTION_LOST, "the loss shown");
+        Assert.True(white.Shown("Retry Button") && white.Shown("Menu Button"));
+        pair.PumpUntil(() => pair.Server.RoomCount == 0, "the empty room gone");
+
+        relay.Restore();
+        white.Press("Retry Button");
+        pair.PumpUntil(() => Status(white) == NetworkManager.WAITING, "waiting again");
+        GameDriver black = pair.Join();
+        pair.PumpUntil(() => Control(white).isStarted && Control(black).isStarted, "the game");
+        pair.Move(black, white, 14, 1, false);
     }
 
     public enum Silence { NothingListens, NothingAnswers }

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Quadspin.Scenes;
 using Quadspin.Shell;
 using Quadspin.Tests.WindowTesting;
@@ -16,15 +13,9 @@ public sealed class DeadServerWindowTests(VirtualDisplay display) : IClassFixtur
     [Fact]
     public void BothWindowsShowTheConnectionMessageWhenTheServerIsKilledMidGame()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        using Process server = StartServer(port);
+        using var server = StandaloneRoomServer.Start();
         var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = folder };
-        string[] Args(string shot) => ["--room-address", $"http://127.0.0.1:{port}", "--exit-screenshot", shot];
+        string[] Args(string shot) => ["--room-address", server.Address, "--exit-screenshot", shot];
         string whiteShot = Path.Combine(folder, "white.png");
         string blackShot = Path.Combine(folder, "black.png");
 
@@ -46,8 +37,7 @@ public sealed class DeadServerWindowTests(VirtualDisplay display) : IClassFixtur
         Click(black, board.Object("Turn Right"));
         Thread.Sleep(1600);
 
-        server.Kill(entireProcessTree: true);
-        server.WaitForExit();
+        server.Kill();
         // The clients try to come back for their reconnect window (20 s), then give the game up.
         Thread.Sleep(24_000);
 
@@ -63,37 +53,6 @@ public sealed class DeadServerWindowTests(VirtualDisplay display) : IClassFixtur
             Assert.True(ScreenChecks.StatusBoxShown(end, board), $"{who}'s window shows no connection message");
             Assert.True(ScreenChecks.OutcomePixels(end, board) < 20, $"{who}'s window shows an outcome");
             Assert.True(ScreenChecks.HoldsBlackBall(end, board.Cell(14)), $"{who}'s cell 14 should hold black's ball");
-        }
-    }
-
-    private static Process StartServer(int port)
-    {
-        var info = new ProcessStartInfo(GameExecutable.DotnetHost)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quadspin.Rooms.dll"));
-        info.ArgumentList.Add("--urls");
-        info.ArgumentList.Add($"http://127.0.0.1:{port}");
-        Process server = Process.Start(info) ?? throw new InvalidOperationException("The room server did not start");
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            using var client = new TcpClient();
-            try
-            {
-                client.Connect(IPAddress.Loopback, port);
-                return server;
-            }
-            catch (SocketException) when (clock.Elapsed < TimeSpan.FromSeconds(30) && !server.HasExited)
-            {
-                Thread.Sleep(200);
-            }
         }
     }
 

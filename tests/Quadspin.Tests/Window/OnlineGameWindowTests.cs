@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Quadspin.Engine.Core;
 using Quadspin.Scenes;
 using Quadspin.Shell;
@@ -7,7 +5,7 @@ using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;
 
-/// <summary>Two real windows on one machine, paired through the room server that the first one starts, playing with the mouse.</summary>
+/// <summary>Two real windows on one machine, paired through a standalone room server, playing with the mouse.</summary>
 [Collection(WindowCollection.NAME)]
 public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
@@ -16,17 +14,13 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
     [Fact]
     public void TwoWindowsPlayAWholeGameAndShowTheSameOutcome()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
+        // An address set explicitly gets no server inside the game: the windows meet on this one.
+        using var server = StandaloneRoomServer.Start();
         // Each window keeps its settings file out of the real home folder.
         var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = folder };
         string[] Args(string shot) =>
         [
-            "--room-address", $"http://127.0.0.1:{port}",
+            "--room-address", server.Address,
             "--exit-screenshot", shot,
         ];
         string whiteShot = Path.Combine(folder, "white.png");
@@ -37,7 +31,7 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
         white.WaitForWindow();
         Thread.Sleep(500);
         Click(white, menu.Object("Online Button"));
-        // The first window starts the room server and waits in its room before the second comes.
+        // The first window waits in its room before the second comes.
         Thread.Sleep(3000);
         using var black = GameWindow.Start(display, Args(blackShot), environment);
         black.WaitForWindow();
