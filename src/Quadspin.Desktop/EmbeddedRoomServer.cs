@@ -2,17 +2,25 @@ using System.Net;
 using System.Net.Sockets;
 using Quadspin.Online;
 using Quadspin.Rooms;
+using Quadspin.Rooms.Client;
 
 namespace Quadspin.Desktop;
 
 /// <summary>
-/// Starts a room server inside the game when the configured address is on this machine and
-/// nothing answers there, so that two windows on one machine can play with nothing else set up.
+/// Starts a room server inside the game when the default address is used and nothing answers
+/// there, so that two windows on one machine can play with nothing else set up.
 /// </summary>
 public sealed class EmbeddedRoomServer : IEmbeddedRoomServer
 {
     // One server for the whole process, however many worlds ask.
     private static RunningRoomServer? running;
+
+    /// <summary>
+    /// A server of its own only for the default address: an address the player set, in the file,
+    /// the environment or an option, is the server they mean, and nobody else would reach one started here.
+    /// </summary>
+    public static EmbeddedRoomServer? For(RoomAddressSource source) =>
+        source == RoomAddressSource.Default ? new EmbeddedRoomServer() : null;
 
     public bool Serves(string address) => IsLocal(address);
 

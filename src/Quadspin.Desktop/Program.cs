@@ -16,7 +16,9 @@ public static class Program
             return exitCode;
         }
 
-        RoomSettings rooms = RoomSettingsLoader.Load(launch.RoomAddress, Environment.GetEnvironmentVariable, Console.Error.WriteLine);
+        RoomSettings rooms = RoomSettingsLoader.Load(launch.RoomAddress, Environment.GetEnvironmentVariable, Console.Error.WriteLine,
+            out RoomAddressSource addressSource);
+        var embedded = EmbeddedRoomServer.For(addressSource);
         string settingsFolder = Path.GetDirectoryName(RoomSettingsLoader.SettingsPath(Environment.GetEnvironmentVariable))!;
         string placementPath = Path.Combine(settingsFolder, "window.json");
         var setup = new HostSetup
@@ -34,7 +36,7 @@ public static class Program
         };
         return WindowHost.Run(GameScenes.Create(), SceneIndex.MAIN_MENU, launch.Window, world =>
         {
-            RoomLink.Install(world, rooms, new EmbeddedRoomServer());
+            RoomLink.Install(world, rooms, embedded);
             Preferences.Install(world, Path.Combine(settingsFolder, "preferences.json"));
         }, setup);
     }

@@ -9,7 +9,20 @@ public interface IRoomCallbacks
     /// <summary>Connected to the room server and in no room yet: time to look for a match.</summary>
     void OnConnectedToServer() { }
 
+    /// <summary>The connection has ended for good; RoomClient.LastDisconnectCause says why.</summary>
     void OnDisconnected(string reason) { }
+
+    /// <summary>The line dropped mid-game; the client is coming back on its own. OnRejoinedRoom or OnDisconnected follows.</summary>
+    void OnConnectionInterrupted() { }
+
+    /// <summary>Back on the held seat as the same actor; the events sent meanwhile follow, in order.</summary>
+    void OnRejoinedRoom() { }
+
+    /// <summary>Another player's line dropped; the room holds its seat for a while.</summary>
+    void OnPlayerAway(RoomPlayer player) { }
+
+    /// <summary>A player whose seat was held is back.</summary>
+    void OnPlayerReturned(RoomPlayer player) { }
 
     /// <summary>No open room was waiting (code 32760 "No match found"), or the join was refused.</summary>
     void OnJoinRandomFailed(short returnCode, string message) { }

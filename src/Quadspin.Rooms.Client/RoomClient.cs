@@ -17,6 +17,7 @@ public sealed class RoomClient : IDisposable
     private readonly ConcurrentQueue<InboundMessage> inbox = new();
     private readonly List<IRoomCallbacks> callbackTargets = [];
     private readonly RoomClientOptions options;
+    private readonly List<Task> closing = [];
     private RoomConnection? connection;
     private int generation;
     private int leavesUnanswered;
@@ -31,6 +32,12 @@ public sealed class RoomClient : IDisposable
     public RoomSettings Settings { get; }
 
     public bool IsConnected { get; private set; }
+
+    /// <summary>The line dropped mid-game and the client is bringing it back; nothing is sent meanwhile.</summary>
+    public bool IsReconnecting { get; private set; }
+
+    /// <summary>Why the last connection ended; read it in OnDisconnected.</summary>
+    public DisconnectCause LastDisconnectCause { get; private set; }
 
     /// <summary>The room this client is in, or null.</summary>
     public Room? CurrentRoom { get; private set; }
@@ -88,6 +95,30 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Joins the longest-waiting open room of exactly this size, or makes one when none waits,
+    /// in one step on the server, so two players who search at once always meet. The answer is
+    /// OnJoinedRoom (after OnCreatedRoom when the room is new), or OnCreateRoomFailed.
+    /// </summary>
+    public bool JoinOrCreateRoom(int maxPlayers)
+    {
+        if (!CanMatchmake())
+        {
+            return false;
+        }
+        int current = generation;
+        matchmaking = true;
+        connection!.Post(async hub =>
+        {
+            OperationResult result = await Ask(hub, RoomHubNames.JOIN_OR_CREATE_ROOM, [maxPlayers]);
+            if (!result.Succeeded)
+            {
+                inbox.Enqueue(new JoinFailedMessage(current, WasCreate: true, result.Code, result.Message));
+            }
+        });
+        return true;
+    }
+
     /// <summary>Makes a room and becomes its master client; the answer is OnCreatedRoom and OnJoinedRoom, or OnCreateRoomFailed.</summary>
     public bool CreateRoom(int maxPlayers)
     {
@@ -109,8 +140,8 @@ public sealed class RoomClient : IDisposable
     }
 
     /// <summary>
-    /// Leaves the room (or the room being joined). There is no rejoin window, so an
-    /// inactive player is gone at once either way; the others hear "player left".
+    /// Leaves the room (or the room being joined). A seat is held only for a lost connection,
+    /// never for a leave, so an inactive player is gone at once either way; the others hear "player left".
     /// </summary>
     public bool LeaveRoom(bool becomeInactive = true)
     {
@@ -118,6 +149,7 @@ public sealed class RoomClient : IDisposable
         {
             return false;
         }
+        connection.ForgetSeat();
         CurrentRoom = null;
         LocalActorNumber = 0;
         matchmaking = false;
@@ -133,7 +165,7 @@ public sealed class RoomClient : IDisposable
     /// </summary>
     public bool RaiseEvent(byte code, object[] payload)
     {
-        if (connection is null || !IsConnected || CurrentRoom is null)
+        if (connection is null || !IsConnected || IsReconnecting || CurrentRoom is null)
         {
             return false;
         }
@@ -146,8 +178,8 @@ public sealed class RoomClient : IDisposable
     }
 
     /// <summary>
-    /// Closes the connection, telling the server first so the opponent hears at once.
-    /// Blocks for at most RoomClientOptions.DisconnectWait. OnDisconnected follows in Service().
+    /// Leaves the room and closes the connection, telling the server first so the opponent hears at once. Never
+    /// blocks: the close runs in the background and OnDisconnected follows in Service() once it is done.
     /// </summary>
     public void Disconnect()
     {
@@ -155,10 +187,23 @@ public sealed class RoomClient : IDisposable
         {
             return;
         }
-        RoomConnection closing = connection;
+        RoomConnection ending = connection;
+        ending.ForgetSeat();
+        if (IsConnected && !IsReconnecting && (CurrentRoom is not null || matchmaking))
+        {
+            // Leaving first tells the server this is no lost line: no seat is held for it.
+            ending.Post(hub => hub.InvokeAsync<OperationResult>(RoomHubNames.LEAVE_ROOM, true));
+        }
         ForgetConnection();
-        closing.Stop(options.DisconnectWait);
-        inbox.Enqueue(new DisconnectedMessage(generation, "Disconnected by the client."));
+        int current = generation;
+        Task closed = ending.StopAsync().ContinueWith(_ =>
+            inbox.Enqueue(new DisconnectedMessage(current, DisconnectCause.ClosedByClient, "Disconnected by the client.")),
+            TaskScheduler.Default);
+        lock (closing)
+        {
+            closing.RemoveAll(task => task.IsCompleted);
+            closing.Add(closed);
+        }
     }
 
     /// <summary>Delivers everything that arrived since the last call, on this thread.</summary>
@@ -173,11 +218,21 @@ public sealed class RoomClient : IDisposable
         }
     }
 
-    public void Dispose() => Disconnect();
+    /// <summary>Disconnects and waits, at most DisconnectWait, for the closes still under way, so a closing game leaves its room at once.</summary>
+    public void Dispose()
+    {
+        Disconnect();
+        Task[] pending;
+        lock (closing)
+        {
+            pending = [.. closing];
+        }
+        Task.WaitAll(pending, options.DisconnectWait);
+    }
 
     internal bool SendRoomFlags(Room room, bool? isOpen, bool? isVisible)
     {
-        if (connection is null || !IsConnected || CurrentRoom != room)
+        if (connection is null || !IsConnected || IsReconnecting || CurrentRoom != room)
         {
             return false;
         }
@@ -193,7 +248,7 @@ public sealed class RoomClient : IDisposable
         return true;
     }
 
-    private bool CanMatchmake() => connection is not null && IsConnected && CurrentRoom is null && !matchmaking;
+    private bool CanMatchmake() => connection is not null && IsConnected && !IsReconnecting && CurrentRoom is null && !matchmaking;
 
     private static async Task<OperationResult> Ask(HubConnection hub, string method, object?[] args)
     {
@@ -212,6 +267,7 @@ public sealed class RoomClient : IDisposable
         connection = null;
         generation++;
         IsConnected = false;
+        IsReconnecting = false;
         CurrentRoom = null;
         LocalActorNumber = 0;
         leavesUnanswered = 0;
@@ -230,9 +286,40 @@ public sealed class RoomClient : IDisposable
                 if (connection is { } lost)
                 {
                     ForgetConnection();
-                    lost.Stop(TimeSpan.Zero);
+                    _ = lost.StopAsync();
                 }
+                LastDisconnectCause = disconnected.Cause;
                 Notify(target => target.OnDisconnected(disconnected.Reason));
+                break;
+            case InterruptedMessage when connection is { } dropped:
+                // Only a seat in a game with company is held; anywhere else the loss is final.
+                if (CurrentRoom is { PlayerCount: > 1 } && leavesUnanswered == 0)
+                {
+                    IsReconnecting = true;
+                    Notify(target => target.OnConnectionInterrupted());
+                }
+                else
+                {
+                    dropped.ForgetSeat();
+                    ForgetConnection();
+                    _ = dropped.StopAsync();
+                    LastDisconnectCause = DisconnectCause.ConnectionLost;
+                    Notify(target => target.OnDisconnected("Connection lost."));
+                }
+                break;
+            case RejoinedRoomMessage rejoined when IsReconnecting:
+                IsReconnecting = false;
+                LocalActorNumber = rejoined.ActorNumber;
+                CurrentRoom = new Room(this, rejoined.Room, rejoined.ActorNumber);
+                Notify(target => target.OnRejoinedRoom());
+                break;
+            case PlayerAwayMessage away when IsFor(away.Room):
+                CurrentRoom!.Apply(away.Room);
+                Notify(target => target.OnPlayerAway(new RoomPlayer(away.ActorNumber, IsLocal: false)));
+                break;
+            case PlayerReturnedMessage returned when IsFor(returned.Room):
+                CurrentRoom!.Apply(returned.Room);
+                Notify(target => target.OnPlayerReturned(new RoomPlayer(returned.ActorNumber, IsLocal: false)));
                 break;
             case JoinedRoomMessage joined when leavesUnanswered == 0:
                 matchmaking = false;

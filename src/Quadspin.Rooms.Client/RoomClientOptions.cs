@@ -9,6 +9,12 @@ public sealed class RoomClientOptions
     /// <summary>A server silent this long is taken as lost.</summary>
     public TimeSpan ServerTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
-    /// <summary>How long Disconnect() may block while it tells the server.</summary>
+    /// <summary>How long a connection attempt may take before it counts as failed.</summary>
+    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a lost connection keeps trying to come back before it is given up.</summary>
+    public TimeSpan ReconnectWindow { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How long a close may take to tell the server; Dispose() waits for it, Disconnect() never does.</summary>
     public TimeSpan DisconnectWait { get; set; } = TimeSpan.FromSeconds(1);
 }

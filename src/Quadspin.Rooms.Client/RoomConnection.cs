@@ -11,23 +11,29 @@ namespace Quadspin.Rooms.Client;
 /// <summary>
 /// One connection to the room server. It lives on the network side: whatever arrives
 /// is only queued for the game, and requests go out one by one in the order asked.
+/// A lost line is brought back on its own, and the held seat asked for again with its token.
 /// </summary>
 internal sealed class RoomConnection
 {
     private readonly HubConnection hub;
     private readonly ConcurrentQueue<InboundMessage> inbox;
+    private readonly RoomClientOptions options;
     private readonly Channel<Func<HubConnection, Task>> outbox =
         Channel.CreateUnbounded<Func<HubConnection, Task>>(new UnboundedChannelOptions { SingleReader = true });
     private Task sending = Task.CompletedTask;
+    private string? rejoinToken;
+    private volatile bool stopping;
 
     public RoomConnection(RoomSettings settings, RoomClientOptions options, ConcurrentQueue<InboundMessage> inbox, int generation)
     {
         this.inbox = inbox;
+        this.options = options;
         Generation = generation;
         Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion);
         hub = new HubConnectionBuilder()
             .WithUrl(address, HttpTransportType.WebSockets, connection => connection.SkipNegotiation = true)
             .AddMessagePackProtocol()
+            .WithAutomaticReconnect(new ReconnectPolicy(options.ReconnectWindow))
             .Build();
         hub.KeepAliveInterval = options.KeepAliveInterval;
         hub.ServerTimeout = options.ServerTimeout;
@@ -41,15 +47,21 @@ internal sealed class RoomConnection
     {
         _ = Task.Run(async () =>
         {
+            using var timeout = new CancellationTokenSource(options.ConnectTimeout);
             try
             {
-                await hub.StartAsync();
+                await hub.StartAsync(timeout.Token);
                 sending = SendAllAsync();
                 inbox.Enqueue(new ConnectedMessage(Generation));
             }
+            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+            {
+                inbox.Enqueue(new DisconnectedMessage(Generation, DisconnectCause.ConnectTimedOut,
+                    $"The room service did not answer within {options.ConnectTimeout.TotalSeconds:0} s."));
+            }
             catch (Exception failure)
             {
-                inbox.Enqueue(new DisconnectedMessage(Generation, $"Could not connect: {failure.Message}"));
+                inbox.Enqueue(new DisconnectedMessage(Generation, DisconnectCause.ConnectFailed, $"Could not connect: {failure.Message}"));
             }
         });
     }
@@ -57,13 +69,18 @@ internal sealed class RoomConnection
     /// <summary>Queues a request; requests are sent strictly in the order posted.</summary>
     public void Post(Func<HubConnection, Task> request) => outbox.Writer.TryWrite(request);
 
+    /// <summary>Forgets the seat's token, so a lost line is not followed by a rejoin.</summary>
+    public void ForgetSeat() => Volatile.Write(ref rejoinToken, null);
+
     /// <summary>
-    /// Sends what is still queued and closes the connection, so the server drops this
-    /// player at once. Blocks for at most the given time; whatever is left finishes in the background.
+    /// Sends what is still queued and closes the connection, so the server drops this player at
+    /// once, all in the background; the task ends when the close is done or the wait is over.
     /// </summary>
-    public void Stop(TimeSpan wait)
+    public Task StopAsync()
     {
+        stopping = true;
         outbox.Writer.TryComplete();
+        TimeSpan wait = options.DisconnectWait;
         var closing = Task.Run(async () =>
         {
             await Task.WhenAny(sending, Task.Delay(wait / 2));
@@ -76,14 +93,8 @@ internal sealed class RoomConnection
                 await hub.DisposeAsync();
             }
         });
-        try
-        {
-            closing.Wait(wait);
-        }
-        catch (AggregateException)
-        {
-            // Closing is best effort: the server's own timeout covers a connection that would not close.
-        }
+        // Closing is best effort: the server's own timeout covers a connection that would not close.
+        return Task.WhenAny(closing, Task.Delay(wait));
     }
 
     private async Task SendAllAsync()
@@ -101,27 +112,63 @@ internal sealed class RoomConnection
         }
     }
 
+    private async Task RejoinAsync()
+    {
+        string? token = Volatile.Read(ref rejoinToken);
+        OperationResult result;
+        try
+        {
+            result = token is null
+                ? OperationResult.Fail(ResultCodes.SEAT_NOT_HELD, "No seat to take back.")
+                : await hub.InvokeAsync<OperationResult>(RoomHubNames.REJOIN_ROOM, token);
+        }
+        catch (Exception failure)
+        {
+            result = OperationResult.Fail(ResultCodes.INTERNAL_ERROR, failure.Message);
+        }
+        if (!result.Succeeded)
+        {
+            inbox.Enqueue(new DisconnectedMessage(Generation, DisconnectCause.SeatLost, $"Back online, but the seat is gone: {result.Message}"));
+        }
+    }
+
     private void Listen()
     {
         int generation = Generation;
         hub.On<RoomSnapshot, int, bool>(RoomHubNames.JOINED_ROOM, (room, actor, created) =>
             inbox.Enqueue(new JoinedRoomMessage(generation, room, actor, created)));
+        hub.On<string>(RoomHubNames.REJOIN_TOKEN_ISSUED, token => Volatile.Write(ref rejoinToken, token));
+        hub.On<RoomSnapshot, int>(RoomHubNames.REJOINED_ROOM, (room, actor) =>
+            inbox.Enqueue(new RejoinedRoomMessage(generation, room, actor)));
         hub.On(RoomHubNames.LEFT_ROOM, () => inbox.Enqueue(new LeftRoomMessage(generation)));
         hub.On<int, RoomSnapshot>(RoomHubNames.PLAYER_ENTERED, (actor, room) =>
             inbox.Enqueue(new PlayerEnteredMessage(generation, actor, room)));
         hub.On<int, RoomSnapshot>(RoomHubNames.PLAYER_LEFT, (actor, room) =>
             inbox.Enqueue(new PlayerLeftMessage(generation, actor, room)));
+        hub.On<int, RoomSnapshot>(RoomHubNames.PLAYER_AWAY, (actor, room) =>
+            inbox.Enqueue(new PlayerAwayMessage(generation, actor, room)));
+        hub.On<int, RoomSnapshot>(RoomHubNames.PLAYER_RETURNED, (actor, room) =>
+            inbox.Enqueue(new PlayerReturnedMessage(generation, actor, room)));
         hub.On<RoomSnapshot>(RoomHubNames.ROOM_UPDATED, room =>
             inbox.Enqueue(new RoomUpdatedMessage(generation, room)));
         hub.On<int, byte, EventValue[]>(RoomHubNames.ROOM_EVENT, (sender, code, payload) =>
             inbox.Enqueue(new RoomEventMessage(generation, sender, code, payload)));
         hub.On<short, string>(RoomHubNames.REFUSED, (code, message) =>
             inbox.Enqueue(new RefusedMessage(generation, code, message)));
+        hub.Reconnecting += _ =>
+        {
+            inbox.Enqueue(new InterruptedMessage(generation));
+            return Task.CompletedTask;
+        };
+        hub.Reconnected += _ => RejoinAsync();
         hub.Closed += failure =>
         {
             outbox.Writer.TryComplete();
-            string reason = failure is null ? "The server closed the connection." : $"Connection lost: {failure.Message}";
-            inbox.Enqueue(new DisconnectedMessage(generation, reason));
+            if (!stopping)
+            {
+                string reason = failure is null ? "The server closed the connection." : $"Connection lost: {failure.Message}";
+                inbox.Enqueue(new DisconnectedMessage(generation, DisconnectCause.ConnectionLost, reason));
+            }
             return Task.CompletedTask;
         };
     }

@@ -1,11 +1,10 @@
 namespace Quadspin.Rooms.Client;
 
-/// <summary>The shape of rooms.json in the user's configuration folder.</summary>
+/// <summary>
+/// The shape of rooms.json in the user's configuration folder: only what the user sets. Files
+/// from older builds also carry appId and appVersion; those keys are read past and never used.
+/// </summary>
 internal sealed class RoomSettingsFile
 {
     public string? ServiceAddress { get; set; }
-
-    public string? AppId { get; set; }
-
-    public string? AppVersion { get; set; }
 }

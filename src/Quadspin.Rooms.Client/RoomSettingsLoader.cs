@@ -7,6 +7,7 @@ namespace Quadspin.Rooms.Client;
 /// folder (written with defaults on first use), then QUADSPIN_ROOM_ADDRESS, then the
 /// --room-address option as the program read it, each overriding the one before.
 /// A damaged or unreadable file gives one warning and the defaults, and is left as it is.
+/// The application identity and version are this build's, never the file's.
 /// </summary>
 public static class RoomSettingsLoader
 {
@@ -16,11 +17,18 @@ public static class RoomSettingsLoader
     private static readonly JsonSerializerOptions FileFormat = new(JsonSerializerDefaults.Web) { WriteIndented = true };
 
     /// <summary>Loads the settings with the address option (null when not given) and the environment; warnings go to warn.</summary>
-    public static RoomSettings Load(string? addressOption, Func<string, string?> environment, Action<string> warn)
+    public static RoomSettings Load(string? addressOption, Func<string, string?> environment, Action<string> warn) =>
+        Load(addressOption, environment, warn, out _);
+
+    /// <summary>As above, and tells where the address came from.</summary>
+    public static RoomSettings Load(string? addressOption, Func<string, string?> environment, Action<string> warn,
+        out RoomAddressSource source)
     {
         RoomSettings settings = ReadOrCreateFile(SettingsPath(environment), warn);
-        settings = Override(settings, environment(ADDRESS_VARIABLE), ADDRESS_VARIABLE, warn);
-        return Override(settings, addressOption, ADDRESS_OPTION, warn);
+        // The file as first written holds the default address: that is nobody's choice.
+        source = settings.ServiceAddress == RoomSettings.DEFAULT_ADDRESS ? RoomAddressSource.Default : RoomAddressSource.File;
+        settings = Override(settings, environment(ADDRESS_VARIABLE), ADDRESS_VARIABLE, warn, RoomAddressSource.Environment, ref source);
+        return Override(settings, addressOption, ADDRESS_OPTION, warn, RoomAddressSource.Option, ref source);
     }
 
     /// <summary>$XDG_CONFIG_HOME/quadspin/rooms.json, or ~/.config/quadspin/rooms.json.</summary>
@@ -49,13 +57,12 @@ public static class RoomSettingsLoader
         try
         {
             RoomSettingsFile? file = JsonSerializer.Deserialize<RoomSettingsFile>(File.ReadAllText(path), FileFormat);
-            if (file is null || !IsAddress(file.ServiceAddress) || string.IsNullOrWhiteSpace(file.AppId)
-                || string.IsNullOrWhiteSpace(file.AppVersion))
+            if (file is null || !IsAddress(file.ServiceAddress))
             {
                 warn($"Room settings file {path} is incomplete or has an invalid address; using the defaults.");
                 return RoomSettings.Defaults;
             }
-            return new RoomSettings(file.ServiceAddress!, file.AppId, file.AppVersion);
+            return RoomSettings.Defaults with { ServiceAddress = file.ServiceAddress! };
         }
         catch (JsonException damage)
         {
@@ -73,12 +80,7 @@ public static class RoomSettingsLoader
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var file = new RoomSettingsFile
-            {
-                ServiceAddress = RoomSettings.DEFAULT_ADDRESS,
-                AppId = RoomSettings.DEFAULT_APP_ID,
-                AppVersion = RoomSettings.DEFAULT_APP_VERSION,
-            };
+            var file = new RoomSettingsFile { ServiceAddress = RoomSettings.DEFAULT_ADDRESS };
             File.WriteAllText(path, JsonSerializer.Serialize(file, FileFormat));
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
@@ -87,7 +89,8 @@ public static class RoomSettingsLoader
         }
     }
 
-    private static RoomSettings Override(RoomSettings settings, string? address, string source, Action<string> warn)
+    private static RoomSettings Override(RoomSettings settings, string? address, string name, Action<string> warn,
+        RoomAddressSource from, ref RoomAddressSource source)
     {
         if (address is null)
         {
@@ -95,9 +98,10 @@ public static class RoomSettingsLoader
         }
         if (!IsAddress(address))
         {
-            warn($"Ignoring room address from {source}: '{address}' is not an http or https address.");
+            warn($"Ignoring room address from {name}: '{address}' is not an http or https address.");
             return settings;
         }
+        source = from;
         return settings with { ServiceAddress = address };
     }
 

@@ -6,6 +6,21 @@ public interface IRoomPeer
     /// <summary>You are now in this room, as this actor.</summary>
     Task JoinedRoom(RoomSnapshot room, int actorNumber, bool created);
 
+    /// <summary>
+    /// The token that gets this seat back after a lost connection, sent right after JoinedRoom
+    /// and RejoinedRoom. Keep it private: whoever shows it takes the seat.
+    /// </summary>
+    Task RejoinTokenIssued(string rejoinToken);
+
+    /// <summary>Back on a held seat, as the same actor; the events sent to it meanwhile follow, in order.</summary>
+    Task RejoinedRoom(RoomSnapshot room, int actorNumber);
+
+    /// <summary>Another player's connection was lost; its seat is held for it for a while.</summary>
+    Task PlayerAway(int actorNumber, RoomSnapshot room);
+
+    /// <summary>A player whose seat was held is back.</summary>
+    Task PlayerReturned(int actorNumber, RoomSnapshot room);
+
     /// <summary>You are no longer in a room (answer to a leave).</summary>
     Task LeftRoom();
 

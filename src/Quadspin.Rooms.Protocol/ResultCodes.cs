@@ -6,6 +6,7 @@ public static class ResultCodes
     public const short OK = 0;
     public const short INVALID_OPERATION = -2;
     public const short INTERNAL_ERROR = -1;
+    public const short SEAT_NOT_HELD = 32758;
     public const short NOT_IN_ROOM = 32759;
     public const short NO_MATCH_FOUND = 32760;
     public const short ALREADY_IN_ROOM = 32761;

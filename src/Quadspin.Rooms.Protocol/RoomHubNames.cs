@@ -12,6 +12,8 @@ public static class RoomHubNames
     public const string LEAVE_ROOM = "LeaveRoom";
     public const string SET_ROOM_FLAGS = "SetRoomFlags";
     public const string RAISE_EVENT = "RaiseEvent";
+    public const string JOIN_OR_CREATE_ROOM = "JoinOrCreateRoom";
+    public const string REJOIN_ROOM = "RejoinRoom";
 
     public const string JOINED_ROOM = nameof(IRoomPeer.JoinedRoom);
     public const string LEFT_ROOM = nameof(IRoomPeer.LeftRoom);
@@ -20,6 +22,10 @@ public static class RoomHubNames
     public const string ROOM_UPDATED = nameof(IRoomPeer.RoomUpdated);
     public const string ROOM_EVENT = nameof(IRoomPeer.RoomEvent);
     public const string REFUSED = nameof(IRoomPeer.Refused);
+    public const string REJOIN_TOKEN_ISSUED = nameof(IRoomPeer.RejoinTokenIssued);
+    public const string REJOINED_ROOM = nameof(IRoomPeer.RejoinedRoom);
+    public const string PLAYER_AWAY = nameof(IRoomPeer.PlayerAway);
+    public const string PLAYER_RETURNED = nameof(IRoomPeer.PlayerReturned);
 
     /// <summary>The hub address for a service address, identity and version.</summary>
     public static Uri HubUri(string serviceAddress, string appId, string appVersion)

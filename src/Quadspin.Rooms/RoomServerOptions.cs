@@ -30,6 +30,12 @@ public sealed class RoomServerOptions
     /// <summary>Refusals within one second after which a flooding connection is dropped.</summary>
     public int FloodRefusalsBeforeDisconnect { get; set; } = 100;
 
+    /// <summary>How long the seat of a player whose connection was lost mid-game is kept for its return; zero keeps none.</summary>
+    public TimeSpan SeatGracePeriod { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Events kept for a held seat; one more and the seat is given up.</summary>
+    public int MaxHeldEvents { get; set; } = 256;
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Lets an embedding process route the server's logs.</summary>

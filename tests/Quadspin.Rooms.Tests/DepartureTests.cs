@@ -14,7 +14,8 @@ public sealed class DepartureTests
     [InlineData(Departure.SilentConnection)]
     public async Task TheOtherPlayerHearsOfTheMastersDepartureAndBecomesMaster(Departure departure)
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        // No seat is held here: this is about the departure itself (held seats have their own tests).
+        await using RunningRoomServer server = await TestServers.StartAsync(o => o.SeatGracePeriod = TimeSpan.Zero);
         using var relay = new TcpRelay(server.Address);
         using Player master = Player.Connect(relay.Address).FindMatch();
         using Player guest = Player.Connect(server.Address).FindMatch();

@@ -22,6 +22,45 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(SettingsFile, File.ReadAllText(SettingsFile).Replace("127.0.0.1:5170", "127.0.0.1:6000", StringComparison.Ordinal));
         Assert.Equal(first with { ServiceAddress = "http://127.0.0.1:6000" }, Load());
         Assert.Empty(warnings);
+        Assert.DoesNotContain("appVersion", File.ReadAllText(SettingsFile), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void TheIdentityAndVersionComeFromTheBuildEvenWhenAnOldFileNamesOthers()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        File.WriteAllText(SettingsFile, "{ \"serviceAddress\": \"http://127.0.0.1:6001\", \"appId\": \"old\", \"appVersion\": \"1\" }");
+
+        RoomSettings settings = RoomSettingsLoader.Load(null, Lookup, warnings.Add, out RoomAddressSource source);
+
+        Assert.Equal(new RoomSettings("http://127.0.0.1:6001", RoomSettings.DEFAULT_APP_ID, RoomSettings.BuildVersion), settings);
+        Assert.Equal(RoomAddressSource.File, source);
+        Assert.Empty(warnings);
+        string? built = typeof(RoomSettings).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal(built, RoomSettings.BuildVersion);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, RoomAddressSource.Default)]
+    [InlineData("http://127.0.0.1:5170", null, null, RoomAddressSource.Default)]
+    [InlineData("http://127.0.0.1:7000", null, null, RoomAddressSource.File)]
+    [InlineData(null, "http://127.0.0.1:5170", null, RoomAddressSource.Environment)]
+    [InlineData("http://127.0.0.1:7000", "http://127.0.0.1:7001", null, RoomAddressSource.Environment)]
+    [InlineData(null, null, "http://127.0.0.1:5170", RoomAddressSource.Option)]
+    [InlineData(null, "not a url", null, RoomAddressSource.Default)]
+    public void TheLoaderTellsWhereTheAddressCameFrom(string? inFile, string? variable, string? option, RoomAddressSource expected)
+    {
+        if (inFile is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+            File.WriteAllText(SettingsFile, $"{{ \"serviceAddress\": \"{inFile}\" }}");
+        }
+        environment[RoomSettingsLoader.ADDRESS_VARIABLE] = variable;
+        RoomSettingsLoader.Load(option, Lookup, warnings.Add, out RoomAddressSource source);
+
+        Assert.Equal(expected, source);
     }
 
     [Theory]
@@ -52,7 +91,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"serviceAddress\": 5, \"appId\": \"quadspin\", \"appVersion\": \"1\" }")]
     [InlineData("{ \"serviceAddress\": \"ftp://127.0.0.1\", \"appId\": \"quadspin\", \"appVersion\": \"1\" }")]
-    [InlineData("{ \"serviceAddress\": \"http://127.0.0.1:5170\" }")]
+    [InlineData("{ \"appId\": \"quadspin\", \"appVersion\": \"1\" }")]
     [InlineData("\u0000\u0001\u0002")]
     public void ADamagedFileGivesOneWarningAndTheDefaultsAndIsLeftAlone(string content)
     {

@@ -1,23 +1,36 @@
+using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Rooms.Client;
 
 namespace Quadspin.Online;
 
 /// <summary>
-/// Brings this device into a two-player room: joins a random open room or makes one, gives the
-/// local player a colour (the room's maker plays white and waits, the joiner plays black and
-/// starts), starts the game when both are there, and reports an opponent who left.
+/// Brings this device into a two-player room: joins a waiting room or makes one in one step, gives
+/// the local player a colour (the room's maker plays white and waits, the joiner plays black and
+/// starts), starts the game when both are there, and reports an opponent who left. Says so when
+/// the room service cannot be reached or the line drops, and offers Retry before a game.
 /// </summary>
 public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
 {
     public const string WAITING = "waiting for an opponent...";
     public const string OPPONENT_LEFT = "opponent left the game!";
+    public const string CONNECT_FAILED = "could not reach the room service";
+    public const string CONNECT_TIMED_OUT = "the room service did not answer";
+    public const string CREATE_FAILED = "could not get a room";
+    public const string CONNECTION_LOST = "connection lost";
+    public const string RECONNECTING = "reconnecting...";
+    public const string OPPONENT_RECONNECTING = "opponent reconnecting...";
+    public const string CONNECTING = "connecting to the room service...";
     public const int MAX_PLAYERS = 2;
 
     // Scene data.
     public TextRenderer statusText = null!;
+    public GameObject retryButton = null!;
 
     private OnlineGameControl gameControl = null!;
+
+    // This device ended the connection itself; its close is no news.
+    private bool leaving;
 
     protected override void Start()
     {
@@ -27,9 +40,10 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
 
     public void Connect()
     {
+        leaving = false;
         if (Client.IsConnected)
         {
-            Client.JoinRandomRoom();
+            Client.JoinOrCreateRoom(MAX_PLAYERS);
         }
         else
         {
@@ -37,7 +51,24 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
         }
     }
 
-    /// <summary>Closes and hides the room so nobody is matched into it, leaves it, then ends the connection.</summary>
+    /// <summary>After a failure before the game: tries the room service again.</summary>
+    public void Retry()
+    {
+        if (gameControl.isStarted || Client.IsConnected)
+        {
+            return;
+        }
+
+        retryButton.SetActive(false);
+        gameControl.HideConnectionFailure();
+        statusText.Text = CONNECTING;
+        Connect();
+    }
+
+    /// <summary>
+    /// Closes and hides the room so nobody is matched into it, leaves it, then ends the connection.
+    /// Returns at once: the close finishes in the background.
+    /// </summary>
     public void Disconnect()
     {
         if (!Client.IsConnected)
@@ -45,6 +76,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
             return;
         }
 
+        leaving = true;
         if (Client.CurrentRoom is Room room)
         {
             room.SetOpen(false);
@@ -54,9 +86,16 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
         Client.Disconnect();
     }
 
-    void IRoomCallbacks.OnConnectedToServer() => Client.JoinRandomRoom();
+    void IRoomCallbacks.OnConnectedToServer() => Client.JoinOrCreateRoom(MAX_PLAYERS);
 
     void IRoomCallbacks.OnJoinRandomFailed(short returnCode, string message) => Client.CreateRoom(MAX_PLAYERS);
+
+    void IRoomCallbacks.OnCreateRoomFailed(short returnCode, string message)
+    {
+        leaving = true;
+        Client.Disconnect();
+        ShowFailure(CREATE_FAILED);
+    }
 
     void IRoomCallbacks.OnJoinedRoom()
     {
@@ -75,11 +114,70 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
 
     void IRoomCallbacks.OnPlayerEnteredRoom(RoomPlayer player) => gameControl.StartGame();
 
-    void IRoomCallbacks.OnPlayerLeftRoom(RoomPlayer player)
+    void IRoomCallbacks.OnPlayerLeftRoom(RoomPlayer player) => OpponentGone();
+
+    void IRoomCallbacks.OnPlayerAway(RoomPlayer player)
+    {
+        statusText.Text = OPPONENT_RECONNECTING;
+        gameControl.ShowConnectionNotice(shown: true, freeze: false);
+    }
+
+    void IRoomCallbacks.OnPlayerReturned(RoomPlayer player) => gameControl.ShowConnectionNotice(shown: false, freeze: false);
+
+    void IRoomCallbacks.OnConnectionInterrupted()
+    {
+        statusText.Text = RECONNECTING;
+        gameControl.ShowConnectionNotice(shown: true, freeze: true);
+    }
+
+    void IRoomCallbacks.OnRejoinedRoom()
+    {
+        gameControl.ShowConnectionNotice(shown: false, freeze: false);
+        // The opponent may have left while this device was away.
+        if (Client.CurrentRoom is { PlayerCount: < 2 })
+        {
+            OpponentGone();
+        }
+    }
+
+    void IRoomCallbacks.OnDisconnected(string reason)
+    {
+        if (leaving)
+        {
+            return;
+        }
+
+        if (gameControl.isStarted)
+        {
+            if (!gameControl.isEnded)
+            {
+                statusText.Text = CONNECTION_LOST;
+                gameControl.ConnectionLost();
+            }
+
+            return;
+        }
+
+        ShowFailure(Client.LastDisconnectCause switch
+        {
+            DisconnectCause.ConnectFailed => CONNECT_FAILED,
+            DisconnectCause.ConnectTimedOut => CONNECT_TIMED_OUT,
+            _ => CONNECTION_LOST,
+        });
+    }
+
+    private void OpponentGone()
     {
         statusText.Text = OPPONENT_LEFT;
         Disconnect();
         gameControl.OpponentLeft();
+    }
+
+    private void ShowFailure(string line)
+    {
+        statusText.Text = line;
+        retryButton.SetActive(true);
+        gameControl.ShowConnectionFailure();
     }
 
     // Leaving the scene any other way, or closing the window, must not leave the opponent waiting.

@@ -4,41 +4,116 @@ using Quadspin.Rooms.Client;
 
 namespace Quadspin.Online;
 
-/// <summary>The opponent's moves as they arrive: checked, then played on this device's board.</summary>
+/// <summary>
+/// The opponent's moves as they arrive, checked like a referee: on the opponent's turn exactly one
+/// place event (an empty cell, a point on the board), then exactly one turn event (left or right,
+/// a known quadrant). Anything else would corrupt this board; it is dropped, and the first one logged.
+/// </summary>
 public sealed partial class OnlineGameControl
 {
+    // The opponent has put its ball this turn and owes the quadrant turn.
+    private bool opponentPlaced;
+    private bool dropLogged;
+
     private void NetworkingClient_EventReceived(RoomEvent e)
     {
-        // A move can only come from the opponent during the opponent's turn; anything else is
-        // a faulty or hostile peer and would corrupt this board.
-        if (turn == player)
+        if (e.Code != PLACE_EVENT && e.Code != TURN_EVENT)
         {
+            return;
+        }
+
+        string? problem = !isStarted ? "a move before the game started"
+            : isEnded ? "a move after the end"
+            : turn == player ? "a move on the local player's turn"
+            : e.Code == PLACE_EVENT ? (opponentPlaced ? "a second ball in one turn" : FindPlaceProblem(e.Payload))
+            : !opponentPlaced ? "a turn with no ball before it"
+            : FindTurnProblem(e.Payload);
+        if (problem is not null)
+        {
+            Drop(problem);
             return;
         }
 
         if (e.Code == PLACE_EVENT)
         {
+            opponentPlaced = true;
             ReceivePlace(e.Payload);
         }
-        else if (e.Code == TURN_EVENT)
+        else
         {
+            opponentPlaced = false;
             ReceiveTurn(e.Payload);
         }
     }
 
-    private void ReceivePlace(object?[] payload)
+    private void Drop(string why)
     {
-        if (payload.Length < 3 || payload[0] is not int i || i < 0 || i > 35
-            || payload[1] is not float x || payload[2] is not float y)
+        if (dropLogged)
         {
             return;
+        }
+
+        dropLogged = true;
+        World.Log.Warning("Online: dropped an event from the opponent (" + why + "); any more are dropped without a word.");
+    }
+
+    private string? FindPlaceProblem(object?[] payload)
+    {
+        if (payload.Length < 3 || payload[0] is not int i || payload[1] is not float x || payload[2] is not float y)
+        {
+            return "a place event of the wrong shape";
+        }
+
+        if (i is < 0 or > 35)
+        {
+            return "a cell off the board";
         }
 
         if (table[i] != 0)
         {
-            return;
+            return "a ball on a taken cell";
         }
 
+        return float.IsFinite(x) && float.IsFinite(y) && IsOnBoard(x, y) ? null : "a ball drawn off the board";
+    }
+
+    private static string? FindTurnProblem(object?[] payload)
+    {
+        if (payload.Length < 2 || payload[0] is not int direction || payload[1] is not string name)
+        {
+            return "a turn event of the wrong shape";
+        }
+
+        if (direction is not (0 or 1))
+        {
+            return "a direction other than left or right";
+        }
+
+        return BoardRules.QuadrantIndexOf(name) < 0 ? "an unknown quadrant" : null;
+    }
+
+    /// <summary>Within the square that the place targets cover.</summary>
+    private bool IsOnBoard(float x, float y)
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (Engine.Picking.BoxHitArea target in placeColliders)
+        {
+            Vector3 at = target.Transform.Position;
+            float half = MathF.Max(target.Size.X, target.Size.Y) / 2f;
+            minX = MathF.Min(minX, at.X - half);
+            maxX = MathF.Max(maxX, at.X + half);
+            minY = MathF.Min(minY, at.Y - half);
+            maxY = MathF.Max(maxY, at.Y + half);
+        }
+
+        return x >= minX && x <= maxX && y >= minY && y <= maxY;
+    }
+
+    private void ReceivePlace(object?[] payload)
+    {
+        int i = (int)payload[0]!;
+        float x = (float)payload[1]!;
+        float y = (float)payload[2]!;
         SpawnBall(turn == 1 ? 1 : 2, new Vector3(x, y, BALL_DEPTH_OFFSET), placeColliders[i].GameObject);
         table[i] = turn == 1 ? 1 : 2;
         PlaySound("Piece");
@@ -60,11 +135,7 @@ public sealed partial class OnlineGameControl
 
         areaName = name;
         chosenArea = areas[k].Parent;
-        // Any other direction turns nothing; the rest of the turn still runs.
-        if (direction is 0 or 1)
-        {
-            TurnChosenQuadrant(left: direction == 0);
-        }
+        TurnChosenQuadrant(left: direction == 0);
 
         PlaySound("Turn");
         if (CheckWin() || CheckFullBoard())
@@ -73,8 +144,8 @@ public sealed partial class OnlineGameControl
         }
 
         turn = 3 - turn;
-        whiteTurnText.SetActive(turn == 1);
-        blackTurnText.SetActive(turn == 2);
+        whiteTurnText.SetActive(turn == 1 && !statusBox.ActiveSelf);
+        blackTurnText.SetActive(turn == 2 && !statusBox.ActiveSelf);
         StartRoutine(EnableCollidersAfterSecond());
     }
 }

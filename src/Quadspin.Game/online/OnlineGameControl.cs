@@ -32,6 +32,17 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     public bool isStarted;
 
+    // The game has ended on this device: by a line, a full board, the opponent leaving or the
+    // connection being lost. Nothing changes it after that.
+    public bool isEnded;
+    public bool isPaused;
+
+    // The line to the room is down and coming back: the board is frozen, no local move is taken.
+    public bool isLinkDown;
+
+    // The opponent left behind the pause screen; the departure is applied on resume.
+    private bool opponentLeftWhilePaused;
+
     private RoomClient? client;
 
     private RoomClient Client => client ??= RoomLink.For(World).Client;
@@ -43,25 +54,43 @@ public sealed partial class OnlineGameControl : BoardComponent
         {
             SetAllDisabled(placeColliders);
         }
+        else
+        {
+            // A second search after a lost room may make this device the joiner, who places first.
+            SetAllEnabled(placeColliders);
+        }
     }
 
+    /// <summary>Both players are here. Behind the pause screen the game starts paused and plays on resume.</summary>
     public void StartGame()
     {
+        if (isStarted)
+        {
+            return;
+        }
+
         statusBox.SetActive(false);
-        isPlaying = true;
+        isPlaying = !isPaused;
         isStarted = true;
         blackTurnText.SetActive(true);
         World.Log.Debug("game started");
     }
 
-    /// <summary>The opponent is gone while the game is in play: the local player wins.</summary>
+    /// <summary>The opponent is gone while the game is in play: the local player wins. Behind the pause screen, once resumed.</summary>
     public void OpponentLeft()
     {
-        if (!isPlaying)
+        if (!isStarted || isEnded)
         {
             return;
         }
 
+        if (isPaused)
+        {
+            opponentLeftWhilePaused = true;
+            return;
+        }
+
+        isEnded = true;
         statusBox.SetActive(true);
         isPlaying = false;
         pauseButton.SetActive(false);
@@ -78,6 +107,62 @@ public sealed partial class OnlineGameControl : BoardComponent
         }
     }
 
+    /// <summary>The connection is gone for good mid-game: the game is over here, with no outcome.</summary>
+    public void ConnectionLost()
+    {
+        if (!isStarted || isEnded)
+        {
+            return;
+        }
+
+        isEnded = true;
+        isPlaying = false;
+        isLinkDown = false;
+        statusBox.SetActive(true);
+        pauseButton.SetActive(false);
+        menuButton.SetActive(true);
+        blackTurnText.SetActive(false);
+        whiteTurnText.SetActive(false);
+    }
+
+    /// <summary>A connection failure before the game: the status line says so, and the menu control is offered.</summary>
+    public void ShowConnectionFailure()
+    {
+        if (!isPaused)
+        {
+            statusBox.SetActive(true);
+        }
+
+        menuButton.SetActive(true);
+    }
+
+    /// <summary>Trying again after a failure before the game: the menu control goes back under the pause control.</summary>
+    public void HideConnectionFailure()
+    {
+        if (!isStarted)
+        {
+            menuButton.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Shows or hides a status line over the game while it goes on (a reconnecting player). With
+    /// <paramref name="freeze"/> the board takes no local move until the line is hidden again.
+    /// </summary>
+    public void ShowConnectionNotice(bool shown, bool freeze)
+    {
+        if (!isStarted || isEnded)
+        {
+            return;
+        }
+
+        isLinkDown = shown && freeze;
+        statusBox.SetActive(shown);
+        bool choosingDirection = Array.Exists(buttons, b => b.ActiveSelf);
+        whiteTurnText.SetActive(!shown && !choosingDirection && turn == 1);
+        blackTurnText.SetActive(!shown && !choosingDirection && turn == 2);
+    }
+
     public override void PauseGame()
     {
         if (!isStarted)
@@ -85,14 +170,29 @@ public sealed partial class OnlineGameControl : BoardComponent
             statusBox.SetActive(false);
         }
 
+        isPaused = true;
         isPlaying = false;
     }
 
     public override void ResumeGame()
     {
+        isPaused = false;
+        if (isEnded)
+        {
+            return;
+        }
+
+        if (opponentLeftWhilePaused)
+        {
+            opponentLeftWhilePaused = false;
+            OpponentLeft();
+            return;
+        }
+
         if (!isStarted)
         {
             statusBox.SetActive(true);
+            return;
         }
 
         isPlaying = true;
@@ -104,7 +204,7 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     protected override void Update()
     {
-        if (!World.Pointer.PressedThisFrame || player != turn)
+        if (!World.Pointer.PressedThisFrame || player != turn || isLinkDown)
         {
             return;
         }
@@ -151,7 +251,7 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     private void TurnLocally(bool left)
     {
-        if (!isPlaying || turn != player)
+        if (!isPlaying || turn != player || isLinkDown)
         {
             return;
         }
@@ -195,6 +295,7 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     private void EndGame()
     {
+        isEnded = true;
         isPlaying = false;
         ShowGameEnd(blackTurnText, whiteTurnText);
     }

@@ -72,6 +72,9 @@ internal sealed class GameHud
     private static GameObject BuildPauseScreen(World world, Action resume, Action menu, GameHud hud)
     {
         GameObject screen = Ui.Panel(world, "Pause Screen", Vector2.Zero, new Vector2(40f, 60f), Palette.Overlay, depth: Ui.OVERLAY_DEPTH, corner: 0f);
+        // The screen takes every press that misses its buttons, so no tap reaches the board under it.
+        Engine.Controls.Button shield = screen.AddComponent<Engine.Controls.Button>();
+        shield.Size = new Vector2(40f, 60f);
         Ui.Text(world, "Paused", "Paused", new Vector2(0f, 3.5f), 1.5f, Palette.Text, TextFont.Bold, screen, Ui.OVERLAY_DEPTH - 0.1f);
         Ui.Button(world, "Resume Button", "Resume", new Vector2(0f, 0.5f), new Vector2(6f, 1.7f), () =>
         {

@@ -9,7 +9,7 @@ namespace Quadspin.Scenes;
 /// <summary>Scene 3: two players on two devices, through the room service.</summary>
 internal static class OnlineGameScene
 {
-    public const string CONNECTING = "connecting to the room service...";
+    public const string CONNECTING = NetworkManager.CONNECTING;
 
     public static void Build(World world)
     {
@@ -32,6 +32,10 @@ internal static class OnlineGameScene
 
         network = world.CreateObject("Network Manager").AddComponent<NetworkManager>();
         network.statusText = statusText.GetComponent<TextRenderer>()!;
+        // Under the status line, shown with a failure before the game.
+        network.retryButton = Ui.Button(world, "Retry Button", "Retry", GameHud.MessageAt + new Vector2(0f, -1.9f), new Vector2(4.2f, 1.4f),
+            network.Retry, statusBox, Ui.BUTTON_DEPTH);
+        network.retryButton.SetActive(false);
 
         GameObject badge = Ui.Text(world, "Colour Badge", "", new Vector2(0f, -13.0f), 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
         badge.AddComponent<LocalColourBadge>().control = control;

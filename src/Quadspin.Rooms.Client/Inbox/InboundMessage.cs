@@ -10,7 +10,16 @@ internal abstract record InboundMessage(int Generation);
 
 internal sealed record ConnectedMessage(int Generation) : InboundMessage(Generation);
 
-internal sealed record DisconnectedMessage(int Generation, string Reason) : InboundMessage(Generation);
+internal sealed record DisconnectedMessage(int Generation, DisconnectCause Cause, string Reason) : InboundMessage(Generation);
+
+/// <summary>The line dropped; the connection is trying to come back.</summary>
+internal sealed record InterruptedMessage(int Generation) : InboundMessage(Generation);
+
+internal sealed record RejoinedRoomMessage(int Generation, RoomSnapshot Room, int ActorNumber) : InboundMessage(Generation);
+
+internal sealed record PlayerAwayMessage(int Generation, int ActorNumber, RoomSnapshot Room) : InboundMessage(Generation);
+
+internal sealed record PlayerReturnedMessage(int Generation, int ActorNumber, RoomSnapshot Room) : InboundMessage(Generation);
 
 internal sealed record JoinedRoomMessage(int Generation, RoomSnapshot Room, int ActorNumber, bool Created) : InboundMessage(Generation);
 

@@ -45,7 +45,9 @@ internal sealed class RoomHub(
     {
         if (PlayerOf(Context) is { } player)
         {
-            await directory.DepartAsync(player);
+            // A player who left its room first is out already; one still seated lost its line
+            // (an abrupt close looks like a clean one here), so its seat may be held.
+            await directory.DepartAsync(player, mayHoldSeat: true);
             connections.Exit();
             RoomLog.Disconnected(logger, Context.ConnectionId);
         }
@@ -57,7 +59,15 @@ internal sealed class RoomHub(
     public Task<OperationResult> CreateRoom(int maxPlayers) =>
         Answer(nameof(CreateRoom), directory.CreateAsync(Player, maxPlayers));
 
-    /// <summary>Leaves the room. Inactive or not, the player is gone at once: there is no rejoin window.</summary>
+    /// <summary>Random join into a room of exactly this size, or a new one when none waits, in one step.</summary>
+    public Task<OperationResult> JoinOrCreateRoom(int maxPlayers) =>
+        Answer(nameof(JoinOrCreateRoom), directory.JoinOrCreateAsync(Player, maxPlayers));
+
+    /// <summary>Takes back a seat held since this player's connection was lost.</summary>
+    public Task<OperationResult> RejoinRoom(string? rejoinToken) =>
+        Answer(nameof(RejoinRoom), directory.RejoinAsync(Player, rejoinToken));
+
+    /// <summary>Leaves the room at once, inactive or not: a seat is held only for a lost connection, never for a leave.</summary>
     public Task<OperationResult> LeaveRoom(bool becomeInactive) =>
         directory.LeaveAsync(Player, answerPlayer: true);
 

@@ -47,6 +47,19 @@ internal sealed class Lobby(LobbyKey key)
     /// <summary>The longest-waiting room a random join may enter, if any.</summary>
     public Room? FirstWaiting() => waiting.First?.Value;
 
+    /// <summary>The longest-waiting room of exactly this size, if any.</summary>
+    public Room? FirstWaiting(int maxPlayers)
+    {
+        for (LinkedListNode<Room>? node = waiting.First; node is not null; node = node.Next)
+        {
+            if (node.Value.MaxPlayers == maxPlayers)
+            {
+                return node.Value;
+            }
+        }
+        return null;
+    }
+
     public void CollectSummaries(List<RoomSummary> into)
     {
         foreach (Room room in rooms)

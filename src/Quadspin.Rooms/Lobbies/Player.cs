@@ -23,4 +23,10 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
     public IRoomPeer? Peer { get; set; }
 
     public FloodGuard Flood { get; } = new();
+
+    /// <summary>What gets this seat back after a lost connection; a new one with every seating.</summary>
+    public string? RejoinToken { get; set; }
+
+    /// <summary>Set while the connection is lost and the seat waits for the player's return.</summary>
+    public SeatHold? Hold { get; set; }
 }

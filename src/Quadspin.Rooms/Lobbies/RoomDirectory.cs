@@ -8,7 +8,7 @@ using Quadspin.Rooms.Protocol;
 namespace Quadspin.Rooms.Lobbies;
 
 /// <summary>All lobbies and rooms: matchmaking, leaving, room flags and event relay.</summary>
-internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger<RoomDirectory> logger)
+internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, RoomServerOptions options, ILogger<RoomDirectory> logger)
 {
     private readonly ConcurrentDictionary<LobbyKey, Lobby> lobbies = new();
     private readonly ConcurrentDictionary<string, Room> roomsByName = new();
@@ -130,6 +130,10 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
                 {
                     await PeerOf(other).PlayerLeft(player.ActorNumber, snapshot);
                 }
+                if (!removed)
+                {
+                    _ = EndHoldsLeftAloneAsync(room);
+                }
                 return OperationResult.Ok;
             }
             finally
@@ -139,9 +143,16 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
         }
     }
 
-    /// <summary>Marks a connection as ended and takes its player out of its room.</summary>
-    public async Task DepartAsync(Player player)
+    /// <summary>
+    /// Marks a connection as ended and takes its player out of its room, unless the connection
+    /// was lost mid-game (<paramref name="mayHoldSeat"/>): then the seat waits for its return.
+    /// </summary>
+    public async Task DepartAsync(Player player, bool mayHoldSeat = false)
     {
+        if (mayHoldSeat && await TryHoldSeatAsync(player))
+        {
+            return;
+        }
         lock (LobbyOf(player).Sync)
         {
             player.IsGone = true;
@@ -205,7 +216,11 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
             }
             foreach (Player member in room.Members)
             {
-                if (member != player)
+                if (member.Hold is { } hold)
+                {
+                    hold.Keep(player.ActorNumber, code, payload!);
+                }
+                else if (member != player)
                 {
                     await PeerOf(member).RoomEvent(player.ActorNumber, code, payload!);
                 }
@@ -245,6 +260,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
                 else
                 {
                     player.ActorNumber = room.TakeActorNumber();
+                    player.RejoinToken = NewRejoinToken();
                     player.Room = room;
                     room.Members.Add(player);
                     if (room.MasterActorNumber == 0)
@@ -265,6 +281,7 @@ internal sealed class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, ILogger
                 return OperationResult.Fail(ResultCodes.INVALID_OPERATION, "The connection has ended.");
             }
             await PeerOf(player).JoinedRoom(snapshot, player.ActorNumber, created);
+            await PeerOf(player).RejoinTokenIssued(player.RejoinToken!);
             foreach (Player other in room.Members)
             {
                 if (other != player)

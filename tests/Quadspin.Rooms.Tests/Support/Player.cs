@@ -5,9 +5,9 @@ namespace Quadspin.Rooms.Tests.Support;
 /// <summary>A real room client with everything it hears written down, the way the game would use it.</summary>
 internal sealed class Player : IRoomCallbacks, IDisposable
 {
-    public Player(RoomSettings settings)
+    public Player(RoomSettings settings, RoomClientOptions? options = null)
     {
-        Client = new RoomClient(settings, TestServers.ClientTimings);
+        Client = new RoomClient(settings, options ?? TestServers.ClientTimings);
         Client.AddCallbackTarget(this);
         Client.EventReceived += received => Events.Add(received);
     }
@@ -31,9 +31,11 @@ internal sealed class Player : IRoomCallbacks, IDisposable
     /// <summary>When set, a failed random join is answered with a new room of this size, as the game does.</summary>
     public int? CreateOnNoMatch { get; set; }
 
-    public static Player Connect(string address, string appId = "quadspin", string appVersion = "1")
+    public DisconnectCause? DisconnectCause { get; private set; }
+
+    public static Player Connect(string address, string appId = "quadspin", string appVersion = "1", RoomClientOptions? options = null)
     {
-        var player = new Player(TestServers.SettingsFor(address, appId, appVersion));
+        var player = new Player(TestServers.SettingsFor(address, appId, appVersion), options);
         Assert.True(player.Client.ConnectUsingSettings());
         Pump.Until(() => player.Client.IsConnected, "connected", player.Client);
         return player;
@@ -48,12 +50,29 @@ internal sealed class Player : IRoomCallbacks, IDisposable
         return this;
     }
 
+    /// <summary>Join-or-create in one step for a room of this size; returns once in a room.</summary>
+    public Player MatchAtOnce(int size = 2)
+    {
+        Assert.True(Client.JoinOrCreateRoom(size));
+        Pump.Until(() => Client.InRoom, "in a room", Client);
+        return this;
+    }
+
     public void OnConnectedToServer() => Heard.Add("connected");
+
+    public void OnConnectionInterrupted() => Heard.Add("interrupted");
+
+    public void OnRejoinedRoom() => Heard.Add("rejoined");
+
+    public void OnPlayerAway(RoomPlayer player) => Heard.Add("player away");
+
+    public void OnPlayerReturned(RoomPlayer player) => Heard.Add("player returned");
 
     public void OnDisconnected(string reason)
     {
         Heard.Add("disconnected");
         DisconnectReason = reason;
+        DisconnectCause = Client.LastDisconnectCause;
     }
 
     public void OnJoinRandomFailed(short returnCode, string message)

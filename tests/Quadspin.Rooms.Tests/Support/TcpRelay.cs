@@ -1,11 +1,14 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
 
 namespace Quadspin.Rooms.Tests.Support;
 
 /// <summary>
-/// A loopback TCP relay in front of the server, so a test can cut a client's line
-/// abruptly (Sever) or make it go silent without closing (Freeze), as real networks do.
+/// A loopback TCP relay in front of the server, as real networks behave: a test can add a delay
+/// each way, cut every line abruptly and refuse new ones (Cut, or Sever for a one-off reset),
+/// make the lines go silent without closing (Freeze), and bring everything back (Restore).
 /// </summary>
 internal sealed class TcpRelay : IDisposable
 {
@@ -14,10 +17,12 @@ internal sealed class TcpRelay : IDisposable
     private readonly List<Socket> sockets = [];
     private readonly CancellationTokenSource stopping = new();
     private volatile bool frozen;
+    private volatile bool cut;
 
-    public TcpRelay(string serverAddress)
+    public TcpRelay(string serverAddress, TimeSpan? delayEachWay = null)
     {
         target = new Uri(serverAddress);
+        DelayEachWay = delayEachWay ?? TimeSpan.Zero;
         listener.Start();
         Address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
         _ = AcceptAsync();
@@ -25,7 +30,10 @@ internal sealed class TcpRelay : IDisposable
 
     public string Address { get; }
 
-    /// <summary>Stops passing bytes either way but keeps the sockets open: a silent, vanished peer.</summary>
+    /// <summary>Added to every chunk of bytes, in each direction; order is kept.</summary>
+    public TimeSpan DelayEachWay { get; }
+
+    /// <summary>Stops passing bytes either way but keeps the sockets open: a silent, vanished peer. Bytes wait for Restore.</summary>
     public void Freeze() => frozen = true;
 
     /// <summary>Drops every connection at once with a reset, as when the client's process is killed.</summary>
@@ -35,11 +43,24 @@ internal sealed class TcpRelay : IDisposable
         {
             foreach (Socket socket in sockets)
             {
-                socket.LingerState = new LingerOption(true, 0);
-                socket.Close();
+                Reset(socket);
             }
             sockets.Clear();
         }
+    }
+
+    /// <summary>A network outage: every line drops with a reset, and new ones are refused until Restore.</summary>
+    public void Cut()
+    {
+        cut = true;
+        Sever();
+    }
+
+    /// <summary>Ends a freeze or a cut: held bytes flow again and new lines are let through.</summary>
+    public void Restore()
+    {
+        cut = false;
+        frozen = false;
     }
 
     public void Dispose()
@@ -48,6 +69,19 @@ internal sealed class TcpRelay : IDisposable
         listener.Stop();
         Sever();
         stopping.Dispose();
+    }
+
+    private static void Reset(Socket socket)
+    {
+        try
+        {
+            socket.LingerState = new LingerOption(true, 0);
+            socket.Close();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Already gone.
+        }
     }
 
     private async Task AcceptAsync()
@@ -63,20 +97,37 @@ internal sealed class TcpRelay : IDisposable
             {
                 return;
             }
+            if (cut)
+            {
+                Reset(inbound);
+                continue;
+            }
             var outbound = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            await outbound.ConnectAsync(target.Host, target.Port);
+            try
+            {
+                await outbound.ConnectAsync(target.Host, target.Port);
+            }
+            catch (SocketException)
+            {
+                // The server is gone: the client sees its line drop.
+                Reset(outbound);
+                Reset(inbound);
+                continue;
+            }
             lock (sockets)
             {
                 sockets.Add(inbound);
                 sockets.Add(outbound);
             }
-            _ = CopyAsync(inbound, outbound);
-            _ = CopyAsync(outbound, inbound);
+            _ = PipeAsync(inbound, outbound);
+            _ = PipeAsync(outbound, inbound);
         }
     }
 
-    private async Task CopyAsync(Socket from, Socket to)
+    private async Task PipeAsync(Socket from, Socket to)
     {
+        Channel<(long Due, byte[] Bytes)> line = Channel.CreateUnbounded<(long, byte[])>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+        Task sending = SendAsync(line.Reader, to);
         byte[] buffer = new byte[16 * 1024];
         try
         {
@@ -85,19 +136,42 @@ internal sealed class TcpRelay : IDisposable
                 int read = await from.ReceiveAsync(buffer, SocketFlags.None, stopping.Token);
                 if (read == 0)
                 {
-                    to.Shutdown(SocketShutdown.Send);
-                    return;
+                    break;
                 }
-                if (frozen)
-                {
-                    continue;
-                }
-                await to.SendAsync(buffer.AsMemory(0, read), SocketFlags.None, stopping.Token);
+                long due = Stopwatch.GetTimestamp() + (long)(DelayEachWay.TotalSeconds * Stopwatch.Frequency);
+                line.Writer.TryWrite((due, buffer.AsSpan(0, read).ToArray()));
             }
         }
         catch (Exception)
         {
             // One side went away; the relay's job for this pair is done.
+        }
+        line.Writer.TryComplete();
+        await sending;
+    }
+
+    private async Task SendAsync(ChannelReader<(long Due, byte[] Bytes)> line, Socket to)
+    {
+        try
+        {
+            await foreach ((long due, byte[] bytes) in line.ReadAllAsync(stopping.Token))
+            {
+                TimeSpan wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
+                if (wait > TimeSpan.Zero)
+                {
+                    await Task.Delay(wait, stopping.Token);
+                }
+                while (frozen)
+                {
+                    await Task.Delay(10, stopping.Token);
+                }
+                await to.SendAsync(bytes, SocketFlags.None, stopping.Token);
+            }
+            to.Shutdown(SocketShutdown.Send);
+        }
+        catch (Exception)
+        {
+            // One side went away.
         }
     }
 }

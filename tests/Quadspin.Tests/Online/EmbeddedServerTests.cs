@@ -37,6 +37,14 @@ public class EmbeddedServerTests
     }
 
     [Theory]
+    [InlineData(RoomAddressSource.Default, true)]
+    [InlineData(RoomAddressSource.File, false)]
+    [InlineData(RoomAddressSource.Environment, false)]
+    [InlineData(RoomAddressSource.Option, false)]
+    public void OnlyTheDefaultAddressGetsAServerOfItsOwn(RoomAddressSource source, bool embedded) =>
+        Assert.Equal(embedded, EmbeddedRoomServer.For(source) is not null);
+
+    [Theory]
     [InlineData("http://127.0.0.1:5170", true)]
     [InlineData("http://localhost:5170", true)]
     [InlineData("http://[::1]:5170", true)]

@@ -12,36 +12,52 @@ public sealed class OnlinePair : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
     private readonly List<GameDriver> games = new();
+    private bool serverGone;
 
-    private OnlinePair(RunningRoomServer server, string appId)
+    private OnlinePair(RunningRoomServer server, string appId, RoomClientOptions? clientOptions)
     {
         Server = server;
         Settings = new RoomSettings(server.Address, appId, "1");
+        ClientOptions = clientOptions;
     }
 
     public RunningRoomServer Server { get; }
     public RoomSettings Settings { get; }
+    public RoomClientOptions? ClientOptions { get; }
 
-    public static async Task<OnlinePair> StartAsync()
+    /// <summary>A server on a free loopback port (or the given address), set up as the test needs, and the clients' timings.</summary>
+    public static async Task<OnlinePair> StartAsync(Action<RoomServerOptions>? configure = null, RoomClientOptions? clientOptions = null,
+        string address = "http://127.0.0.1:0")
     {
-        RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions { Address = "http://127.0.0.1:0" });
-        return new OnlinePair(server, "quadspin-test-" + Guid.NewGuid().ToString("N"));
+        var options = new RoomServerOptions { Address = address, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning };
+        configure?.Invoke(options);
+        RunningRoomServer server = await RoomServer.StartAsync(options);
+        return new OnlinePair(server, "quadspin-test-" + Guid.NewGuid().ToString("N"), clientOptions);
     }
 
-    /// <summary>A game on the online scene, connected through its own client.</summary>
-    public GameDriver Join()
+    /// <summary>Stops the room server at once, as when its process dies.</summary>
+    public async Task KillServerAsync()
     {
-        var game = new GameDriver(SceneIndex.ONLINE, configure: w => RoomLink.Install(w, Settings, embeddedServer: null));
+        serverGone = true;
+        await Server.DisposeAsync();
+    }
+
+    /// <summary>A game on the online scene, connected through its own client, straight or through <paramref name="address"/> (a relay).</summary>
+    public GameDriver Join(string? address = null)
+    {
+        RoomSettings settings = address is null ? Settings : Settings with { ServiceAddress = address };
+        var game = new GameDriver(SceneIndex.ONLINE, configure: w => RoomLink.Install(w, settings, embeddedServer: null, ClientOptions));
         games.Add(game);
         return game;
     }
 
+
     /// <summary>The creator (white, waiting) and the joiner (black, to move), both started.</summary>
-    public (GameDriver White, GameDriver Black) JoinTwo()
+    public (GameDriver White, GameDriver Black) JoinTwo(string? whiteAddress = null, string? blackAddress = null)
     {
-        GameDriver white = Join();
+        GameDriver white = Join(whiteAddress);
         PumpUntil(() => Control(white).player == 1);
-        GameDriver black = Join();
+        GameDriver black = Join(blackAddress);
         PumpUntil(() => Control(black).isStarted && Control(white).isStarted);
         return (white, black);
     }
@@ -49,12 +65,12 @@ public sealed class OnlinePair : IAsyncDisposable
     public static OnlineGameControl Control(GameDriver g) => g.Get<OnlineGameControl>();
 
     /// <summary>Steps every game frame by frame until the condition holds, giving the network time between frames.</summary>
-    public void PumpUntil(Func<bool> condition, string? what = null)
+    public void PumpUntil(Func<bool> condition, string? what = null, TimeSpan? patience = null)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > Patience)
+            if (clock.Elapsed > (patience ?? Patience))
             {
                 throw new TimeoutException("Timed out waiting for " + (what ?? "a condition"));
             }
@@ -110,6 +126,8 @@ public sealed class OnlinePair : IAsyncDisposable
         RunSeconds(0.1f);
     }
 
+    public static string Status(GameDriver g) => g.Get<NetworkManager>().statusText.Text;
+
     public static bool IsOver(GameDriver g) => g.Shown("Black Won") || g.Shown("White Won") || g.Shown("Draw");
 
     public async ValueTask DisposeAsync()
@@ -119,6 +137,17 @@ public sealed class OnlinePair : IAsyncDisposable
             g.World.Shutdown();
         }
 
-        await Server.DisposeAsync();
+        if (!serverGone)
+        {
+            await Server.DisposeAsync();
+        }
+    }
+
+    /// <summary>Room server options for a test that starts its own server at an address.</summary>
+    public static Task<RunningRoomServer> StartServerAsync(string address, Action<RoomServerOptions>? configure = null)
+    {
+        var options = new RoomServerOptions { Address = address, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning };
+        configure?.Invoke(options);
+        return RoomServer.StartAsync(options);
     }
 }

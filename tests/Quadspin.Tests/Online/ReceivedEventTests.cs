@@ -24,6 +24,19 @@ public class ReceivedEventTests
         { "direction as a text", 2, ["0", "Places0"] },
         { "short turn", 2, [0] },
         { "unknown code", 7, [3, 0f, 0f] },
+        { "x not a number", 1, [3, float.NaN, 0f] },
+        { "y infinite", 1, [3, 0f, float.PositiveInfinity] },
+        { "a ball far off the board", 1, [3, 500f, 0f] },
+        { "a second ball in one turn", 1, [3, -1.3f, 1.3f] },
+        { "direction 2", 2, [2, "Places0"] },
+        { "direction -1", 2, [-1, "Places0"] },
+    };
+
+    /// <summary>Moves out of the protocol's order, each sent from a fresh start of the opponent's turn.</summary>
+    public static TheoryData<string, (byte Code, object[] Payload)[]> BadSequences => new()
+    {
+        { "a turn with no ball before it", [(2, [1, "Places3"])] },
+        { "two turns after one ball", [(1, [14, -1.3f, 1.3f]), (2, [1, "Places3"]), (2, [1, "Places3"])] },
     };
 
     private sealed class Opponent(RoomClient client) : IRoomCallbacks
@@ -78,6 +91,62 @@ public class ReceivedEventTests
 
         Assert.Equal(before, Snapshot(white));
         opponent.Client.Disconnect();
+    }
+
+    [Theory]
+    [MemberData(nameof(BadSequences))]
+    public async Task EventsOutOfOrderAreDroppedAndLoggedOnce(string why, (byte Code, object[] Payload)[] events)
+    {
+        await using OnlinePair pair = await StartAsync();
+        GameDriver white = pair.Join();
+        (OnlineGameControl control, Opponent opponent, Func<int> heard) = Setup(pair, white);
+        object before = Snapshot(white);
+        foreach ((byte code, object[] payload) in events)
+        {
+            Assert.True(opponent.Client.RaiseEvent(code, payload), why);
+        }
+        pair.PumpUntil(() => heard() == events.Length, why);
+        pair.RunSeconds(1.2f);
+
+        if (events.Length == 1)
+        {
+            Assert.Equal(before, Snapshot(white));
+        }
+        else
+        {
+            // The ball and the first turn count; the second turn is dropped.
+            Assert.Equal(1, control.turn);
+            Assert.Equal(1, white.Played.Count(s => s == "Turn"));
+        }
+        Assert.Single(white.Host.Warnings, w => w.StartsWith("Online: dropped", StringComparison.Ordinal));
+        opponent.Client.Disconnect();
+    }
+
+    [Fact]
+    public async Task MovesAfterTheEndAreDropped()
+    {
+        await using OnlinePair pair = await StartAsync();
+        (GameDriver white, GameDriver black) = pair.JoinTwo();
+        foreach ((int b, int w) in new[] { (0, 18), (1, 19), (2, 20), (3, 24) })
+        {
+            pair.Move(black, white, b, 3, true);
+            pair.Move(white, black, w, 3, true);
+        }
+        pair.Move(black, white, 4, 3, true);
+        pair.RunSeconds(1f);
+        int[] table = [.. Control(white).table];
+        int sounds = white.Played.Count;
+
+        // A peer that plays on regardless: its events come, and change nothing.
+        int heard = 0;
+        RoomLink.For(white.World).Client.EventReceived += _ => heard++;
+        RoomLink.For(black.World).Client.RaiseEvent(OnlineGameControl.PLACE_EVENT, [5, -1.3f, 1.3f]);
+        RoomLink.For(black.World).Client.RaiseEvent(OnlineGameControl.TURN_EVENT, [0, "Places0"]);
+        pair.PumpUntil(() => heard == 2, "the late events");
+        pair.RunSeconds(1f);
+        Assert.Equal(table, Control(white).table);
+        Assert.Equal(sounds, white.Played.Count);
+        Assert.Equal(["Black Won"], new[] { "Black Won", "White Won", "Draw" }.Where(white.Shown));
     }
 
     [Fact]

@@ -19,6 +19,17 @@ public static class ScreenChecks
         return shot.Region(x - 150, y - 25, 300, 50).Count(c => Near(c, Palette.Accent, 40));
     }
 
+    /// <summary>
+    /// Whether the status box stands over the message slot: its dark backdrop shows at the box's
+    /// left end, where no message text reaches, instead of the plain background.
+    /// </summary>
+    public static bool StatusBoxShown(PngImage shot, SceneLayout layout)
+    {
+        (int x, int y) = layout.World(GameHud.MessageAt + new System.Numerics.Vector2(-5.8f, 0f));
+        var backdrop = Rgba.Lerp(Palette.Background, Palette.Overlay.WithAlpha(255), Palette.Overlay.A / 255f);
+        return shot.Region(x - 3, y - 3, 6, 6).All(c => Near(c, backdrop, 5) && !Near(c, Palette.Background, 5));
+    }
+
     /// <summary>A black ball is dark and grey; a hole is red.</summary>
     public static bool HoldsBlackBall(PngImage shot, (int X, int Y) cell)
     {
