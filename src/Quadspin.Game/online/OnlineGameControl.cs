@@ -103,7 +103,7 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     protected override void Update()
     {
-        if (!World.Pointer.PressedThisFrame || player != turn)
+        if (!TapPending || player != turn)
         {
             return;
         }
