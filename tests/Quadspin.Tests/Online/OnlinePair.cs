@@ -29,19 +29,20 @@ public sealed class OnlinePair : IAsyncDisposable
     }
 
     /// <summary>A game on the online scene, connected through its own client.</summary>
-    public GameDriver Join()
+    public GameDriver Join(int width = 540, int height = 960)
     {
-        var game = new GameDriver(SceneIndex.ONLINE, configure: w => RoomLink.Install(w, Settings, embeddedServer: null));
+        var game = new GameDriver(SceneIndex.ONLINE, width: width, height: height,
+            configure: w => RoomLink.Install(w, Settings, embeddedServer: null));
         games.Add(game);
         return game;
     }
 
     /// <summary>The creator (white, waiting) and the joiner (black, to move), both started.</summary>
-    public (GameDriver White, GameDriver Black) JoinTwo()
+    public (GameDriver White, GameDriver Black) JoinTwo(int width = 540, int height = 960)
     {
-        GameDriver white = Join();
+        GameDriver white = Join(width, height);
         PumpUntil(() => Control(white).player == 1);
-        GameDriver black = Join();
+        GameDriver black = Join(width, height);
         PumpUntil(() => Control(black).isStarted && Control(white).isStarted);
         return (white, black);
     }
