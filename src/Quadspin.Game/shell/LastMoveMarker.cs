@@ -18,7 +18,8 @@ public sealed class LastMoveMarker : Component
     public GameObject ballDot = null!;
     public GameObject quadrantOutline = null!;
 
-    private readonly Quaternion[] lastRotations = new Quaternion[4];
+    // Where each quadrant stood last frame: a turn first lifts it, then turns it.
+    private readonly (Vector3 Position, Quaternion Rotation)[] lastPoses = new (Vector3, Quaternion)[4];
     private GameObject? lastBall;
     private long lastBallSequence;
     private GameObject? turnedQuadrant;
@@ -28,7 +29,7 @@ public sealed class LastMoveMarker : Component
     {
         for (int q = 0; q < board.areas.Length && q < 4; q++)
         {
-            lastRotations[q] = Quadrant(q)?.Transform.Rotation ?? Quaternion.Identity;
+            lastPoses[q] = Pose(Quadrant(q));
         }
     }
 
@@ -39,6 +40,9 @@ public sealed class LastMoveMarker : Component
     }
 
     private GameObject? Quadrant(int q) => board.areas[q].Parent;
+
+    private static (Vector3, Quaternion) Pose(GameObject? quadrant) =>
+        quadrant is null ? (Vector3.Zero, Quaternion.Identity) : (quadrant.Transform.Position, quadrant.Transform.Rotation);
 
     private void FollowNewestBall()
     {
@@ -72,10 +76,10 @@ public sealed class LastMoveMarker : Component
                 continue;
             }
 
-            Quaternion now = quadrant.Transform.Rotation;
-            if (now != lastRotations[q])
+            (Vector3, Quaternion) now = Pose(quadrant);
+            if (now != lastPoses[q])
             {
-                lastRotations[q] = now;
+                lastPoses[q] = now;
                 turnedQuadrant = quadrant;
                 outlineUntil = World.Time.Time + OUTLINE_SECONDS;
             }
