@@ -52,8 +52,9 @@ internal static class PlayAids
     {
         GameObject dot = world.CreateObject("Last Ball");
         RingRenderer mark = dot.AddComponent<RingRenderer>();
-        mark.InnerRadius = 0f;
-        mark.OuterRadius = 0.17f;
+        // A ring inside the ball, so the ball's own colour still shows at its middle.
+        mark.InnerRadius = 0.27f;
+        mark.OuterRadius = 0.38f;
         mark.Color = Palette.Accent;
         dot.SetActive(false);
 
