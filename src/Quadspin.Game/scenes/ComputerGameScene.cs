@@ -27,6 +27,6 @@ internal static class ComputerGameScene
         colourKeys.entries = [.. control.chooseMenu.Children.Where(c => c.GetComponent<Engine.Controls.Button>() is not null)];
         colourKeys.isActive = () => control.chooseMenu.ActiveInHierarchy;
         colourKeys.highlight = Palette.Accent;
-        world.FindComponents<KeyboardPlay>(includeHidden: true).First().keysElsewhere = colourKeys.isActive;
+        hud.Keys.keysElsewhere = colourKeys.isActive;
     }
 }

@@ -29,6 +29,9 @@ internal sealed class GameHud
     public GameObject? PlayAgainButton { get; private set; }
     public ShapeLayout Layout { get; private set; } = null!;
 
+    /// <summary>The keyboard's way into the game, set once the scene's play aids are built.</summary>
+    public KeyboardPlay Keys { get; set; } = null!;
+
     public static GameHud Build(World world, Action turnLeft, Action turnRight, Action pause, Action resume, Action menu)
     {
         var hud = new GameHud(world);

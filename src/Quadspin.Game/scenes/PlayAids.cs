@@ -18,6 +18,7 @@ internal static class PlayAids
         BuildLastMoveMarker(world, control);
 
         KeyboardPlay keys = world.CreateObject("Keyboard Play").AddComponent<KeyboardPlay>();
+        hud.Keys = keys;
         keys.board = control;
         keys.pauseScreen = hud.PauseScreen;
         keys.resumeButton = hud.ResumeButton;
