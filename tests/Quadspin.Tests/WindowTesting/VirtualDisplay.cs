@@ -105,7 +105,9 @@ public sealed class VirtualDisplay : IDisposable
                 p.Dispose();
                 return null;
             }
-            if (Accepts(n))
+            // Another test run may have won the number at the same moment: its server then answers
+            // while ours stops, and its display would vanish when that run ends. Only ours will do.
+            if (Accepts(n) && OwnsLock(n, p))
             {
                 return p;
             }
@@ -115,6 +117,21 @@ public sealed class VirtualDisplay : IDisposable
         p.Kill();
         p.Dispose();
         return null;
+    }
+
+    /// <summary>Whether the display's lock file names this server's process.</summary>
+    private static bool OwnsLock(int n, Process p)
+    {
+        try
+        {
+            string text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+                && pid == p.Id && !p.HasExited;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool Accepts(int n)
