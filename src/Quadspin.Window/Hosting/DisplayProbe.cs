@@ -24,9 +24,6 @@ internal static partial class DisplayProbe
 
         try
         {
-            // Xlib's thread support must come before any other Xlib call, and raylib's window
-            // system asks for it when it connects; ask for it first, as the probe comes first.
-            XInitThreads();
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
@@ -42,9 +39,6 @@ internal static partial class DisplayProbe
             return true;
         }
     }
-
-    [LibraryImport(X11)]
-    private static partial int XInitThreads();
 
     [LibraryImport(X11)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
