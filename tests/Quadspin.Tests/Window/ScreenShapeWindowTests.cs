@@ -63,24 +63,15 @@ public sealed class ScreenShapeWindowTests(VirtualDisplay display) : IClassFixtu
 
     private string Screenshot(int scene, int width, int height, string path)
     {
-        GameExit? exit = null;
-        // The X server now and then refuses a busy machine's connection before the window opens; try again then.
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            using var game = GameWindow.Start(display,
-            [
-                "--scene", scene.ToString(CultureInfo.InvariantCulture),
-                "--width", width.ToString(CultureInfo.InvariantCulture),
-                "--height", height.ToString(CultureInfo.InvariantCulture),
-                "--screenshot", path,
-            ], new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = folder });
-            exit = game.WaitForExit(RunLimit);
-            if (exit.ExitCode == 0 || !exit.ToString().Contains("Failed to open display", StringComparison.Ordinal))
-            {
-                break;
-            }
-        }
-        Assert.True(exit is { ExitCode: 0 }, exit?.ToString());
+        using var game = GameWindow.Start(display,
+        [
+            "--scene", scene.ToString(CultureInfo.InvariantCulture),
+            "--width", width.ToString(CultureInfo.InvariantCulture),
+            "--height", height.ToString(CultureInfo.InvariantCulture),
+            "--screenshot", path,
+        ], new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = folder });
+        GameExit exit = game.WaitForExit(RunLimit);
+        Assert.True(exit.ExitCode == 0, exit.ToString());
         return path;
     }
 
