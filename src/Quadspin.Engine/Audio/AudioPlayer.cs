@@ -31,7 +31,7 @@ public sealed class AudioPlayer : Component
 
     public void Play()
     {
-        if (clip is null)
+        if (clip is null || World.SoundMuted)
         {
             return;
         }

@@ -21,8 +21,9 @@ public sealed class Screen
     /// <summary>Gives the surface a new size; the same size again changes nothing.</summary>
     public void Resize(int width, int height)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        // A minimised window may report nothing; count it as one pixel.
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
         if (width == Width && height == Height)
         {
             return;

@@ -52,6 +52,9 @@ public sealed class World
     public IAudioDevice Audio { get; }
     public IRandomSource Random { get; }
 
+    /// <summary>The master switch of sound: while on, audio players play nothing.</summary>
+    public bool SoundMuted { get; set; }
+
     /// <summary>What the current scene is, in a few words, for hosts to show (as in a window title); null for nothing.</summary>
     public string? Title { get; set; }
     public int? CurrentScene { get; private set; }

@@ -41,6 +41,10 @@ public abstract class BoardComponent : Component
     public Rotator[] rotators = [];
     public AudioManager audioManager = null!;
 
+    // A tap made with the keyboard, and the frame it was made in; the next pick takes it.
+    private Vector2 keyTap;
+    private long keyTapFrame = -2;
+
     public void SetAllEnabled(BoxHitArea[] colliders)
     {
         foreach (BoxHitArea c in colliders)
@@ -131,11 +135,33 @@ public abstract class BoardComponent : Component
     }
 
     /// <summary>
+    /// A tap at a world point made from the keyboard. The controller picks it up in this frame or
+    /// the next exactly as a pointer press there, so the keys follow every rule a tap follows.
+    /// </summary>
+    public void TapAt(Vector2 worldPoint)
+    {
+        keyTap = worldPoint;
+        keyTapFrame = World.Time.FrameCount;
+    }
+
+    /// <summary>Whether a press, by pointer or keyboard, waits to be picked in this frame.</summary>
+    protected bool TapPending => World.Pointer.PressedThisFrame || KeyTapPending;
+
+    private bool KeyTapPending => keyTapFrame >= World.Time.FrameCount - 1;
+
+    /// <summary>
     /// The object under a press in this frame: the pointer's world point through the main
-    /// camera, then the enabled hit area of a shown object containing it. None without a press.
+    /// camera (or a keyboard tap's point), then the enabled hit area of a shown object
+    /// containing it. None without a press.
     /// </summary>
     protected GameObject? PickTarget()
     {
+        if (KeyTapPending)
+        {
+            keyTapFrame = -2;
+            return World.PickPoint(keyTap)?.GameObject;
+        }
+
         if (!World.Pointer.PressedThisFrame)
         {
             return null;

@@ -204,7 +204,7 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     protected override void Update()
     {
-        if (!World.Pointer.PressedThisFrame || player != turn || isLinkDown)
+        if (!TapPending || player != turn || isLinkDown)
         {
             return;
         }

@@ -14,21 +14,24 @@ internal static class ColourChoice
 {
     private const float CARD_DEPTH = -4f;
     private const float BALL_RADIUS = 1.35f;
-    private static readonly Vector2 BallAt = new(0f, 1.7f);
-    private const float BUTTONS_Y = -2.45f;
+    private static readonly Vector2 BallAt = new(0f, 2.75f);
+    private const float BUTTONS_Y = -1.4f;
+
+    /// <summary>Room on the card under the colour buttons for a second row of two controls.</summary>
+    public const float SECOND_ROW_Y = -3.6f;
 
     public static void Build(World world, ComputerAI control)
     {
         control.chooseText = Ui.Text(world, "Choose Text", "Choose your colour", GameHud.MessageAt, 1.0f, Palette.Text);
 
-        GameObject card = Ui.Panel(world, "Choose Menu", Vector2.Zero, new Vector2(12.2f, 8.6f), Palette.Overlay, depth: CARD_DEPTH, corner: 0.7f);
+        GameObject card = Ui.Panel(world, "Choose Menu", Vector2.Zero, new Vector2(12.2f, 10.9f), Palette.Overlay, depth: CARD_DEPTH, corner: 0.7f);
         RoundedRectRenderer back = card.GetComponent<RoundedRectRenderer>()!;
         back.Outline = Palette.Accent.WithAlpha(150);
         back.OutlineWidth = 0.08f;
         control.chooseMenu = card;
 
         control.chooseAnim = BuildBall(world, card);
-        Ui.Text(world, "Choose Hint", "Black moves first", new Vector2(0f, -0.55f), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
+        Ui.Text(world, "Choose Hint", "Black moves first", new Vector2(0f, 0.5f), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
 
         ColourButton(world, card, "Choose White", "White", -4.0f, Palette.WhiteBall, Palette.WhiteBall, () => control.setPlayer(1));
         ColourButton(world, card, "Choose Black", "Black", 0f, Palette.BlackBall, Palette.BlackBall, () => control.setPlayer(2));

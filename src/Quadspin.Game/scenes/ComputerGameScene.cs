@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quadspin.Computer;
 using Quadspin.Engine.Core;
 using Quadspin.Shell;
@@ -8,9 +7,11 @@ namespace Quadspin.Scenes;
 /// <summary>Scene 1: the player against the computer. It opens on the colour choice.</summary>
 internal static class ComputerGameScene
 {
+    public const string CHOOSE_COLOUR = "Choose a colour to start";
+
     public static void Build(World world)
     {
-        (ComputerAI? control, GameHud? hud) = GameSceneFrame.Build<ComputerAI>(world, "Computer AI", nav => nav.MainMenu);
+        (ComputerAI? control, GameHud? hud) = GameSceneFrame.Build<ComputerAI>(world, "Computer AI", nav => nav.MainMenu, nav => nav.Singleplayer);
 
         control.yourTurnText = hud.Message("Your Turn Text", "Your move", Palette.Text);
         control.yourTurnText.SetActive(false);
@@ -18,6 +19,14 @@ internal static class ComputerGameScene
         control.computerWon = hud.Outcome("Computer Won", "The computer wins", 1.0f);
         control.draw = hud.Outcome("Draw", "Draw!");
         ColourChoice.Build(world, control);
-        hud.Hint("Hint", "Put a ball, then turn a quadrant", new Vector2(0f, -13.0f));
+        hud.Place(control.chooseText, HudSlots.Message);
+        hud.Hint("Hint", control, () => control.player == 0 ? CHOOSE_COLOUR : null);
+
+        // The colour card's controls take the keys while it is shown.
+        KeyFocus colourKeys = world.CreateObject("Colour Keys").AddComponent<KeyFocus>();
+        colourKeys.entries = [.. control.chooseMenu.Children.Where(c => c.GetComponent<Engine.Controls.Button>() is not null)];
+        colourKeys.isActive = () => control.chooseMenu.ActiveInHierarchy;
+        colourKeys.highlight = Palette.Accent;
+        hud.Keys.keysElsewhere = colourKeys.isActive;
     }
 }

@@ -1,12 +1,15 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
+using Quadspin.Shell;
 
 namespace Quadspin.Scenes;
 
 /// <summary>
 /// The controls and messages around the board that every game scene has: the turn buttons, a
-/// pause control with its pause screen, the menu control, and slots for turn and outcome messages.
+/// pause control with its pause screen, the sound control, the menu control (with "Play again"
+/// where a game can start anew), and slots for turn and outcome messages. Each stands in its
+/// place for the screen's shape (<see cref="HudSlots"/>).
 /// </summary>
 internal sealed class GameHud
 {
@@ -21,32 +24,70 @@ internal sealed class GameHud
     public GameObject MenuButton { get; private set; } = null!;
     public GameObject PauseButton { get; private set; } = null!;
     public GameObject PauseScreen { get; private set; } = null!;
+    public GameObject ResumeButton { get; private set; } = null!;
+    public GameObject PauseMenuButton { get; private set; } = null!;
+    public GameObject? PlayAgainButton { get; private set; }
+    public ShapeLayout Layout { get; private set; } = null!;
+
+    /// <summary>The keyboard's way into the game, set once the scene's play aids are built.</summary>
+    public KeyboardPlay Keys { get; set; } = null!;
 
     public static GameHud Build(World world, Action turnLeft, Action turnRight, Action pause, Action resume, Action menu)
     {
         var hud = new GameHud(world);
-        GameObject left = Ui.TurnButton(world, "Turn Left", TurnButtonsAt + new Vector2(-2.6f, 0f), true, turnLeft);
-        GameObject right = Ui.TurnButton(world, "Turn Right", TurnButtonsAt + new Vector2(2.6f, 0f), false, turnRight);
+        hud.Layout = world.CreateObject("Layout").AddComponent<ShapeLayout>();
+        (Vector2 Portrait, Vector2 Landscape) leftAt = HudSlots.Shift(HudSlots.TurnButtons, -HudSlots.TURN_BUTTON_SPREAD);
+        (Vector2 Portrait, Vector2 Landscape) rightAt = HudSlots.Shift(HudSlots.TurnButtons, HudSlots.TURN_BUTTON_SPREAD);
+        GameObject left = Ui.TurnButton(world, "Turn Left", leftAt.Portrait, true, turnLeft);
+        GameObject right = Ui.TurnButton(world, "Turn Right", rightAt.Portrait, false, turnRight);
         left.SetActive(false);
         right.SetActive(false);
         hud.TurnButtons = [left, right];
+        hud.Place(left, leftAt);
+        hud.Place(right, rightAt);
 
-        hud.MenuButton = Ui.Button(world, "Menu Button", "Main menu", new Vector2(0f, -11.6f), new Vector2(5.2f, 1.5f), menu);
+        hud.MenuButton = Ui.Button(world, "Menu Button", "Main menu", HudSlots.Menu.Portrait, new Vector2(5.2f, 1.5f), menu);
         hud.MenuButton.SetActive(false);
+        hud.Place(hud.MenuButton, HudSlots.Menu);
 
         hud.PauseScreen = BuildPauseScreen(world, resume, menu, hud);
-        hud.PauseButton = Ui.Button(world, "Pause Button", "", new Vector2(6.1f, 12.3f), new Vector2(1.6f, 1.6f), () =>
+        hud.Layout.Place(hud.PauseScreen, Vector2.Zero, new Vector2(ScreenShape.LANDSCAPE_LEFT + ScreenShape.LANDSCAPE_WIDTH / 2f, 0f));
+        hud.PauseButton = Ui.Button(world, "Pause Button", "", HudSlots.Pause.Portrait, new Vector2(1.6f, 1.6f), () =>
         {
             pause();
             hud.PauseScreen.SetActive(true);
         });
         AddPauseIcon(world, hud.PauseButton);
+        hud.Place(hud.PauseButton, HudSlots.Pause);
+        SoundControl.Build(world, hud.Layout, HudSlots.Sound);
         return hud;
     }
 
+    /// <summary>Stands an object in a slot of both shapes.</summary>
+    public void Place(GameObject item, (Vector2 Portrait, Vector2 Landscape) slot) => Layout.Place(item, slot.Portrait, slot.Landscape);
+
+    /// <summary>
+    /// A "Play again" control beside the menu control, shown with it when the game ends; the two
+    /// share the menu's row.
+    /// </summary>
+    public GameObject AddPlayAgain(Action again)
+    {
+        (Vector2 Portrait, Vector2 Landscape) at = HudSlots.Shift(HudSlots.Menu, -HudSlots.MENU_PAIR_SPREAD);
+        GameObject button = Ui.Button(world, "Play Again Button", "Play again", at.Portrait, new Vector2(5.2f, 1.5f), again);
+        Place(button, at);
+        Place(MenuButton, HudSlots.Shift(HudSlots.Menu, HudSlots.MENU_PAIR_SPREAD));
+        world.CreateObject("Play Again Follower").AddComponent<ShownWith>().Follow(button, MenuButton);
+        PlayAgainButton = button;
+        return button;
+    }
+
     /// <summary>A turn or status message above the board.</summary>
-    public GameObject Message(string name, string text, Rgba color) =>
-        Ui.Text(world, name, text, MessageAt, 1.0f, color);
+    public GameObject Message(string name, string text, Rgba color)
+    {
+        GameObject o = Ui.Text(world, name, text, MessageAt, 1.0f, color);
+        Place(o, HudSlots.Message);
+        return o;
+    }
 
     /// <summary>The turn texts and outcome messages of a game whose messages name the colours.</summary>
     public (GameObject BlackTurn, GameObject WhiteTurn, GameObject BlackWon, GameObject WhiteWon, GameObject Draw) ColourMessages() =>
@@ -63,25 +104,35 @@ internal sealed class GameHud
     {
         GameObject o = Ui.Banner(world, name, text, MessageAt, new Vector2(11f, 2.4f), Palette.Overlay, Palette.Accent, textSize);
         o.SetActive(false);
+        Place(o, HudSlots.Message);
         return o;
     }
 
-    public GameObject Hint(string name, string text, Vector2 at) =>
-        Ui.Text(world, name, text, at, 0.55f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
+    /// <summary>The line under the board that says what the move waits for.</summary>
+    public GameObject Hint(string name, Board.BoardComponent board, Func<string?>? beforePlay = null)
+    {
+        GameObject o = Ui.Text(world, name, PhaseHint.PUT_BALL, HudSlots.Hint.Portrait, 0.55f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
+        PhaseHint hint = o.AddComponent<PhaseHint>();
+        hint.board = board;
+        hint.beforePlay = beforePlay;
+        Place(o, HudSlots.Hint);
+        return o;
+    }
 
     private static GameObject BuildPauseScreen(World world, Action resume, Action menu, GameHud hud)
     {
-        GameObject screen = Ui.Panel(world, "Pause Screen", Vector2.Zero, new Vector2(40f, 60f), Palette.Overlay, depth: Ui.OVERLAY_DEPTH, corner: 0f);
+        // Wide and tall enough to cover the view of any screen shape.
+        GameObject screen = Ui.Panel(world, "Pause Screen", Vector2.Zero, new Vector2(120f, 80f), Palette.Overlay, depth: Ui.OVERLAY_DEPTH, corner: 0f);
         // The screen takes every press that misses its buttons, so no tap reaches the board under it.
         Engine.Controls.Button shield = screen.AddComponent<Engine.Controls.Button>();
-        shield.Size = new Vector2(40f, 60f);
+        shield.Size = new Vector2(120f, 80f);
         Ui.Text(world, "Paused", "Paused", new Vector2(0f, 3.5f), 1.5f, Palette.Text, TextFont.Bold, screen, Ui.OVERLAY_DEPTH - 0.1f);
-        Ui.Button(world, "Resume Button", "Resume", new Vector2(0f, 0.5f), new Vector2(6f, 1.7f), () =>
+        hud.ResumeButton = Ui.Button(world, "Resume Button", "Resume", new Vector2(0f, 0.5f), new Vector2(6f, 1.7f), () =>
         {
             hud.PauseScreen.SetActive(false);
             resume();
         }, screen, Ui.OVERLAY_DEPTH - 0.2f, 0.7f);
-        Ui.Button(world, "Pause Menu Button", "Main menu", new Vector2(0f, -1.8f), new Vector2(6f, 1.7f), menu,
+        hud.PauseMenuButton = Ui.Button(world, "Pause Menu Button", "Main menu", new Vector2(0f, -1.8f), new Vector2(6f, 1.7f), menu,
             screen, Ui.OVERLAY_DEPTH - 0.2f, 0.7f);
         screen.SetActive(false);
         return screen;

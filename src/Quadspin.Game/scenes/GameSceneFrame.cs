@@ -8,8 +8,12 @@ namespace Quadspin.Scenes;
 /// <summary>What the three game scenes share: the common objects, the controller with its board, and the controls around it.</summary>
 internal static class GameSceneFrame
 {
-    /// <summary>Builds the frame of a game scene; <paramref name="menu"/> picks the navigation entry that leads back to the menu.</summary>
-    public static (T Control, GameHud Hud) Build<T>(World world, string controllerName, Func<SceneControl, Action> menu)
+    /// <summary>
+    /// Builds the frame of a game scene; <paramref name="menu"/> picks the navigation entry that
+    /// leads back to the menu, and <paramref name="again"/>, if any, the one that starts the game anew.
+    /// </summary>
+    public static (T Control, GameHud Hud) Build<T>(World world, string controllerName, Func<SceneControl, Action> menu,
+        Func<SceneControl, Action>? again = null)
         where T : BoardComponent, new()
     {
         SceneControl nav = SceneCommon.Build(world);
@@ -20,8 +24,13 @@ internal static class GameSceneFrame
         control.buttons = hud.TurnButtons;
         control.menuButton = hud.MenuButton;
         control.pauseButton = hud.PauseButton;
+        if (again is not null)
+        {
+            hud.AddPlayAgain(again(nav));
+        }
         BuildChosenQuadrantMarker(world, control);
         BuildWinningLineMarker(world, control);
+        PlayAids.Build(world, control, hud);
         return (control, hud);
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Local;
 using Quadspin.Shell;
@@ -10,10 +9,10 @@ internal static class LocalGameScene
 {
     public static void Build(World world)
     {
-        (GameControl? control, GameHud? hud) = GameSceneFrame.Build<GameControl>(world, "Game Control", nav => nav.MainMenu);
+        (GameControl? control, GameHud? hud) = GameSceneFrame.Build<GameControl>(world, "Game Control", nav => nav.MainMenu, nav => nav.LocalMultiplayer);
 
         (control.blackTurnText, control.whiteTurnText, control.blackWon, control.whiteWon, control.draw) = hud.ColourMessages();
         control.whiteTurnText.SetActive(false);
-        hud.Hint("Hint", "Put a ball, then turn a quadrant", new Vector2(0f, -13.0f));
+        hud.Hint("Hint", control);
     }
 }

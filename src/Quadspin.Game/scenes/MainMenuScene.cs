@@ -16,19 +16,34 @@ internal static class MainMenuScene
     public static void Build(World world)
     {
         SceneControl nav = SceneCommon.Build(world);
-        Ui.Text(world, "Title", "Quadspin", new Vector2(0f, 10.4f), 2.2f, Palette.Text);
-        Ui.Text(world, "Subtitle", "Five in a row, with a twist", new Vector2(0f, 8.6f), 0.7f, Palette.SoftText, TextFont.Regular);
-        BuildEmblem(world);
-        int entry = 0;
-        Entry(world, entry++, "Computer Button", "Play the computer", nav.Singleplayer);
-        Entry(world, entry++, "Local Button", "Two players", nav.LocalMultiplayer);
-        Entry(world, entry++, "Online Button", "Play online", nav.OnlineMultiplayer);
+        // Portrait: title, emblem and entries in one column. Landscape: title and emblem where a
+        // game has its board, the entries in the column beside it.
+        ShapeLayout layout = world.CreateObject("Layout").AddComponent<ShapeLayout>();
+        var title = new Vector2(0f, 10.4f);
+        layout.Place(Ui.Text(world, "Title", "Quadspin", title, 2.2f, Palette.Text), title, new Vector2(0f, 5.9f));
+        var subtitle = new Vector2(0f, 8.6f);
+        layout.Place(Ui.Text(world, "Subtitle", "Five in a row, with a twist", subtitle, 0.7f, Palette.SoftText, TextFont.Regular),
+            subtitle, new Vector2(0f, 4.1f));
+        layout.Place(BuildEmblem(world), new Vector2(0f, 2.6f), new Vector2(0f, -2.3f));
+        GameObject[] entries =
+        [
+            Entry(world, layout, 0, "Computer Button", "Play the computer", nav.Singleplayer),
+            Entry(world, layout, 1, "Local Button", "Two players", nav.LocalMultiplayer),
+            Entry(world, layout, 2, "Online Button", "Play online", nav.OnlineMultiplayer),
+        ];
+        world.CreateObject("Menu Keys").AddComponent<KeyFocus>().entries = entries;
+        SoundControl.Build(world, layout, HudSlots.Pause);
     }
 
-    private static void Entry(World world, int index, string name, string label, Action go) =>
-        Ui.Button(world, name, label, new Vector2(0f, FIRST_ENTRY_Y - index * ENTRY_STEP), new Vector2(8.5f, 1.9f), go, textSize: 0.8f);
+    private static GameObject Entry(World world, ShapeLayout layout, int index, string name, string label, Action go)
+    {
+        var portrait = new Vector2(0f, FIRST_ENTRY_Y - index * ENTRY_STEP);
+        GameObject entry = Ui.Button(world, name, label, portrait, new Vector2(8.5f, 1.9f), go, textSize: 0.8f);
+        layout.Place(entry, portrait, new Vector2(ScreenShape.SIDE_X, ENTRY_STEP - index * ENTRY_STEP));
+        return entry;
+    }
 
-    private static void BuildEmblem(World world)
+    private static GameObject BuildEmblem(World world)
     {
         GameObject emblem = world.CreateObject("Emblem");
         emblem.Transform.Position = new Vector3(0f, 2.6f, 0f);
@@ -58,5 +73,6 @@ internal static class MainMenuScene
                 c.Highlight = pattern == 1 ? Palette.WhiteBallShine : pattern == 3 ? Palette.BlackBallShine : Rgba.Transparent;
             }
         }
+        return emblem;
     }
 }

@@ -37,7 +37,17 @@ internal static class OnlineGameScene
             network.Retry, statusBox, Ui.BUTTON_DEPTH);
         network.retryButton.SetActive(false);
 
-        GameObject badge = Ui.Text(world, "Colour Badge", "", new Vector2(0f, -13.0f), 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
+        GameObject badge = Ui.Text(world, "Colour Badge", "", HudSlots.Hint.Portrait, 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
         badge.AddComponent<LocalColourBadge>().control = control;
+        hud.Place(badge, HudSlots.Hint);
+
+        GameObject result = Ui.Text(world, "Result Text", "", HudSlots.Result.Portrait, 0.8f, Palette.Text);
+        result.SetActive(false);
+        hud.Place(result, HudSlots.Result);
+        OnlineResultLine line = world.CreateObject("Result Line").AddComponent<OnlineResultLine>();
+        line.control = control;
+        line.result = result;
+        line.statusAtPlay = HudSlots.Message;
+        line.statusAtEnd = HudSlots.TurnButtons;
     }
 }

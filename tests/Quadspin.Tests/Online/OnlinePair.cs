@@ -42,22 +42,28 @@ public sealed class OnlinePair : IAsyncDisposable
         await Server.DisposeAsync();
     }
 
+    /// <summary>A game on the online scene on a screen of the given size, connected through its own client.</summary>
+    public GameDriver Join(int width, int height) => Join(null, width, height);
+
     /// <summary>A game on the online scene, connected through its own client, straight or through <paramref name="address"/> (a relay).</summary>
-    public GameDriver Join(string? address = null)
+    public GameDriver Join(string? address = null, int width = 540, int height = 960)
     {
         RoomSettings settings = address is null ? Settings : Settings with { ServiceAddress = address };
-        var game = new GameDriver(SceneIndex.ONLINE, configure: w => RoomLink.Install(w, settings, embeddedServer: null, ClientOptions));
+        var game = new GameDriver(SceneIndex.ONLINE, width: width, height: height,
+            configure: w => RoomLink.Install(w, settings, embeddedServer: null, ClientOptions));
         games.Add(game);
         return game;
     }
 
 
     /// <summary>The creator (white, waiting) and the joiner (black, to move), both started.</summary>
-    public (GameDriver White, GameDriver Black) JoinTwo(string? whiteAddress = null, string? blackAddress = null)
+    public (GameDriver White, GameDriver Black) JoinTwo(int width, int height) => JoinTwo(null, null, width, height);
+
+    public (GameDriver White, GameDriver Black) JoinTwo(string? whiteAddress = null, string? blackAddress = null, int width = 540, int height = 960)
     {
-        GameDriver white = Join(whiteAddress);
+        GameDriver white = Join(whiteAddress, width, height);
         PumpUntil(() => Control(white).player == 1);
-        GameDriver black = Join(blackAddress);
+        GameDriver black = Join(blackAddress, width, height);
         PumpUntil(() => Control(black).isStarted && Control(white).isStarted);
         return (white, black);
     }

@@ -15,20 +15,41 @@ public class ShellTests
     }
 
     [Theory]
-    // screen width, height, orthographic size
-    [InlineData(1080, 1920, 13.6533f)]
-    [InlineData(1920, 1080, 4.32f)]
-    [InlineData(1000, 1000, 7.68f)]
-    [InlineData(540, 960, 13.6533f)]
-    public void TheCameraShowsTheSameWidthOnEveryScreen(int width, int height, float size)
+    // Screen width and height, orthographic size, view width. Where the width limits (every
+    // portrait shape at least as narrow as 9 : 16) the view is 15.36 wide; where the height
+    // limits, the whole height of the layout is shown and the view grows wider.
+    [InlineData(1080, 1920, 13.6533f, 15.36f)]
+    [InlineData(540, 960, 13.6533f, 15.36f)]
+    [InlineData(360, 1000, 21.3333f, 15.36f)]
+    [InlineData(600, 800, 13.6533f, 20.48f)]
+    [InlineData(1000, 1000, 13.6533f, 27.3067f)]
+    [InlineData(800, 600, 10.875f, 29f)]
+    [InlineData(1920, 1080, 8.2f, 29.1556f)]
+    [InlineData(2560, 1080, 8.2f, 38.8741f)]
+    public void TheCameraFitsTheWidthOrTheHeightWhicheverLimits(int width, int height, float size, float viewWidth)
     {
         foreach (int scene in new[] { SceneIndex.MAIN_MENU, SceneIndex.LOCAL })
         {
             var driver = new GameDriver(scene, width: width, height: height);
             OrthographicCamera camera = driver.World.MainCamera!;
             Assert.Equal(size, camera.OrthographicSize, 3);
-            Assert.Equal(15.36f, camera.ViewWidth, 3);
+            Assert.Equal(viewWidth, camera.ViewWidth, 3);
         }
+    }
+
+    [Fact]
+    public void TheCameraFitsAgainWhenTheScreenChangesSize()
+    {
+        var driver = new GameDriver(SceneIndex.LOCAL, width: 540, height: 960);
+        OrthographicCamera camera = driver.World.MainCamera!;
+        driver.World.Screen.Resize(1920, 1080);
+        driver.Step();
+        Assert.Equal(8.2f, camera.OrthographicSize, 3);
+        Assert.True(camera.Transform.Position.X > 0f, "a landscape view looks at the board and the column beside it");
+        driver.World.Screen.Resize(540, 960);
+        driver.Step();
+        Assert.Equal(13.6533f, camera.OrthographicSize, 3);
+        Assert.Equal(0f, camera.Transform.Position.X, 3);
     }
 
     [Theory]

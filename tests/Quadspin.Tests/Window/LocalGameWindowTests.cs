@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quadspin.Engine.Core;
 using Quadspin.Scenes;
 using Quadspin.Shell;
@@ -11,21 +12,26 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quadspin-local-").FullName;
 
-    [Fact]
-    public void AGamePlayedWithTheMouseEndsOnItsOutcomeAndIsHeard()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void AGamePlayedWithTheMouseEndsOnItsOutcomeAndIsHeard(int width, int height)
     {
         string shot = Path.Combine(folder, "end.png");
         using var audio = new AudioCapture();
-        using var game = GameWindow.Start(display, ["--exit-screenshot", shot], audio.Environment);
+        var environment = new Dictionary<string, string>(audio.Environment) { ["XDG_CONFIG_HOME"] = folder };
+        using var game = GameWindow.Start(display,
+            ["--exit-screenshot", shot, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)],
+            environment);
         game.WaitForWindow();
         game.WaitFor($"scene loaded {SceneIndex.MAIN_MENU}");
         long silentUntil = audio.Position;
 
-        var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
+        var menu = SceneLayout.Of(SceneIndex.MAIN_MENU, width, height);
         Click(game, menu.Object("Local Button"));
         game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
 
-        var board = SceneLayout.Of(SceneIndex.LOCAL);
+        var board = SceneLayout.Of(SceneIndex.LOCAL, width, height);
         int[] black = [0, 1, 2, 3];
         int[] white = [18, 19, 20, 24];
         for (int k = 0; k < 4; k++)
@@ -58,6 +64,8 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture
         (int bx, int by) = board.Object("Menu Button");
         Assert.True(ScreenChecks.Near(end[bx - 80, by], Palette.Button, 25) || ScreenChecks.Near(end[bx - 80, by], Palette.ButtonHover, 25), $"menu control not shown: {end[bx - 80, by]}");
         Assert.True(ScreenChecks.HoldsBlackBall(end, board.Cell(4)), "cell 4 should hold a black ball");
+        (int px, int py) = board.Object("Play Again Button");
+        Assert.True(ScreenChecks.Near(end[px - 80, py], Palette.Button, 25) || ScreenChecks.Near(end[px - 80, py], Palette.ButtonHover, 25), $"play again not shown: {end[px - 80, py]}");
 
         Assert.True(audio.PeakBetween(0, silentUntil) < 0.01, "sound before anything was played");
         Assert.True(audio.PeakBetween(beforeLastBall, audio.Position) > 0.05, "the last ball and the end were not heard");

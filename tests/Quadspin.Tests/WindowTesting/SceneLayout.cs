@@ -38,6 +38,13 @@ public sealed class SceneLayout
         return this;
     }
 
+    /// <summary>The boxes of the board and the shown texts and controls, as the fit tests see them.</summary>
+    public IReadOnlyList<TestKit.ScreenBox> Boxes => TestKit.HudBoxes.Of(world).Apart;
+
+    /// <summary>Whether the named object is a shown on-screen control.</summary>
+    public bool IsControl(string name) =>
+        world.Find(name) is GameObject o && o.ActiveInHierarchy && o.GetComponent<Quadspin.Engine.Controls.Button>() is not null;
+
     private OrthographicCamera Camera => world.MainCamera ?? throw new InvalidOperationException("The scene has no camera");
 
     public float CellPixels => BoardBuilder.CELL * Camera.PixelsPerUnit;

@@ -15,7 +15,8 @@ public static class ScreenChecks
     /// <summary>How many pixels of the outcome banner's accent colour lie where the game's messages stand.</summary>
     public static int OutcomePixels(PngImage shot, SceneLayout layout)
     {
-        (int x, int y) = layout.World(GameHud.MessageAt);
+        // Where the game's messages stand for this screen's shape: every game scene has a "Draw" banner there.
+        (int x, int y) = layout.Object("Draw");
         return shot.Region(x - 150, y - 25, 300, 50).Count(c => Near(c, Palette.Accent, 40));
     }
 

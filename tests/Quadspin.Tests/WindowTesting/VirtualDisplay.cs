@@ -87,7 +87,9 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        // No reset when the last client leaves: the game's display probe connects and leaves just
+        // before its window connects, which would otherwise meet a server in the middle of a reset.
+        foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(a);
         }
@@ -105,39 +107,32 @@ public sealed class VirtualDisplay : IDisposable
                 p.Dispose();
                 return null;
             }
-            if (Accepts(n))
+            // Another test run may have won the number at the same moment: its server then answers
+            // while ours stops, and its display would vanish when that run ends. Only ours will do.
+            if (Accepts(n) && OwnsLock(n, p))
             {
-                // Another test run may have won the number a moment before: the display is ours
-                // only if the lock names our server.
-                if (LockHolder(n) == p.Id)
-                {
-                    return p;
-                }
-                if (LockHolder(n) is not null)
-                {
-                    break;
-                }
+                return p;
             }
 
             Thread.Sleep(50);
         }
-        if (!p.HasExited)
-        {
-            p.Kill();
-        }
+        p.Kill();
         p.Dispose();
         return null;
     }
 
-    private static int? LockHolder(int n)
+    /// <summary>Whether the display's lock file names this server's process.</summary>
+    private static bool OwnsLock(int n, Process p)
     {
         try
         {
-            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : null;
+            string text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+                && pid == p.Id && !p.HasExited;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return false;
         }
     }
 

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Quadspin.Shell;
+
+namespace Quadspin.Scenes;
+
+/// <summary>
+/// Where the texts and controls of a game scene stand, in the portrait column (above and under
+/// the board) and in the landscape column (beside it).
+/// </summary>
+internal static class HudSlots
+{
+    private const float X = ScreenShape.SIDE_X;
+
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Message = (new(0f, 9.2f), new(X, 4.3f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Result = (new(0f, 7.3f), new(X, 2.4f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) TurnButtons = (new(0f, -8.9f), new(X, -2.2f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Menu = (new(0f, -11.6f), new(X, -5.3f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Hint = (new(0f, -13.0f), new(X, -7.4f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Pause = (new(6.1f, 12.3f), new(X + 5.45f, 7.2f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Sound = (new(4.1f, 12.3f), new(X + 3.45f, 7.2f));
+
+    public const float TURN_BUTTON_SPREAD = 2.6f;
+    public const float MENU_PAIR_SPREAD = 2.9f;
+
+    public static (Vector2 Portrait, Vector2 Landscape) Shift((Vector2 Portrait, Vector2 Landscape) slot, float dx) =>
+        (slot.Portrait + new Vector2(dx, 0f), slot.Landscape + new Vector2(dx, 0f));
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Quadspin.Board;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Rendering;
+using Quadspin.Shell;
+
+namespace Quadspin.Scenes;
+
+/// <summary>
+/// What helps a player at a desk follow and make the moves: the keyboard with its cell and
+/// quadrant cursors, the mark on the last ball and the outline of the last quadrant turned, and
+/// the keys for the pause screen's and the end screen's controls.
+/// </summary>
+internal static class PlayAids
+{
+    public static KeyboardPlay Build(World world, BoardComponent control, GameHud hud)
+    {
+        BuildLastMoveMarker(world, control);
+
+        KeyboardPlay keys = world.CreateObject("Keyboard Play").AddComponent<KeyboardPlay>();
+        hud.Keys = keys;
+        keys.board = control;
+        keys.pauseScreen = hud.PauseScreen;
+        keys.resumeButton = hud.ResumeButton;
+        keys.cellAt = BoardBuilder.CellCentre;
+        keys.quadrantAt = BoardBuilder.QuadrantCentre;
+        keys.cellCursor = Cursor(world, "Cell Cursor", new Vector2(BoardBuilder.CELL - 0.12f, BoardBuilder.CELL - 0.12f), 0.45f);
+        keys.quadrantCursor = Cursor(world, "Quadrant Cursor", new Vector2(BoardBuilder.PLATE + 0.35f, BoardBuilder.PLATE + 0.35f), 0.7f);
+
+        KeyFocus pauseKeys = world.CreateObject("Pause Keys").AddComponent<KeyFocus>();
+        pauseKeys.entries = [hud.ResumeButton, hud.PauseMenuButton];
+        pauseKeys.isActive = () => hud.PauseScreen.ActiveInHierarchy;
+        pauseKeys.highlight = Palette.Accent;
+
+        KeyFocus endKeys = world.CreateObject("End Keys").AddComponent<KeyFocus>();
+        endKeys.entries = hud.PlayAgainButton is GameObject again ? [again, hud.MenuButton] : [hud.MenuButton];
+        endKeys.isActive = () => hud.MenuButton.ActiveInHierarchy && !hud.PauseScreen.ActiveInHierarchy;
+        endKeys.highlight = Palette.Accent;
+        return keys;
+    }
+
+    private static GameObject Cursor(World world, string name, Vector2 size, float corner)
+    {
+        GameObject cursor = Ui.Panel(world, name, Vector2.Zero, size, Rgba.Transparent, depth: -1.6f, corner: corner);
+        RoundedRectRenderer rect = cursor.GetComponent<RoundedRectRenderer>()!;
+        rect.Outline = Palette.Win;
+        rect.OutlineWidth = 0.14f;
+        cursor.SetActive(false);
+        return cursor;
+    }
+
+    private static void BuildLastMoveMarker(World world, BoardComponent control)
+    {
+        GameObject dot = world.CreateObject("Last Ball");
+        RingRenderer mark = dot.AddComponent<RingRenderer>();
+        // A ring inside the ball, so the ball's own colour still shows at its middle.
+        mark.InnerRadius = 0.27f;
+        mark.OuterRadius = 0.38f;
+        mark.Color = Palette.Accent;
+        dot.SetActive(false);
+
+        var size = new Vector2(BoardBuilder.PLATE + 0.2f, BoardBuilder.PLATE + 0.2f);
+        GameObject outline = Ui.Panel(world, "Last Turned Quadrant", Vector2.Zero, size, Rgba.Transparent, depth: -1.45f, corner: 0.6f);
+        RoundedRectRenderer rect = outline.GetComponent<RoundedRectRenderer>()!;
+        rect.Outline = Palette.Text.WithAlpha(150);
+        rect.OutlineWidth = 0.1f;
+        outline.SetActive(false);
+
+        LastMoveMarker marker = world.CreateObject("Last Move Marker").AddComponent<LastMoveMarker>();
+        marker.board = control;
+        marker.ballDot = dot;
+        marker.quadrantOutline = outline;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Quadspin.Engine.Camera;
+
+namespace Quadspin.Shell;
+
+/// <summary>
+/// The two layouts of the scenes. Portrait: everything stacked in a column 15.36 world units
+/// wide, as on a phone. Landscape: the board at the origin and a column of texts and controls
+/// beside it on the right. A screen takes the layout that shows the board larger.
+/// </summary>
+public static class ScreenShape
+{
+    /// <summary>What the portrait layout needs: 15.36 across, and the height of a 9 : 16 screen.</summary>
+    public const float PORTRAIT_WIDTH = 15.36f;
+    public const float PORTRAIT_HEIGHT = PORTRAIT_WIDTH * 16f / 9f;
+
+    /// <summary>What the landscape layout needs: the board with room to turn a quadrant, and the column beside it.</summary>
+    public const float LANDSCAPE_WIDTH = 29f;
+    public const float LANDSCAPE_HEIGHT = 16.4f;
+
+    /// <summary>The left edge of the landscape layout, just left of a turning quadrant's reach.</summary>
+    public const float LANDSCAPE_LEFT = -7.9f;
+
+    /// <summary>The middle of the column beside the board.</summary>
+    public const float SIDE_X = 14.6f;
+
+    public static bool IsLandscape(Screen screen)
+    {
+        float w = screen.Width;
+        float h = screen.Height;
+        return Math.Min(w / LANDSCAPE_WIDTH, h / LANDSCAPE_HEIGHT) > Math.Min(w / PORTRAIT_WIDTH, h / PORTRAIT_HEIGHT);
+    }
+
+    /// <summary>Where the camera looks: the middle of the layout in use.</summary>
+    public static Vector2 ViewCentre(Screen screen) =>
+        IsLandscape(screen) ? new Vector2(LANDSCAPE_LEFT + LANDSCAPE_WIDTH / 2f, 0f) : Vector2.Zero;
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Quadspin.Engine.Core;
+
+namespace Quadspin.Shell;
+
+/// <summary>
+/// Puts a scene's texts and controls where the screen's shape wants them: once the scene is
+/// built, and again whenever the screen changes size. Children move with their object.
+/// </summary>
+public sealed class ShapeLayout : Component
+{
+    private readonly List<(GameObject Item, Vector2 Portrait, Vector2 Landscape)> places = new();
+    private int laidOutVersion = -1;
+
+    /// <summary>Where an object stands in each shape; its depth is kept.</summary>
+    public void Place(GameObject item, Vector2 portrait, Vector2 landscape) => places.Add((item, portrait, landscape));
+
+    public bool Landscape => ScreenShape.IsLandscape(World.Screen);
+
+    protected override void Awake() => LayOut();
+
+    protected override void Update()
+    {
+        if (World.Screen.Version != laidOutVersion)
+        {
+            LayOut();
+        }
+    }
+
+    private void LayOut()
+    {
+        laidOutVersion = World.Screen.Version;
+        bool landscape = Landscape;
+        foreach ((GameObject item, Vector2 portrait, Vector2 side) in places)
+        {
+            if (item.IsDestroyed)
+            {
+                continue;
+            }
+
+            Vector2 at = landscape ? side : portrait;
+            item.Transform.Position = new Vector3(at, item.Transform.Position.Z);
+        }
+    }
+}

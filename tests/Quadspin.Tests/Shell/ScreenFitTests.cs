@@ -1,0 +1,139 @@
+using Quadspin.Computer;
+using Quadspin.Local;
+using Quadspin.Online;
+using Quadspin.Shell;
+using Quadspin.Tests.Online;
+using Quadspin.Tests.TestKit;
+
+namespace Quadspin.Tests.Shell;
+
+/// <summary>
+/// Every scene at every window shape, from a phone's portrait to a wide desktop: each control,
+/// text and the board lie on the screen and apart from each other, panels hold their contents.
+/// </summary>
+public sealed class ScreenFitTests
+{
+    public static readonly (int Width, int Height)[] Sizes = [(540, 960), (800, 600), (1280, 720), (1920, 1080), (360, 640), (2520, 1080), (700, 900)];
+
+    /// <summary>A scene in one of its states, reached as a player would reach it.</summary>
+    private static readonly Dictionary<string, Func<int, int, GameDriver>> States = new()
+    {
+        ["menu"] = (w, h) => new GameDriver(SceneIndex.MAIN_MENU, width: w, height: h),
+        ["colour card"] = (w, h) => new GameDriver(SceneIndex.COMPUTER, width: w, height: h),
+        ["computer: your move"] = (w, h) => Computer(w, h),
+        ["computer: choose a quadrant"] = (w, h) => Computer(w, h, g => g.TapCell(14)),
+        ["computer: turn"] = (w, h) => Computer(w, h, g => { g.TapCell(14); g.TapQuadrant(1); }),
+        ["computer: you win"] = (w, h) => Computer(w, h, g => { Line(g.Get<ComputerAI>().table, 2); g.TapCell(4); }),
+        ["computer: the computer wins"] = (w, h) => Computer(w, h, g => { Line(g.Get<ComputerAI>().table, 1, row: 5); g.TapCell(4); }),
+        ["computer: paused"] = (w, h) => Computer(w, h, g => g.Press("Pause Button")),
+        ["local: start"] = (w, h) => new GameDriver(SceneIndex.LOCAL, width: w, height: h),
+        ["local: choose a quadrant"] = (w, h) => Local(w, h, g => g.TapCell(14)),
+        ["local: turn"] = (w, h) => Local(w, h, g => { g.TapCell(14); g.TapQuadrant(1); }),
+        ["local: end"] = (w, h) => Local(w, h, g => { Line(g.Get<GameControl>().table, 2); g.TapCell(4); }),
+        ["local: paused"] = (w, h) => Local(w, h, g => g.Press("Pause Button")),
+    };
+
+    public static TheoryData<string, int, int> Cases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string state in States.Keys)
+        {
+            foreach ((int w, int h) in Sizes)
+            {
+                data.Add(state, w, h);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EverythingIsOnTheScreenAndApart(string state, int width, int height)
+    {
+        GameDriver game = States[state](width, height);
+        game.Step(2);
+        Assert.Empty(HudBoxes.Faults(game.World));
+    }
+
+    public static TheoryData<int, int> SizeCases()
+    {
+        var data = new TheoryData<int, int>();
+        foreach ((int w, int h) in Sizes)
+        {
+            data.Add(w, h);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SizeCases))]
+    public async Task TheOnlineGameFitsWhileWaitingPlayingAndAfterTheOpponentLeft(int width, int height)
+    {
+        await using OnlinePair pair = await OnlinePair.StartAsync();
+        GameDriver white = pair.Join(width, height);
+        pair.PumpUntil(() => OnlinePair.Control(white).player == 1, "a room");
+        white.Step();
+        Assert.Empty(HudBoxes.Faults(white.World));
+
+        GameDriver black = pair.Join(width, height);
+        pair.PumpUntil(() => OnlinePair.Control(black).isStarted && OnlinePair.Control(white).isStarted, "the start");
+        black.TapCell(14);
+        black.TapQuadrant(1);
+        black.Step();
+        Assert.Empty(HudBoxes.Faults(black.World));
+
+        white.Press("Pause Button");
+        white.Press("Pause Menu Button");
+        pair.PumpUntil(() => black.Get<NetworkManager>().statusText.Text == NetworkManager.OPPONENT_LEFT, "the opponent leaving");
+        black.Step();
+        Assert.True(black.Shown("Black Won"));
+        Assert.True(black.Shown("Status Box"));
+        Assert.Equal(OnlineResultLine.WIN, black.Object("Result Text").GetComponent<Quadspin.Engine.Rendering.TextRenderer>()!.Text);
+        Assert.Empty(HudBoxes.Faults(black.World));
+    }
+
+    [Fact]
+    public void AResizeLaysTheSceneOutAgainAndPlayGoesOn()
+    {
+        var game = new GameDriver(SceneIndex.LOCAL, width: 540, height: 960);
+        game.Move(0, 3, left: true);
+        game.World.Screen.Resize(1280, 720);
+        game.Step();
+        Assert.Empty(HudBoxes.Faults(game.World));
+        game.TapCell(1);
+        game.TapQuadrant(3);
+        game.Press("Turn Left");
+        game.Settle();
+        Assert.Equal(1, game.Get<GameControl>().table[1]);
+        game.World.Screen.Resize(360, 640);
+        game.Step();
+        Assert.Empty(HudBoxes.Faults(game.World));
+        game.Move(2, 3, left: true);
+        Assert.Equal(2, game.Get<GameControl>().table[2]);
+    }
+
+    /// <summary>Four balls of colour c in a row from the left, the fifth cell (column 4) still empty.</summary>
+    private static void Line(int[] table, int c, int row = 0)
+    {
+        for (int col = 0; col < 4; col++)
+        {
+            table[row * 6 + col] = c;
+        }
+    }
+
+    private static GameDriver Computer(int w, int h, Action<GameDriver>? then = null)
+    {
+        var game = new GameDriver(SceneIndex.COMPUTER, width: w, height: h);
+        game.Get<ComputerAI>().setPlayer(2);
+        game.Step();
+        then?.Invoke(game);
+        return game;
+    }
+
+    private static GameDriver Local(int w, int h, Action<GameDriver> then)
+    {
+        var game = new GameDriver(SceneIndex.LOCAL, width: w, height: h);
+        then(game);
+        return game;
+    }
+}

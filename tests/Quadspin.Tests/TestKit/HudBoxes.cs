@@ -1,0 +1,146 @@
+using System.Numerics;
+using Quadspin.Engine.Camera;
+using Quadspin.Engine.Controls;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Rendering;
+using Quadspin.Scenes;
+
+namespace Quadspin.Tests.TestKit;
+
+/// <summary>A named rectangle on the screen, in pixels.</summary>
+public readonly record struct ScreenBox(string Name, float Left, float Top, float Right, float Bottom)
+{
+    public bool Inside(float width, float height) => Left >= -0.5f && Top >= -0.5f && Right <= width + 0.5f && Bottom <= height + 0.5f;
+
+    public bool Contains(ScreenBox other) =>
+        other.Left >= Left - 0.5f && other.Right <= Right + 0.5f && other.Top >= Top - 0.5f && other.Bottom <= Bottom + 0.5f;
+
+    public bool Overlaps(ScreenBox other) =>
+        Left < other.Right && other.Left < Right && Top < other.Bottom && other.Top < Bottom;
+
+    public override string ToString() => $"{Name} [{Left:0},{Top:0} – {Right:0},{Bottom:0}]";
+}
+
+/// <summary>
+/// What a player sees of a scene as boxes on the screen: the board at rest, the menu emblem,
+/// and every shown control and text, the texts as wide as the shipped fonts draw them. Panels
+/// that hold texts or controls (outcome banners, the status box, the colour card, the pause
+/// screen) are one box each, and what they hold must lie inside them.
+/// </summary>
+public static class HudBoxes
+{
+    private static readonly string[] BoardParts = ["Places", "Board", "Chosen Quadrant", "Line Ring", "Last Ball", "Last Turned Quadrant", "Cell Cursor", "Quadrant Cursor"];
+
+    /// <summary>The boxes that must lie apart, and each panel's contents that must lie inside it.</summary>
+    public static (List<ScreenBox> Apart, List<(ScreenBox Panel, ScreenBox Content)> Held) Of(World world)
+    {
+        OrthographicCamera camera = world.MainCamera!;
+        var apart = new List<ScreenBox>();
+        var held = new List<(ScreenBox, ScreenBox)>();
+        GameObject? pause = world.Objects.FirstOrDefault(o => o.Name == "Pause Screen" && o.ActiveInHierarchy);
+        IEnumerable<GameObject> roots = pause is not null
+            ? pause.Children
+            : world.Objects.Where(o => o.Parent is null && o.ActiveInHierarchy);
+        foreach (GameObject o in roots.Where(o => o.ActiveInHierarchy))
+        {
+            if (o.Name == "Board")
+            {
+                apart.Add(Box(camera, o.Name, At(o), o.GetComponent<RoundedRectRenderer>()!.Size));
+            }
+            else if (o.Name == "Emblem")
+            {
+                // It turns: the box of its widest reach.
+                float reach = 2.9f * MathF.Sqrt(2f) * 2f;
+                apart.Add(Box(camera, o.Name, At(o), new Vector2(reach, reach)));
+            }
+            else if (BoardParts.Any(p => o.Name.StartsWith(p, StringComparison.Ordinal)))
+            {
+                continue;
+            }
+            else if (Own(camera, o) is ScreenBox box)
+            {
+                apart.Add(box);
+                foreach (GameObject inner in Descendants(o))
+                {
+                    if (inner.ActiveInHierarchy && Own(camera, inner) is ScreenBox content && IsContent(inner))
+                    {
+                        held.Add((box, content));
+                    }
+                }
+            }
+        }
+        return (apart, held);
+    }
+
+    /// <summary>Failures, one a line: a box off the screen, two boxes that overlap, content outside its panel.</summary>
+    public static List<string> Faults(World world)
+    {
+        (List<ScreenBox> apart, List<(ScreenBox Panel, ScreenBox Content)> held) = Of(world);
+        var faults = new List<string>();
+        float w = world.Screen.Width;
+        float h = world.Screen.Height;
+        foreach (ScreenBox b in apart.Where(b => !b.Inside(w, h)))
+        {
+            faults.Add($"off the {w}×{h} screen: {b}");
+        }
+        for (int i = 0; i < apart.Count; i++)
+        {
+            for (int j = i + 1; j < apart.Count; j++)
+            {
+                // The colour card lies over the board on purpose.
+                bool cardOnBoard = new[] { apart[i].Name, apart[j].Name }.Order().SequenceEqual(["Board", "Choose Menu"]);
+                if (!cardOnBoard && apart[i].Overlaps(apart[j]))
+                {
+                    faults.Add($"overlap: {apart[i]} and {apart[j]}");
+                }
+            }
+        }
+        foreach ((ScreenBox panel, ScreenBox content) in held.Where(p => !p.Panel.Contains(p.Content)))
+        {
+            faults.Add($"sticks out of {panel}: {content}");
+        }
+        return faults;
+    }
+
+    private static bool IsContent(GameObject o) => o.GetComponent<Button>() is not null || o.GetComponent<TextRenderer>() is not null;
+
+    private static ScreenBox? Own(OrthographicCamera camera, GameObject o)
+    {
+        if (o.GetComponent<Button>() is Button button)
+        {
+            return Box(camera, o.Name, At(o), button.Size);
+        }
+        if (o.GetComponent<TextRenderer>() is TextRenderer text)
+        {
+            return text.Text.Length == 0
+                ? null
+                : Box(camera, o.Name, At(o), new Vector2(TextExtent.Width(text.Text, text.Size, text.Font), text.Size));
+        }
+        if (o.GetComponent<RoundedRectRenderer>() is RoundedRectRenderer panel && panel.Color.A > 0)
+        {
+            return Box(camera, o.Name, At(o), panel.Size);
+        }
+        return null;
+    }
+
+    private static IEnumerable<GameObject> Descendants(GameObject o)
+    {
+        foreach (GameObject child in o.Children)
+        {
+            yield return child;
+            foreach (GameObject deeper in Descendants(child))
+            {
+                yield return deeper;
+            }
+        }
+    }
+
+    private static Vector2 At(GameObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
+
+    private static ScreenBox Box(OrthographicCamera camera, string name, Vector2 centre, Vector2 size)
+    {
+        Vector2 a = camera.WorldToScreen(new Vector3(centre - size / 2f, 0f));
+        Vector2 b = camera.WorldToScreen(new Vector3(centre + size / 2f, 0f));
+        return new ScreenBox(name, MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+}
