@@ -7,7 +7,8 @@ namespace Quadspin.Match;
 /// <summary>
 /// Plays the computer's levels against each other, alternating colours, and prints the table.
 /// Options: --games N (Hard against Easy, default 200), --hard-games N (Hard 1 s against Hard
-/// 0.1 s, default 40), --seed N (default 1), --parallel N (games at once, default 4).
+/// 0.1 s, default 40), --seed N (default 1), --parallel N (games at once, default 4),
+/// --budget-ms N and --fast-budget-ms N (the two budgets, default 1000 and 100).
 /// </summary>
 public static class Program
 {
@@ -17,17 +18,19 @@ public static class Program
         int hardGames = Option(args, "--hard-games", 40);
         int seed = Option(args, "--seed", 1);
         int parallel = Option(args, "--parallel", 4);
+        float budget = Option(args, "--budget-ms", 1000) / 1000f;
+        float fastBudget = Option(args, "--fast-budget-ms", 100) / 1000f;
 
         Console.WriteLine($"Games at once: {parallel}; seed {seed}; {Environment.ProcessorCount} cores");
         Console.WriteLine("| Pairing | Games | First wins | Second wins | Draws | First's share | First as black / as white | Time |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---|---:|");
         if (games > 0)
         {
-            Run("Hard 1 s against Easy", games, seed, parallel, () => new HardPlayer(1f), g => new EasyPlayer(seed * 100_003 + g));
+            Run($"Hard {budget:0.###} s against Easy", games, seed, parallel, () => new HardPlayer(budget), g => new EasyPlayer(seed * 100_003 + g));
         }
         if (hardGames > 0)
         {
-            Run("Hard 1 s against Hard 0.1 s", hardGames, seed, parallel, () => new HardPlayer(1f), _ => new HardPlayer(0.1f));
+            Run($"Hard {budget:0.###} s against Hard {fastBudget:0.###} s", hardGames, seed, parallel, () => new HardPlayer(budget), _ => new HardPlayer(fastBudget));
         }
         return 0;
     }

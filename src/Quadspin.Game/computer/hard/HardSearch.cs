@@ -50,14 +50,17 @@ public sealed class HardSearch
 
     public HardSearch(int tableSizePowerOfTwo = 20) => table = new TranspositionTable(tableSizePowerOfTwo);
 
-    /// <summary>The best move for the side with balls <paramref name="toMove"/> within the budget; depth 1 is always completed.</summary>
-    public HardMove Choose(ulong toMove, ulong other, float budgetSeconds, CancellationToken token = default)
+    /// <summary>
+    /// The best move for the side with balls <paramref name="toMove"/> within the budget (an infinite
+    /// one searches to <paramref name="maxDepth"/>); depth 1 is always completed.
+    /// </summary>
+    public HardMove Choose(ulong toMove, ulong other, float budgetSeconds, CancellationToken token = default, int maxDepth = MAX_PLY)
     {
         cancel = token;
         stopped = false;
         mayStop = false;
         nodes = 0;
-        deadline = (long)(budgetSeconds * Stopwatch.Frequency);
+        deadline = float.IsFinite(budgetSeconds) ? (long)(budgetSeconds * Stopwatch.Frequency) : long.MaxValue;
         clock.Restart();
         for (int i = 0; i < history.Length; i++)
         {
@@ -79,7 +82,7 @@ public sealed class HardSearch
         int best = 0;
         int bestScore = -INFINITY;
         int completed = 0;
-        for (int depth = 1; depth <= empties; depth++)
+        for (int depth = 1; depth <= Math.Min(empties, maxDepth); depth++)
         {
             mayStop = depth > 1;
             int alpha = -INFINITY;
