@@ -130,6 +130,13 @@ public sealed class HardSearch
         return HardMove.From(moves[best], bestScore, completed, nodes, token.IsCancellationRequested);
     }
 
+    /// <summary>Forgets the table and the history, so that the next search starts cold.</summary>
+    internal void Forget()
+    {
+        table.Clear();
+        Array.Clear(history);
+    }
+
     /// <summary>Whether the side with balls <paramref name="toMove"/> has a move that wins at once.</summary>
     internal static bool CanWinAtOnce(ulong toMove, ulong other)
     {
