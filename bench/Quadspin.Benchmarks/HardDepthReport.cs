@@ -39,5 +39,21 @@ internal static class HardDepthReport
             string rate = rates[rates.Count / 2].ToString("N0", CultureInfo.InvariantCulture);
             Console.WriteLine($"| {stage} | {HardSearch.DEFAULT_BUDGET:0.0} s | {depths.Min()}–{depths.Max()} | {nodes[nodes.Count / 2]:N0} | {rate} |");
         }
+
+        // Nodes to a fixed depth do not depend on the machine's load.
+        Console.WriteLine();
+        Console.WriteLine("| Stage | Nodes to depth 3 | Nodes to depth 4 | Nodes to depth 5 |");
+        Console.WriteLine("|---|---:|---:|---:|");
+        foreach (string stage in HardSearchPositions.Stages)
+        {
+            (ulong toMove, ulong other) = HardSearchPositions.For(stage);
+            search.Forget();
+            long three = search.Choose(toMove, other, float.PositiveInfinity, maxDepth: 3).Nodes;
+            search.Forget();
+            long four = search.Choose(toMove, other, float.PositiveInfinity, maxDepth: 4).Nodes;
+            search.Forget();
+            long five = search.Choose(toMove, other, float.PositiveInfinity, maxDepth: 5).Nodes;
+            Console.WriteLine($"| {stage} | {three:N0} | {four:N0} | {five:N0} |");
+        }
     }
 }

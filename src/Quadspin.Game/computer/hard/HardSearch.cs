@@ -5,8 +5,9 @@ namespace Quadspin.Computer.Hard;
 
 /// <summary>
 /// The hard level's move search: negamax with alpha-beta over whole moves (a ball and a turn),
-/// deepened one move at a time until the time budget is spent, with a transposition table and
-/// moves tried in the order wins, blocks of the opponent's fours, the table's move, then history.
+/// deepened one move at a time until the time budget is spent, with a transposition table, moves
+/// tried in the order wins, blocks of the opponent's fours, the table's move, then history, and
+/// every move after the first tried with a null window first.
 /// Before searching, moves that lose at once or leave the opponent a win in one are set aside
 /// whenever another move is left. Everything is made at construction: a search allocates nothing.
 /// One search at a time per instance; it may run on any thread.
@@ -215,7 +216,7 @@ public sealed class HardSearch
             {
                 LOST => -(WIN - ply),
                 DRAWN => 0,
-                _ => -Negamax(nextToMove[k], nextOther[k], depth - 1, -beta, -alpha, ply + 1),
+                _ => i == 0 ? -Negamax(nextToMove[k], nextOther[k], depth - 1, -beta, -alpha, ply + 1) : Scout(k, depth, alpha, beta, ply),
             };
             if (stopped)
             {
@@ -240,6 +241,20 @@ public sealed class HardSearch
         byte bound = best <= startAlpha ? TranspositionTable.UPPER : best >= beta ? TranspositionTable.LOWER : TranspositionTable.EXACT;
         table.Store(key, depth, ToTable(best, ply), bound, bestMove);
         return best;
+    }
+
+    /// <summary>
+    /// A later move is first searched with a window just above alpha, to show that it is no better
+    /// than the first; only a move that proves better is searched again with the whole window.
+    /// </summary>
+    private int Scout(int k, int depth, int alpha, int beta, int ply)
+    {
+        int s = -Negamax(nextToMove[k], nextOther[k], depth - 1, -alpha - 1, -alpha, ply + 1);
+        if (s > alpha && s < beta && !stopped)
+        {
+            s = -Negamax(nextToMove[k], nextOther[k], depth - 1, -beta, -alpha, ply + 1);
+        }
+        return s;
     }
 
     /// <summary>
