@@ -150,6 +150,29 @@ public sealed class HardLevelTests : IDisposable
     }
 
     [Fact]
+    public void AnEndedSearchDoesNotMoveBehindThePauseScreen()
+    {
+        GameDriver game = Open();
+        ComputerAI ai = game.Get<ComputerAI>();
+        ai.hardBudget = 0.05f;
+        game.Press("Level Hard");
+        game.Press("Choose Black");
+        game.TapCell(14);
+        game.TapQuadrant(3);
+        game.Press("Turn Right");
+        game.Press("Pause Button");
+        Assert.True(SpinWait.SpinUntil(() => !ai.hardSearch!.IsRunning, Patience));
+
+        game.RunSeconds(3f);
+        Assert.Equal(0, ai.table.Count(c => c == 1));
+
+        game.Press("Resume Button");
+        game.RunSeconds(ComputerAI.MOVE_WAIT);
+        Assert.Equal(1, ai.table.Count(c => c == 1));
+        Assert.True(game.Shown("Your Turn Text"));
+    }
+
+    [Fact]
     public void LeavingTheSceneInTheMiddleOfASearchStopsIt()
     {
         GameDriver game = Open();
