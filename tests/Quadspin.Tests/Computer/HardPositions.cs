@@ -87,6 +87,32 @@ internal static class HardPositions
         return true;
     }
 
+    /// <summary>
+    /// The plain negamax score to a depth, every move searched, scored as the hard search scores:
+    /// its evaluation at the depth, a win at ply p worth WIN − p for the side that makes it.
+    /// </summary>
+    public static int FullSearch(ulong toMove, ulong other, int depth, int ply = 0)
+    {
+        if (depth == 0)
+        {
+            return HardSearch.Evaluate(toMove, other);
+        }
+
+        int best = int.MinValue;
+        foreach (int move in Moves(toMove, other))
+        {
+            int s = Play(toMove, other, move, out ulong a, out ulong b) switch
+            {
+                MoveOutcome.MoverWins => HardSearch.WIN - ply,
+                MoveOutcome.MoverLoses => -(HardSearch.WIN - ply),
+                MoveOutcome.Draw => 0,
+                _ => -FullSearch(a, b, depth - 1, ply + 1),
+            };
+            best = Math.Max(best, s);
+        }
+        return best;
+    }
+
     /// <summary>A position reached by random whole moves from the empty board, or null when the game ended on the way.</summary>
     public static (ulong ToMove, ulong Other)? RandomPlay(Random random, int moves)
     {

@@ -154,6 +154,31 @@ public class HardSearchTests
         }
     }
 
+    [Theory]
+    [InlineData(21, 24)]
+    [InlineData(22, 26)]
+    [InlineData(23, 28)]
+    public void ItsPruningAndTableGiveTheScoreOfTheFullSearch(int seed, int balls)
+    {
+        // From depth 2 on, the moves it sets aside at the root score as losses in the full search too.
+        var random = new Random(seed);
+        var search = new HardSearch(16);
+        for (int n = 0; n < 8;)
+        {
+            if (HardPositions.RandomPlay(random, balls) is not (ulong toMove, ulong other))
+            {
+                continue;
+            }
+
+            n++;
+            for (int depth = 2; depth <= 3; depth++)
+            {
+                HardMove chosen = search.Choose(toMove, other, float.PositiveInfinity, maxDepth: depth);
+                Assert.Equal(HardPositions.FullSearch(toMove, other, depth), chosen.Score);
+            }
+        }
+    }
+
     public static TheoryData<string, string, int, string> Draws => new()
     {
         // White's left turn of quadrant 1 makes row 0 white's and row 2 black's at once.

@@ -19,6 +19,7 @@ public sealed class HardSearch
     internal const int WIN = 1_000_000;
     internal const int PROVEN = WIN - 100;
     private const int INFINITY = WIN + 1;
+    private const int FOUR_TO_MOVE = WIN / 10;
     private const int MAX_PLY = Bitboard.CELLS + 1;
     private const int MAX_MOVES = Bitboard.CELLS * Bitboard.TURNS;
 
@@ -27,8 +28,9 @@ public sealed class HardSearch
     private const byte LOST = 2;
 
     // How much a line of five is worth by how many balls it holds, when the other colour has none
-    // in it: for the side to move and for the other side, whose four can be answered.
-    private static readonly int[] LineScores = BuildLineScores([0, 1, 4, 16, 120], [0, 1, 4, 16, 60]);
+    // in it: for the side to move (whose four ends the count) and for the other side, whose four
+    // can be answered.
+    private static readonly int[] LineScores = BuildLineScores([0, 1, 4, 16, 0], [0, 1, 4, 16, 60]);
 
     private readonly TranspositionTable table;
 
@@ -447,13 +449,24 @@ public sealed class HardSearch
         (order[a], order[c]) = (order[c], order[a]);
     }
 
-    /// <summary>Open lines of five counted by fullness, for the side to move against the other side.</summary>
+    /// <summary>
+    /// Open lines of five counted by fullness, for the side to move against the other side. An open
+    /// four of the side to move is a win with its next ball (unless that ball fills the board), so
+    /// it scores far above any count of lines, though below a win the search has seen.
+    /// </summary>
     internal static int Evaluate(ulong toMove, ulong other)
     {
+        bool lastCell = BitOperations.PopCount(toMove | other) == Bitboard.CELLS - 1;
         int score = 0;
         foreach (ulong line in Bitboard.Lines)
         {
-            score += LineScores[BitOperations.PopCount(toMove & line) * 6 + BitOperations.PopCount(other & line)];
+            int mine = BitOperations.PopCount(toMove & line);
+            int theirs = BitOperations.PopCount(other & line);
+            if (mine == 4 && theirs == 0 && !lastCell)
+            {
+                return FOUR_TO_MOVE;
+            }
+            score += LineScores[mine * 6 + theirs];
         }
         return score;
     }
