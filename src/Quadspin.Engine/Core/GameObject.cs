@@ -181,8 +181,12 @@ public sealed class GameObject
         if (now != lastActiveInHierarchy && Activated)
         {
             lastActiveInHierarchy = now;
-            foreach (Component c in components.ToArray())
+            // By index over the components there now (a callback may add more): showing and
+            // hiding objects happens in play and must make nothing.
+            int count = components.Count;
+            for (int i = 0; i < count && i < components.Count; i++)
             {
+                Component c = components[i];
                 if (now)
                 {
                     c.EnsureAwake();
@@ -201,9 +205,11 @@ public sealed class GameObject
                 }
             }
         }
-        foreach (Transform child in Transform.Children.ToArray())
+        IReadOnlyList<Transform> children = Transform.Children;
+        int childCount = children.Count;
+        for (int i = 0; i < childCount && i < children.Count; i++)
         {
-            child.GameObject.RefreshActivation();
+            children[i].GameObject.RefreshActivation();
         }
     }
 

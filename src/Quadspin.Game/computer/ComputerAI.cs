@@ -43,6 +43,7 @@ public sealed partial class ComputerAI : BoardComponent
     {
         isPlaying = true;
         SetAllDisabled(placeColliders);
+        ReadLevel();
     }
 
     protected override void Update()
@@ -178,8 +179,15 @@ public sealed partial class ComputerAI : BoardComponent
 
     private IEnumerator makeAIMove()
     {
+        bool hard = StartHardSearch();
         yield return SecondsOfPlay(MOVE_WAIT);
-        int c = GetBestMove();
+        // The search may outlast the wait; like the wait, it does not end behind the pause screen.
+        while (hard && (hardSearch!.IsRunning || !isPlaying))
+        {
+            yield return null;
+        }
+
+        int c = hard ? TakeHardMove() : GetBestMove();
         PutBall(3 - player, c, placeColliders[c].GameObject);
         PlaySound("Piece");
         if (!CheckWin())

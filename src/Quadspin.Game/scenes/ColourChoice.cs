@@ -8,17 +8,17 @@ namespace Quadspin.Scenes;
 
 /// <summary>
 /// The colour choice of the game against the computer: a card over the board with the
-/// flipping ball and the buttons "White", "Black" and "Random", and the line above the board.
+/// flipping ball, the buttons "White", "Black" and "Random", the computer's level "Easy" or
+/// "Hard" below them, and the line above the board.
 /// </summary>
 internal static class ColourChoice
 {
     private const float CARD_DEPTH = -4f;
     private const float BALL_RADIUS = 1.35f;
     private static readonly Vector2 BallAt = new(0f, 2.75f);
-    private const float BUTTONS_Y = -1.4f;
-
-    /// <summary>Room on the card under the colour buttons for a second row of two controls.</summary>
-    public const float SECOND_ROW_Y = -3.6f;
+    private const float HINT_Y = 0.5f;
+    private const float BUTTONS_Y = -1.45f;
+    private const float LEVEL_Y = -3.95f;
 
     public static void Build(World world, ComputerAI control)
     {
@@ -31,11 +31,39 @@ internal static class ColourChoice
         control.chooseMenu = card;
 
         control.chooseAnim = BuildBall(world, card);
-        Ui.Text(world, "Choose Hint", "Black moves first", new Vector2(0f, 0.5f), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
+        Ui.Text(world, "Choose Hint", "Black moves first", new Vector2(0f, HINT_Y), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
 
         ColourButton(world, card, "Choose White", "White", -4.0f, Palette.WhiteBall, Palette.WhiteBall, () => control.setPlayer(1));
         ColourButton(world, card, "Choose Black", "Black", 0f, Palette.BlackBall, Palette.BlackBall, () => control.setPlayer(2));
         ColourButton(world, card, "Choose Random", "Random", 4.0f, Palette.WhiteBall, Palette.BlackBall, control.setPlayerRandom);
+
+        Ui.Text(world, "Level Hint", "Computer", new Vector2(-4.0f, LEVEL_Y), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
+        control.easyMark = LevelButton(world, card, "Level Easy", ComputerAI.EASY, 0f, () => control.setLevel(0));
+        control.hardMark = LevelButton(world, card, "Level Hard", ComputerAI.HARD, 4.0f, () => control.setLevel(1));
+    }
+
+    /// <summary>A level button; returns its mark, an accent edge and dot shown while the level is chosen.</summary>
+    private static GameObject LevelButton(World world, GameObject card, string name, string label, float x, Action choose)
+    {
+        var at = new Vector2(x, LEVEL_Y);
+        var size = new Vector2(3.8f, 1.3f);
+        GameObject button = Ui.Button(world, name, "", at, size, choose, card);
+        Ui.Text(world, name + " label", label, at + new Vector2(0.25f, 0f), 0.58f, Palette.Text, TextFont.Bold, button, Ui.BUTTON_DEPTH - 0.01f);
+
+        GameObject mark = world.CreateObject(name + " mark", button);
+        mark.Transform.Position = new Vector3(at, Ui.BUTTON_DEPTH - 0.02f);
+        RoundedRectRenderer edge = mark.AddComponent<RoundedRectRenderer>();
+        edge.Size = size;
+        edge.CornerRadius = size.Y / 2f;
+        edge.Color = new Rgba(0, 0, 0, 0);
+        edge.Outline = Palette.Accent;
+        edge.OutlineWidth = 0.1f;
+        GameObject dot = world.CreateObject(name + " dot", mark);
+        dot.Transform.Position = new Vector3(at + new Vector2(-1.2f, 0f), Ui.BUTTON_DEPTH - 0.03f);
+        CircleRenderer d = dot.AddComponent<CircleRenderer>();
+        d.Radius = 0.2f;
+        d.Color = Palette.Accent;
+        return mark;
     }
 
     /// <summary>A button with a small ball of its colour, half white and half black for the draw, left of its label.</summary>

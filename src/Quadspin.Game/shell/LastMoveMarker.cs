@@ -48,8 +48,11 @@ public sealed class LastMoveMarker : Component
     {
         foreach (Engine.Picking.BoxHitArea target in board.placeColliders)
         {
-            foreach (GameObject child in target.GameObject.Children)
+            // By index: a walk over the list's interface would make an enumerator every frame.
+            IReadOnlyList<Engine.Core.Transform> children = target.GameObject.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
             {
+                GameObject child = children[i].GameObject;
                 if (child.Tag == "Ball" && child.Sequence > lastBallSequence)
                 {
                     lastBall = child;

@@ -63,17 +63,22 @@ internal sealed class ComputerGame
 
     public string[] ShownOutcomes() => Outcomes.Where(Shown).ToArray();
 
+    public void AssertBoardMatchesTheScreen() => AI.AssertBoardMatchesTheScreen();
+}
+
+internal static class BoardOnScreen
+{
     /// <summary>Every place target stands on its cell, carries its cell's name, and holds a ball of the table's colour.</summary>
-    public void AssertBoardMatchesTheScreen()
+    public static void AssertBoardMatchesTheScreen(this ComputerAI ai)
     {
         for (int i = 0; i < 36; i++)
         {
-            GameObject target = AI.placeColliders[i].GameObject;
+            GameObject target = ai.placeColliders[i].GameObject;
             Vector3 p = target.Transform.Position;
             Assert.True(Vector2.Distance(BoardBuilder.CellCentre(i), new Vector2(p.X, p.Y)) < 1e-3f, $"cell {i} at {p}");
             Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), target.Name);
             string? ball = target.Children.FirstOrDefault(c => c.Tag == "Ball")?.Name;
-            Assert.Equal(AI.table[i] switch { 1 => "White ball", 2 => "Black ball", _ => null }, ball);
+            Assert.Equal(ai.table[i] switch { 1 => "White ball", 2 => "Black ball", _ => null }, ball);
         }
     }
 }

@@ -1,0 +1,10 @@
+namespace Quadspin.Computer.Hard;
+
+/// <summary>What a whole move leaves, for the side that made it.</summary>
+internal enum MoveOutcome
+{
+    GoesOn,
+    MoverWins,
+    MoverLoses,
+    Draw,
+}
