@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.Rooms.Tests.ScaleOut;
@@ -33,8 +34,15 @@ public sealed class LoadBalancerTests
     {
         using ChildRoomNode node = await ChildRoomNode.StartAsync();
         using LoadBalancer balancer = await LoadBalancer.StartAsync(node.Address);
-        using Player first = Player.Connect(balancer.Address).FindMatch();
-        using Player second = Player.Connect(balancer.Address).FindMatch();
+        // With its one node dead there is nothing to come back to: give up reconnecting soon.
+        var shortReconnect = new RoomClientOptions
+        {
+            KeepAliveInterval = TestServers.ClientTimings.KeepAliveInterval,
+            ServerTimeout = TestServers.ClientTimings.ServerTimeout,
+            ReconnectWindow = TimeSpan.FromSeconds(2),
+        };
+        using Player first = Player.Connect(balancer.Address, options: shortReconnect).FindMatch();
+        using Player second = Player.Connect(balancer.Address, options: shortReconnect).FindMatch();
         Assert.Equal(first.Client.CurrentRoom!.Name, second.Client.CurrentRoom!.Name);
 
         Assert.True(first.Client.RaiseEvent(7, ["through the balancer"]));
