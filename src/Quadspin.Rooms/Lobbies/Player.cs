@@ -21,6 +21,4 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
 
     /// <summary>Where the server's messages to this player go; any two made for one connection are alike.</summary>
     public IRoomPeer? Peer { get; set; }
-
-    public FloodGuard Flood { get; } = new();
 }
