@@ -18,6 +18,7 @@ namespace Quadspin.Rooms;
 public static class RoomServer
 {
     private const int UPGRADE_MARGIN = 64;
+    private const string FRAMEWORK_LOG = "Microsoft.AspNetCore";
     private const string KESTREL_CONNECTIONS_LOG = "Microsoft.AspNetCore.Server.Kestrel.Connections";
 
     public static async Task<RunningRoomServer> StartAsync(RoomServerOptions options, CancellationToken cancellationToken = default)
@@ -50,6 +51,10 @@ public static class RoomServer
                 listen.Use(next => listen.ApplicationServices.GetRequiredService<AddressCap>().Wrap(next)));
         });
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // The framework writes a few Information lines for every request (each connection is
+        // one): they are for debugging, as are the server's own per-connection lines.
+        builder.Logging.AddFilter(FRAMEWORK_LOG,
+            options.MinimumLogLevel <= LogLevel.Debug ? options.MinimumLogLevel : LogLevel.Warning);
         // Kestrel warns once per connection refused at the cap: under a flood that is the flood.
         builder.Logging.AddFilter(KESTREL_CONNECTIONS_LOG, LogLevel.Error);
         options.ConfigureLogging?.Invoke(builder.Logging);

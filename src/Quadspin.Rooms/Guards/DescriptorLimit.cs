@@ -10,7 +10,7 @@ namespace Quadspin.Rooms.Guards;
 internal static partial class DescriptorLimit
 {
     private const int RLIMIT_NOFILE = 7;
-    private const int LEAST_HEADROOM = 128;
+    private const int HEADROOM = 320;
 
     /// <summary>How many files this process may hold open, or null where that is not known.</summary>
     public static long? Read()
@@ -23,9 +23,12 @@ internal static partial class DescriptorLimit
         return (long)limit.Current;
     }
 
-    /// <summary>The concurrent connections to allow under a descriptor limit.</summary>
-    public static long ConnectionCap(long descriptors) =>
-        Math.Max(1, descriptors - Math.Max(LEAST_HEADROOM, descriptors / 8));
+    /// <summary>
+    /// The concurrent connections to allow under a descriptor limit: what is left after the
+    /// server's own (about 220 when idle: runtime, socket engines, log and config files) and
+    /// a spare hundred, or half the limit when it is too small for that.
+    /// </summary>
+    public static long ConnectionCap(long descriptors) => Math.Max(descriptors / 2, descriptors - HEADROOM);
 
     /// <summary>The C struct rlimit: the soft limit, then the hard one.</summary>
     [StructLayout(LayoutKind.Sequential)]
