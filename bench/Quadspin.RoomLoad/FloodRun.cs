@@ -14,8 +14,9 @@ namespace Quadspin.RoomLoad;
 
 /// <summary>
 /// A measured pair's round trips before and during a flood of messages no hub method
-/// sees (pings, or calls to a method that does not exist), from many connections that
-/// reconnect each time they are dropped, on a server with its default limits.
+/// sees (pings, or calls to a method that does not exist), from many connections, on a
+/// server with its default limits. With --reconnect yes each flooder comes back as soon as
+/// it is dropped, and the players and flooders share this process with the server.
 /// </summary>
 internal static class FloodRun
 {
@@ -30,10 +31,11 @@ internal static class FloodRun
         int flooders = arguments.Int("flooders", 100);
         int seconds = arguments.Int("seconds", 10);
         string kind = arguments.Text("kind") ?? "pings";
+        bool reconnect = arguments.Text("reconnect") == "yes";
         byte[] message = kind == "unknown" ? UnknownCall : Ping;
         byte[] batch = [.. Enumerable.Repeat(message, 50).SelectMany(bytes => bytes)];
         MachineReport.Print();
-        Console.WriteLine($"{flooders} connections flooding with {kind}, reconnecting when dropped; a pair's round trips, {seconds} s before and {seconds} s during");
+        Console.WriteLine($"{flooders} connections flooding with {kind}{(reconnect ? ", reconnecting when dropped" : "")}; a pair's round trips, {seconds} s before and {seconds} s from the flood's start");
 
         await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
         {
@@ -74,15 +76,21 @@ internal static class FloodRun
         LatencySummary before = LatencyLog.Summarize([await MeasureAsync()]);
         using var stopping = new CancellationTokenSource();
         int drops = 0;
+        var floodTime = Stopwatch.StartNew();
+        long allDroppedTicks = 0;
         Task[] flood = Enumerable.Range(0, flooders).Select(i => Task.Run(async () =>
         {
             // Fifty to an address, inside the per-address cap.
             var from = IPAddress.Parse($"127.0.3.{i / 50 + 1}");
-            while (!stopping.IsCancellationRequested)
+            do
             {
                 await FloodOnceAsync(server.Address, from, batch, stopping.Token);
-                Interlocked.Increment(ref drops);
+                if (Interlocked.Increment(ref drops) == flooders)
+                {
+                    allDroppedTicks = floodTime.ElapsedTicks;
+                }
             }
+            while (reconnect && !stopping.IsCancellationRequested);
         })).ToArray();
         LatencySummary during = LatencyLog.Summarize([await MeasureAsync()]);
         stopping.Cancel();
@@ -90,7 +98,8 @@ internal static class FloodRun
 
         Console.WriteLine($"pair before : {before}");
         Console.WriteLine($"pair during : {during}");
-        Console.WriteLine($"p99 during / before: {during.P99Micros / before.P99Micros:F2}x; flooders dropped {drops:N0} times ({drops / (double)seconds:N0}/s)");
+        string allGone = allDroppedTicks > 0 ? $"{allDroppedTicks * 1000.0 / Stopwatch.Frequency:F0} ms" : "not within the run";
+        Console.WriteLine($"p99 during / before: {during.P99Micros / before.P99Micros:F2}x; flooders dropped {drops:N0} times; all {flooders} dropped once after {allGone}");
         return 0;
     }
 

@@ -4,7 +4,7 @@ using Quadspin.RoomLoad;
 //   relay [--rooms 1000] [--events 200] [--think-ms 100] [--pace game|flat] [--clients here]
 //                                                          rooms relaying events, against a plain WebSocket relay
 //   idle [--connections 19500]                             idle connections and the server's memory per connection
-//   flood [--flooders 100] [--seconds 10] [--kind pings|unknown]
+//   flood [--flooders 100] [--seconds 10] [--kind pings|unknown] [--reconnect yes]
 //                                                          a pair's round trips before and during a message flood
 var arguments = new LoadArguments(args);
 return arguments.Mode switch
