@@ -14,6 +14,9 @@ public sealed class SharedLimitTests(BystanderRoom bystanders) : IClassFixture<B
     private const char WIDE = '\u20ac';
     private const string PAIR = "\ud83c\udfb2";
 
+    // Codes of their own, apart from the bystanders' checks (1 and up), so no case sees another's event.
+    private static int nextCode = 200;
+
     public static TheoryData<string, object[], bool> Payloads => new()
     {
         { "the most texts of the longest, widest kind", Texts(RoomLimits.MAX_PAYLOAD_ELEMENTS, new string(WIDE, RoomLimits.MAX_TEXT_LENGTH)), true },
@@ -29,13 +32,13 @@ public sealed class SharedLimitTests(BystanderRoom bystanders) : IClassFixture<B
     {
         Player sender = bystanders.Host;
         Player receiver = bystanders.Guest;
-        byte code = (byte)(200 + Math.Abs(what.GetHashCode(StringComparison.Ordinal) % 50));
+        byte code = (byte)Interlocked.Increment(ref nextCode);
 
         OperationResult result = sender.Client.TrySendEvent(code, payload);
 
         if (relays)
         {
-            Assert.True(result.Succeeded, result.Message);
+            Assert.True(result.Succeeded, $"{what}: {result.Message}");
             Pump.Until(() => receiver.Events.Any(e => e.Code == code), "the event relayed", sender.Client, receiver.Client);
             Assert.Equal(payload, receiver.Events.Last(e => e.Code == code).Payload);
         }

@@ -37,7 +37,15 @@ internal sealed class CountingReader(PipeReader inner, Action<int> onMessages) :
     public override void AdvanceTo(SequencePosition consumed, SequencePosition examined)
     {
         // Counted before advancing: the inner reader may reuse the consumed memory after.
-        ReadOnlySequence<byte> taken = lastBuffer.Slice(lastBuffer.Start, consumed);
+        ReadOnlySequence<byte> taken = default;
+        try
+        {
+            taken = lastBuffer.Slice(lastBuffer.Start, consumed);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // A position from outside the last read (a reader closing down): nothing to count.
+        }
         lastBuffer = default;
         int messages = 0;
         if (!taken.IsEmpty && handshakeDone)
