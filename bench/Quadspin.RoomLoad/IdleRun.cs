@@ -21,6 +21,8 @@ internal static class IdleRun
         {
             Address = "http://127.0.0.1:0",
             MinimumLogLevel = LogLevel.Warning,
+            // Every idle client comes from loopback.
+            MaxConnectionsPerAddress = int.MaxValue,
         });
         var before = MemoryReading.Take();
         var workers = new List<Process>();

@@ -4,11 +4,14 @@ using Quadspin.RoomLoad;
 //   relay [--rooms 1000] [--events 200] [--think-ms 100] [--pace game|flat] [--clients here]
 //                                                          rooms relaying events, against a plain WebSocket relay
 //   idle [--connections 19500]                             idle connections and the server's memory per connection
+//   flood [--flooders 100] [--seconds 10] [--kind pings|unknown] [--reconnect yes]
+//                                                          a pair's round trips before and during a message flood
 var arguments = new LoadArguments(args);
 return arguments.Mode switch
 {
     "relay" => await RelayRun.RunAsync(arguments),
     "idle" => await IdleRun.RunAsync(arguments),
+    "flood" => await FloodRun.RunAsync(arguments),
     IdleWorker.MODE => await IdleWorker.RunAsync(arguments),
     RelayWorker.MODE => await RelayWorker.RunAsync(arguments),
     _ => Usage(),
@@ -16,6 +19,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N] [--events M] [--think-ms T] [--pace game|flat] [--clients here] | idle [--connections N]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N] [--events M] [--think-ms T] [--pace game|flat] [--clients here] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown]");
     return 2;
 }

@@ -15,6 +15,10 @@ internal static class RoomServiceLoad
             // The relay is measured flat out, past what one game would ever send.
             RequestsPerSecond = 10_000_000,
             RequestBurst = 10_000_000,
+            MessagesPerSecond = 10_000_000,
+            MessageBurst = 10_000_000,
+            // Every player comes from loopback.
+            MaxConnectionsPerAddress = int.MaxValue,
         });
         RuntimeWatch? watch = null;
         Task Matched()

@@ -161,20 +161,27 @@ public sealed class RoomClient : IDisposable
     /// <summary>
     /// Sends an event to the other players of the room, reliably and in order. Elements
     /// must be int, float or string (at most 16, texts at most 256 characters).
-    /// False when not in a room or the payload is not allowed.
+    /// False when not in a room or the payload is not allowed; TrySendEvent says why.
     /// </summary>
-    public bool RaiseEvent(byte code, object[] payload)
+    public bool RaiseEvent(byte code, object[] payload) => TrySendEvent(code, payload).Succeeded;
+
+    /// <summary>
+    /// RaiseEvent with its reason: OK once the event is on its way, otherwise the code the
+    /// server would have answered (not in a room, or a payload past the shared limits) and
+    /// why. A refused event is never sent, so the server never has to drop this client for it.
+    /// </summary>
+    public OperationResult TrySendEvent(byte code, object?[] payload)
     {
         if (connection is null || !IsConnected || IsReconnecting || CurrentRoom is null)
         {
-            return false;
+            return OperationResult.Fail(ResultCodes.NOT_IN_ROOM, "You are not in a room.");
         }
-        if (!PayloadRules.TryConvert(payload, out EventValue[]? values, out _))
+        if (!PayloadRules.TryConvert(payload, out EventValue[]? values, out string? problem))
         {
-            return false;
+            return OperationResult.Fail(ResultCodes.INVALID_PAYLOAD, problem!);
         }
         connection.Post(hub => hub.SendAsync(RoomHubNames.RAISE_EVENT, code, values));
-        return true;
+        return OperationResult.Ok;
     }
 
     /// <summary>

@@ -5,12 +5,18 @@ namespace Quadspin.Rooms.Protocol;
 
 /// <summary>
 /// Writes an element as [kind, value] and reads it back strictly: the value's own
-/// wire type must match the kind (a float must be a 32-bit float, not a double).
+/// wire type must match the kind. A float may also come as an integer or a double
+/// that a 32-bit float holds exactly, since encoders that know only one number type
+/// (JavaScript's) write 2.0 as 2 and 0.5 as a double; it is read as that float.
 /// Anything else is read as an Invalid value rather than thrown, so the server can
 /// refuse the event with a clear reason.
 /// </summary>
 public sealed class EventValueFormatter : IMessagePackFormatter<EventValue>
 {
+    // Bounds for converting a rounded float back to a 64-bit integer without overflow.
+    private const float TWO_TO_THE_63 = 9223372036854775808f;
+    private const float TWO_TO_THE_64 = 18446744073709551616f;
+
     public void Serialize(ref MessagePackWriter writer, EventValue value, MessagePackSerializerOptions options)
     {
         writer.WriteArrayHeader(2);
@@ -87,9 +93,35 @@ public sealed class EventValueFormatter : IMessagePackFormatter<EventValue>
 
     private static EventValue ReadFloat(ref MessagePackReader reader)
     {
-        return reader.NextCode == MessagePackCode.Float32
-            ? EventValue.Of(reader.ReadSingle())
-            : Discard(ref reader, Describe(ref reader));
+        if (reader.NextCode == MessagePackCode.Float32)
+        {
+            return EventValue.Of(reader.ReadSingle());
+        }
+        if (reader.NextCode == MessagePackCode.Float64)
+        {
+            double value = reader.ReadDouble();
+            float single = (float)value;
+            return single == value
+                ? EventValue.Of(single)
+                : EventValue.Invalid("a double that a 32-bit float cannot hold exactly");
+        }
+        if (reader.NextMessagePackType != MessagePackType.Integer)
+        {
+            return Discard(ref reader, Describe(ref reader));
+        }
+        if (reader.NextCode == MessagePackCode.UInt64)
+        {
+            ulong large = reader.ReadUInt64();
+            float asSingle = large;
+            return asSingle < TWO_TO_THE_64 && (ulong)asSingle == large
+                ? EventValue.Of(asSingle)
+                : EventValue.Invalid("an integer that a 32-bit float cannot hold exactly");
+        }
+        long whole = reader.ReadInt64();
+        float rounded = whole;
+        return rounded is >= -TWO_TO_THE_63 and < TWO_TO_THE_63 && (long)rounded == whole
+            ? EventValue.Of(rounded)
+            : EventValue.Invalid("an integer that a 32-bit float cannot hold exactly");
     }
 
     private static EventValue ReadText(ref MessagePackReader reader)

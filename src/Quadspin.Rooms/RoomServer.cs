@@ -1,5 +1,6 @@
 using MessagePack;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
@@ -17,6 +18,8 @@ namespace Quadspin.Rooms;
 public static class RoomServer
 {
     private const int UPGRADE_MARGIN = 64;
+    private const string FRAMEWORK_LOG = "Microsoft.AspNetCore";
+    private const string KESTREL_CONNECTIONS_LOG = "Microsoft.AspNetCore.Server.Kestrel.Connections";
 
     public static async Task<RunningRoomServer> StartAsync(RoomServerOptions options, CancellationToken cancellationToken = default)
     {
@@ -33,18 +36,35 @@ public static class RoomServer
         {
             builder.WebHost.UseUrls(options.Address);
         }
+        long? descriptors = DescriptorLimit.Read();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             // A hard stop behind the hub's own, clearer, connection limit.
             kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections + UPGRADE_MARGIN;
+            // Every connection, upgraded or still sending headers, holds a descriptor: past the
+            // cap Kestrel closes newcomers at once instead of running the process out of them.
+            kestrel.Limits.MaxConcurrentConnections = descriptors is { } limit ? DescriptorLimit.ConnectionCap(limit) : null;
+            kestrel.Limits.RequestHeadersTimeout = options.RequestHeadersTimeout;
+            kestrel.Limits.KeepAliveTimeout = options.IdleRequestTimeout;
+            kestrel.ConfigureEndpointDefaults(listen =>
+                listen.Use(next => listen.ApplicationServices.GetRequiredService<AddressCap>().Wrap(next)));
         });
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // The framework writes a few Information lines for every request (each connection is
+        // one): they are for debugging, as are the server's own per-connection lines.
+        builder.Logging.AddFilter(FRAMEWORK_LOG,
+            options.MinimumLogLevel <= LogLevel.Debug ? options.MinimumLogLevel : LogLevel.Warning);
+        // Kestrel warns once per connection refused at the cap: under a flood that is the flood.
+        builder.Logging.AddFilter(KESTREL_CONNECTIONS_LOG, LogLevel.Error);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         IServiceCollection services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton<ConnectionCounter>();
+        services.AddSingleton<AddressCap>();
+        services.AddSingleton<OriginGuard>();
+        services.AddSingleton<HubGate>();
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<RequestRateFilter>();
         services.AddSignalR(hub =>
@@ -53,7 +73,7 @@ public static class RoomServer
                 hub.MaximumReceiveMessageSize = RoomLimits.MAX_MESSAGE_BYTES;
                 hub.KeepAliveInterval = options.KeepAliveInterval;
                 hub.ClientTimeoutInterval = options.ClientTimeoutInterval;
-                hub.HandshakeTimeout = TimeSpan.FromSeconds(5);
+                hub.HandshakeTimeout = options.HandshakeTimeout;
                 hub.MaximumParallelInvocationsPerClient = 1;
                 hub.EnableDetailedErrors = false;
                 hub.AddFilter<RequestRateFilter>();
@@ -62,13 +82,25 @@ public static class RoomServer
                 messagePack.SerializerOptions = messagePack.SerializerOptions.WithSecurity(MessagePackSecurity.UntrustedData));
 
         WebApplication app = builder.Build();
-        app.MapHub<RoomHub>(RoomHubNames.HUB_PATH, dispatcher =>
+        if (descriptors is { } open)
         {
-            dispatcher.Transports = HttpTransportType.WebSockets;
-            dispatcher.ApplicationMaxBufferSize = RoomLimits.MAX_MESSAGE_BYTES * 4;
-        });
+            RoomLog.ConnectionCap(app.Logger, DescriptorLimit.ConnectionCap(open), open);
+        }
+        OriginGuard origins = app.Services.GetRequiredService<OriginGuard>();
+        app.Use(origins.CheckAsync);
+        HubGate gate = app.Services.GetRequiredService<HubGate>();
+        // The hub as MapHub would map it, with the gate in front of every connection.
+        var dispatcher = new HttpConnectionDispatcherOptions
+        {
+            Transports = HttpTransportType.WebSockets,
+            ApplicationMaxBufferSize = RoomLimits.MAX_MESSAGE_BYTES * 4,
+        };
+        app.MapConnections(RoomHubNames.HUB_PATH, dispatcher, connection => connection
+                .Use(gate.Wrap)
+                .UseConnectionHandler<HubConnectionHandler<RoomHub>>())
+            .WithMetadata(new HubMetadata(typeof(RoomHub)));
         app.MapGet("/health", (ConnectionCounter connections, RoomDirectory rooms) =>
-            Results.Text($"ok connections={connections.Count} rooms={rooms.RoomCount}"));
+            Results.Text($"ok connections={connections.Count} rooms={rooms.RoomCount} lobbies={rooms.LobbyCount}"));
         return app;
     }
 }

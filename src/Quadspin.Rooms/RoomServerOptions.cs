@@ -15,6 +15,24 @@ public sealed class RoomServerOptions
 
     public int MaxConnections { get; set; } = 50_000;
 
+    /// <summary>Connections one address may hold at once (TCP connections, finished or not); loopback too.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>A request must have sent all its headers within this time, or it is closed.</summary>
+    public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>An idle HTTP connection between requests is closed after this time.</summary>
+    public TimeSpan IdleRequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A hub connection must finish its handshake within this time.</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Browser origins whose requests are served; a request with any other Origin header is
+    /// refused. Empty by default: the game is not a web page.
+    /// </summary>
+    public IReadOnlyList<string> AllowedOrigins { get; set; } = [];
+
     /// <summary>How often the server pings an idle client.</summary>
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
 
@@ -26,6 +44,12 @@ public sealed class RoomServerOptions
 
     /// <summary>Requests a connection may make at once before the steady rate applies.</summary>
     public int RequestBurst { get; set; } = 100;
+
+    /// <summary>Steady messages a second each connection may send, pings and unknown calls included.</summary>
+    public int MessagesPerSecond { get; set; } = 100;
+
+    /// <summary>Messages a connection may send at once before the steady rate applies.</summary>
+    public int MessageBurst { get; set; } = 200;
 
     /// <summary>Refusals within one second after which a flooding connection is dropped.</summary>
     public int FloodRefusalsBeforeDisconnect { get; set; } = 100;

@@ -30,6 +30,9 @@ public sealed class RunningRoomServer : IAsyncDisposable
 
     public int RoomCount => directory.RoomCount;
 
+    /// <summary>Lobbies (application identity and version pairs) that have rooms now.</summary>
+    public int LobbyCount => directory.LobbyCount;
+
     /// <summary>A copy of every room as it is now.</summary>
     public IReadOnlyList<RoomSummary> GetRooms() => directory.GetRooms();
 

@@ -17,7 +17,7 @@ public sealed class HostileInputTests(BystanderRoom bystanders) : IClassFixture<
     public static TheoryData<string, object?[]?> BadPayloads => new()
     {
         { "too many elements", Enumerable.Repeat<object?>(new object[] { KIND_INT, 1 }, RoomLimits.MAX_PAYLOAD_ELEMENTS + 1).ToArray() },
-        { "a double", [new object[] { KIND_FLOAT, 1.5d }] },
+        { "a double no float holds", [new object[] { KIND_FLOAT, 0.1d }] },
         { "a nested array", [new object[] { KIND_INT, new object[] { 1, 2 } }] },
         { "a null element", [null] },
         { "a null payload", null },

@@ -105,7 +105,12 @@ public sealed class MatchmakingTests
     [Fact]
     public async Task ManySearchingAtOnceNeverOverfillARoomAndLaterSearchersFillTheRest()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync(options => options.MinimumLogLevel = LogLevel.Error);
+        await using RunningRoomServer server = await TestServers.StartAsync(options =>
+        {
+            options.MinimumLogLevel = LogLevel.Error;
+            // All 200 come from the one loopback address.
+            options.MaxConnectionsPerAddress = 1000;
+        });
         var players = Enumerable.Range(0, 200).Select(_ => new Player(TestServers.SettingsFor(server.Address))).ToList();
         var clients = players.Select(p => p.Client).ToList();
         try

@@ -27,8 +27,7 @@ internal sealed class RequestRateFilter(RoomServerOptions options, ILogger<Reque
         }
         string method = invocationContext.HubMethodName;
         RoomLog.RateLimited(logger, method, context.ConnectionId);
-        int refusals = player.Flood.CountRefusal();
-        if (refusals > options.FloodRefusalsBeforeDisconnect)
+        if (FloodGuard.Of(context.Items).CountRefusal(options.FloodRefusalsBeforeDisconnect, out int refusals))
         {
             RoomLog.DroppedForFlooding(logger, context.ConnectionId, refusals);
             context.Abort();

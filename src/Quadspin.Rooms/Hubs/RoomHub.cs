@@ -9,7 +9,6 @@ namespace Quadspin.Rooms.Hubs;
 /// <summary>The one hub players talk to. It checks who is asking and hands the work to the directory.</summary>
 internal sealed class RoomHub(
     RoomDirectory directory,
-    ConnectionCounter connections,
     RoomServerOptions options,
     ILogger<RoomHub> logger)
     : Hub<IRoomPeer>
@@ -19,19 +18,14 @@ internal sealed class RoomHub(
     public static Player? PlayerOf(HubCallerContext context) =>
         context.Items.TryGetValue(PlayerItem, out object? player) ? (Player?)player : null;
 
+    /// <summary>The hub's gate has already turned away newcomers past the limit or without an identity.</summary>
     public override Task OnConnectedAsync()
     {
-        if (!connections.TryEnter())
-        {
-            RoomLog.ConnectionRefused(logger, "the server is full");
-            throw new HubException("The server is full; try again later.");
-        }
         IQueryCollection? query = Context.GetHttpContext()?.Request.Query;
         string appId = query?[RoomHubNames.APP_ID_QUERY].ToString() ?? "";
         string appVersion = query?[RoomHubNames.APP_VERSION_QUERY].ToString() ?? "";
         if (!IsIdentity(appId) || !IsIdentity(appVersion))
         {
-            connections.Exit();
             RoomLog.ConnectionRefused(logger, "missing or invalid application identity or version");
             throw new HubException("Connect with an application identity and version.");
         }
@@ -48,7 +42,6 @@ internal sealed class RoomHub(
             // A player who left its room first is out already; one still seated lost its line
             // (an abrupt close looks like a clean one here), so its seat may be held.
             await directory.DepartAsync(player, mayHoldSeat: true);
-            connections.Exit();
             RoomLog.Disconnected(logger, Context.ConnectionId);
         }
     }

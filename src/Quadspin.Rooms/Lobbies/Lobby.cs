@@ -13,6 +13,11 @@ internal sealed class Lobby(LobbyKey key)
 
     public Lock Sync { get; } = new();
 
+    public bool IsEmpty => rooms.Count == 0;
+
+    /// <summary>Set, under the lock, when the lobby has left the directory; no room may join it after.</summary>
+    public bool IsRetired { get; set; }
+
     public void Add(Room room)
     {
         rooms.Add(room);

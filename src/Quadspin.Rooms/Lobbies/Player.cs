@@ -22,8 +22,6 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
     /// <summary>Where the server's messages to this player go; any two made for one connection are alike.</summary>
     public IRoomPeer? Peer { get; set; }
 
-    public FloodGuard Flood { get; } = new();
-
     /// <summary>What gets this seat back after a lost connection; a new one with every seating.</summary>
     public string? RejoinToken { get; set; }
 

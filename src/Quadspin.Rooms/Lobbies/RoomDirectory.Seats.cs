@@ -24,26 +24,36 @@ internal sealed partial class RoomDirectory
             return OperationResult.Fail(ResultCodes.INVALID_MAX_PLAYERS,
                 $"A room holds 1 to {RoomLimits.MAX_PLAYERS_PER_ROOM} players, not {maxPlayers}.");
         }
-        Lobby lobby = LobbyOf(player);
+        Lobby lobby;
         Room? room;
         bool created = false;
-        lock (lobby.Sync)
+        while (true)
         {
-            room = lobby.FirstWaiting(maxPlayers);
-            if (room is not null)
+            lobby = lobbies.GetOrAdd(player.LobbyKey, key => new Lobby(key));
+            lock (lobby.Sync)
             {
-                room.Reserved++;
-                lobby.Refresh(room);
-            }
-            else
-            {
-                do
+                // The lobby emptied and went away between the lookup and the lock: use its successor.
+                if (lobby.IsRetired)
                 {
-                    room = new Room(lobby, NewRoomName(), maxPlayers) { Reserved = 1 };
+                    continue;
                 }
-                while (!roomsByName.TryAdd(room.Name, room));
-                lobby.Add(room);
-                created = true;
+                room = lobby.FirstWaiting(maxPlayers);
+                if (room is not null)
+                {
+                    room.Reserved++;
+                    lobby.Refresh(room);
+                }
+                else
+                {
+                    do
+                    {
+                        room = new Room(lobby, NewRoomName(), maxPlayers) { Reserved = 1 };
+                    }
+                    while (!roomsByName.TryAdd(room.Name, room));
+                    lobby.Add(room);
+                    created = true;
+                }
+                break;
             }
         }
         if (created)

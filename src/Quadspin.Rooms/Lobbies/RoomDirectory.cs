@@ -15,6 +15,9 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
 
     public int RoomCount => roomsByName.Count;
 
+    /// <summary>Lobbies with rooms in them; a lobby goes with its last room.</summary>
+    public int LobbyCount => lobbies.Count;
+
     public IReadOnlyList<RoomSummary> GetRooms()
     {
         var summaries = new List<RoomSummary>();
@@ -34,7 +37,10 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
         {
             return OperationResult.Fail(ResultCodes.ALREADY_IN_ROOM, "Already in a room.");
         }
-        Lobby lobby = LobbyOf(player);
+        if (!lobbies.TryGetValue(player.LobbyKey, out Lobby? lobby))
+        {
+            return OperationResult.Fail(ResultCodes.NO_MATCH_FOUND, "No match found");
+        }
         Room? room;
         lock (lobby.Sync)
         {
@@ -60,17 +66,8 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
             return OperationResult.Fail(ResultCodes.INVALID_MAX_PLAYERS,
                 $"A room holds 1 to {RoomLimits.MAX_PLAYERS_PER_ROOM} players, not {maxPlayers}.");
         }
-        Lobby lobby = LobbyOf(player);
-        Room room;
-        do
-        {
-            room = new Room(lobby, NewRoomName(), maxPlayers) { Reserved = 1 };
-        }
-        while (!roomsByName.TryAdd(room.Name, room));
-        lock (lobby.Sync)
-        {
-            lobby.Add(room);
-        }
+        Room room = NewRoom(player, maxPlayers);
+        Lobby lobby = room.Lobby;
         RoomLog.RoomCreated(logger, room.Name, maxPlayers, lobby.Key.AppId, lobby.Key.AppVersion);
         return await AdmitAsync(room, player, created: true);
     }
@@ -109,7 +106,7 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
                     removed = room.IsEmpty;
                     if (removed)
                     {
-                        room.Lobby.Remove(room);
+                        RemoveFromLobby(room);
                     }
                     else
                     {
@@ -153,7 +150,9 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
         {
             return;
         }
-        lock (LobbyOf(player).Sync)
+        // Under the player's own lock, which a seating also takes: either the seating
+        // came first and the leave below finds the player seated, or it sees IsGone.
+        lock (player)
         {
             player.IsGone = true;
         }
@@ -241,34 +240,38 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
         {
             RoomSnapshot snapshot;
             bool removed = false;
-            lock (room.Lobby.Sync)
+            // The player's lock too, which a departure takes: see DepartAsync.
+            lock (player)
             {
-                room.Reserved--;
-                if (player.IsGone)
+                lock (room.Lobby.Sync)
                 {
-                    removed = room.IsEmpty;
-                    if (removed)
+                    room.Reserved--;
+                    if (player.IsGone)
                     {
-                        room.Lobby.Remove(room);
+                        removed = room.IsEmpty;
+                        if (removed)
+                        {
+                            RemoveFromLobby(room);
+                        }
+                        else
+                        {
+                            room.Lobby.Refresh(room);
+                        }
+                        snapshot = room.Snapshot();
                     }
                     else
                     {
+                        player.ActorNumber = room.TakeActorNumber();
+                        player.RejoinToken = NewRejoinToken();
+                        player.Room = room;
+                        room.Members.Add(player);
+                        if (room.MasterActorNumber == 0)
+                        {
+                            room.MasterActorNumber = player.ActorNumber;
+                        }
                         room.Lobby.Refresh(room);
+                        snapshot = room.Snapshot();
                     }
-                    snapshot = room.Snapshot();
-                }
-                else
-                {
-                    player.ActorNumber = room.TakeActorNumber();
-                    player.RejoinToken = NewRejoinToken();
-                    player.Room = room;
-                    room.Members.Add(player);
-                    if (room.MasterActorNumber == 0)
-                    {
-                        room.MasterActorNumber = player.ActorNumber;
-                    }
-                    room.Lobby.Refresh(room);
-                    snapshot = room.Snapshot();
                 }
             }
             if (player.IsGone)
@@ -297,10 +300,45 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
         }
     }
 
+    /// <summary>A new room with the player's seat reserved, in the player's lobby (made if need be).</summary>
+    private Room NewRoom(Player player, int maxPlayers)
+    {
+        while (true)
+        {
+            Lobby lobby = lobbies.GetOrAdd(player.LobbyKey, key => new Lobby(key));
+            Room room;
+            do
+            {
+                room = new Room(lobby, NewRoomName(), maxPlayers) { Reserved = 1 };
+            }
+            while (!roomsByName.TryAdd(room.Name, room));
+            lock (lobby.Sync)
+            {
+                if (!lobby.IsRetired)
+                {
+                    lobby.Add(room);
+                    return room;
+                }
+            }
+            // The lobby emptied and went away between the lookup and the lock: use its successor.
+            roomsByName.TryRemove(room.Name, out _);
+        }
+    }
+
+    /// <summary>Takes an empty room out of its lobby, and the lobby out of the directory once it holds none; under the lobby lock.</summary>
+    private void RemoveFromLobby(Room room)
+    {
+        Lobby lobby = room.Lobby;
+        lobby.Remove(room);
+        if (lobby.IsEmpty)
+        {
+            lobby.IsRetired = true;
+            lobbies.TryRemove(new KeyValuePair<LobbyKey, Lobby>(lobby.Key, lobby));
+        }
+    }
+
     /// <summary>The player's own proxy, made once: a relayed event then allocates no proxy of its own.</summary>
     private IRoomPeer PeerOf(Player player) => player.Peer ??= hub.Clients.Client(player.ConnectionId);
-
-    private Lobby LobbyOf(Player player) => lobbies.GetOrAdd(player.LobbyKey, key => new Lobby(key));
 
     private static string NewRoomName() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
 }

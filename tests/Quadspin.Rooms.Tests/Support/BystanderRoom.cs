@@ -15,6 +15,8 @@ public sealed class BystanderRoom : IAsyncLifetime
 
     internal Player Host => host!;
 
+    internal Player Guest => guest!;
+
     public async Task InitializeAsync()
     {
         Server = await TestServers.StartAsync();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Net;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
@@ -17,7 +18,11 @@ internal sealed class RawPeer : IAsyncDisposable
         Hub = hub;
         hub.On<short, string>(RoomHubNames.REFUSED, (code, message) => Refusals.Enqueue((code, message)));
         hub.On<RoomSnapshot, int, bool>(RoomHubNames.JOINED_ROOM, (room, _, _) => RoomName = room.Name);
-        hub.On<int, byte, EventValue[]>(RoomHubNames.ROOM_EVENT, (_, code, _) => EventCodes.Enqueue(code));
+        hub.On<int, byte, EventValue[]>(RoomHubNames.ROOM_EVENT, (_, code, payload) =>
+        {
+            Payloads.Enqueue((code, payload));
+            EventCodes.Enqueue(code);
+        });
         hub.Closed += failure =>
         {
             Closed.TrySetResult(failure);
@@ -31,15 +36,25 @@ internal sealed class RawPeer : IAsyncDisposable
 
     public ConcurrentQueue<byte> EventCodes { get; } = new();
 
+    public ConcurrentQueue<(byte Code, EventValue[] Payload)> Payloads { get; } = new();
+
     public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public string? RoomName { get; private set; }
 
-    public static async Task<RawPeer> ConnectAsync(string address, string appId = "quadspin", string appVersion = "1")
+    /// <summary>Connects, from the given loopback address when one is named (the server sees it as the client's).</summary>
+    public static async Task<RawPeer> ConnectAsync(string address, string appId = "quadspin", string appVersion = "1",
+        IPAddress? from = null)
     {
         HubConnection hub = new HubConnectionBuilder()
-            .WithUrl(RoomHubNames.HubUri(address, appId, appVersion), HttpTransportType.WebSockets,
-                connection => connection.SkipNegotiation = true)
+            .WithUrl(RoomHubNames.HubUri(address, appId, appVersion), HttpTransportType.WebSockets, connection =>
+            {
+                connection.SkipNegotiation = true;
+                if (from is not null)
+                {
+                    connection.WebSocketFactory = (context, cancellation) => LoopbackSocket.ConnectWebSocketAsync(context.Uri, from, cancellation);
+                }
+            })
             .AddMessagePackProtocol()
             .Build();
         var peer = new RawPeer(hub);

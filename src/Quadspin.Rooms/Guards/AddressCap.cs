@@ -1,0 +1,68 @@
+using System.Net;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Logging;
+
+namespace Quadspin.Rooms.Guards;
+
+/// <summary>
+/// Caps the connections one address may hold at once, counted on every TCP connection
+/// Kestrel accepts (finished or not), so one client cannot take every seat. Past the cap
+/// the newcomer's socket is closed at once; nobody else notices.
+/// </summary>
+internal sealed class AddressCap(RoomServerOptions options, ILogger<AddressCap> logger)
+{
+    private readonly Dictionary<IPAddress, int> open = [];
+
+    public ConnectionDelegate Wrap(ConnectionDelegate next) => async context =>
+    {
+        IPAddress? address = (context.RemoteEndPoint as IPEndPoint)?.Address;
+        if (address is null)
+        {
+            await next(context);
+            return;
+        }
+        if (!TryEnter(address))
+        {
+            RoomLog.AddressAtCap(logger, address.ToString(), options.MaxConnectionsPerAddress);
+            return;
+        }
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            Exit(address);
+        }
+    };
+
+    private bool TryEnter(IPAddress address)
+    {
+        lock (open)
+        {
+            int count = open.GetValueOrDefault(address);
+            if (count >= options.MaxConnectionsPerAddress)
+            {
+                return false;
+            }
+            open[address] = count + 1;
+            return true;
+        }
+    }
+
+    private void Exit(IPAddress address)
+    {
+        lock (open)
+        {
+            int count = open[address] - 1;
+            if (count == 0)
+            {
+                open.Remove(address);
+            }
+            else
+            {
+                open[address] = count;
+            }
+        }
+    }
+}

@@ -1,0 +1,53 @@
+namespace Quadspin.Rooms.Guards;
+
+/// <summary>
+/// Counts one connection's refusals per second so a client that keeps flooding can be
+/// dropped, and remembers the drop so it is decided, and logged, once.
+/// </summary>
+internal sealed class FloodGuard
+{
+    private static readonly object ItemKey = new();
+    private readonly Lock sync = new();
+    private long windowStart;
+    private int refusals;
+    private bool dropped;
+
+    /// <summary>The guard of a connection, made on first use and kept in its items.</summary>
+    public static FloodGuard Of(IDictionary<object, object?> connectionItems)
+    {
+        lock (connectionItems)
+        {
+            if (connectionItems.TryGetValue(ItemKey, out object? guard))
+            {
+                return (FloodGuard)guard!;
+            }
+            var made = new FloodGuard();
+            connectionItems[ItemKey] = made;
+            return made;
+        }
+    }
+
+    /// <summary>
+    /// Records one refusal. True exactly once: for the refusal that takes the connection
+    /// past the limit, so the caller drops it and logs one line for it.
+    /// </summary>
+    public bool CountRefusal(int limit, out int inThisSecond)
+    {
+        long now = Environment.TickCount64;
+        lock (sync)
+        {
+            if (now - windowStart >= 1000)
+            {
+                windowStart = now;
+                refusals = 0;
+            }
+            inThisSecond = ++refusals;
+            if (dropped || inThisSecond <= limit)
+            {
+                return false;
+            }
+            dropped = true;
+            return true;
+        }
+    }
+}
