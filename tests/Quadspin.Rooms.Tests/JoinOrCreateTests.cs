@@ -40,7 +40,8 @@ public sealed class JoinOrCreateTests
     [Fact]
     public async Task FiveHundredPlayersAtOnceAreAllPairedButAtMostOne()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        // All 500 come from the one loopback address.
+        await using RunningRoomServer server = await TestServers.StartAsync(options => options.MaxConnectionsPerAddress = 1000);
         const int PLAYERS = 500;
         var players = Enumerable.Range(0, PLAYERS).Select(_ => new Player(TestServers.SettingsFor(server.Address, "crowd"))).ToList();
         try
