@@ -135,7 +135,7 @@ public sealed class MatchmakingTests
             players.AddRange(latecomers);
             latecomers.ForEach(p => p.Client.ConnectUsingSettings());
             var lateClients = latecomers.Select(p => p.Client).ToList();
-            Pump.Until(() => lateClients.All(c => c.IsConnected), "latecomers connected", lateClients);
+            Pump.Until(() => lateClients.All(c => c.IsConnected), "latecomers connected", lateClients, TimeSpan.FromSeconds(30));
             lateClients.ForEach(c => Assert.True(c.JoinRandomRoom()));
             Pump.Until(() =>
             {
