@@ -1,3 +1,4 @@
+using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.Rooms.Tests;
@@ -47,8 +48,13 @@ public sealed class JoinOrCreateTests
         try
         {
             var clients = players.Select(p => p.Client).ToList();
-            clients.ForEach(c => Assert.True(c.ConnectUsingSettings()));
-            Pump.Until(() => clients.All(c => c.IsConnected), "all connected", clients, TimeSpan.FromSeconds(60));
+            // Connected a few dozen at a time, so that a busy machine does not time their handshakes out;
+            // the search that follows is what happens all at once.
+            foreach (RoomClient[] batch in clients.Chunk(50))
+            {
+                Array.ForEach(batch, c => Assert.True(c.ConnectUsingSettings()));
+                Pump.Until(() => batch.All(c => c.IsConnected), "a batch connected", batch, TimeSpan.FromSeconds(60));
+            }
 
             clients.ForEach(c => Assert.True(c.JoinOrCreateRoom(2)));
             Pump.Until(() => clients.Count(c => c.CurrentRoom?.PlayerCount == 2) >= PLAYERS - 1, "all paired",
