@@ -41,19 +41,30 @@ public sealed class JoinOrCreateTests
     [Fact]
     public async Task FiveHundredPlayersAtOnceAreAllPairedButAtMostOne()
     {
-        // All 500 come from the one loopback address.
-        await using RunningRoomServer server = await TestServers.StartAsync(options => options.MaxConnectionsPerAddress = 1000);
+        // All 500 come from the one loopback address, each with its socket and, for a while, the
+        // idle one its negotiation left open.
+        await using RunningRoomServer server = await TestServers.StartAsync(options => options.MaxConnectionsPerAddress = 2000);
         const int PLAYERS = 500;
         var players = Enumerable.Range(0, PLAYERS).Select(_ => new Player(TestServers.SettingsFor(server.Address, "crowd"))).ToList();
         try
         {
             var clients = players.Select(p => p.Client).ToList();
             // Connected a few dozen at a time, so that a busy machine does not time their handshakes out;
-            // the search that follows is what happens all at once.
-            foreach (RoomClient[] batch in clients.Chunk(50))
+            // the search that follows is what happens all at once. A connection the server drops
+            // while a crowd arrives is tried again, as a player would press Retry.
+            foreach (Player[] batch in players.Chunk(50))
             {
-                Array.ForEach(batch, c => Assert.True(c.ConnectUsingSettings()));
-                Pump.Until(() => batch.All(c => c.IsConnected), "a batch connected", batch, TimeSpan.FromSeconds(60));
+                Array.ForEach(batch, p => Assert.True(p.Client.ConnectUsingSettings()));
+                RoomClient[] batchClients = batch.Select(p => p.Client).ToArray();
+                Pump.Until(() =>
+                {
+                    foreach (Player p in batch.Where(p => p.DisconnectReason is not null && !p.Client.IsConnected))
+                    {
+                        p.ForgetDisconnect();
+                        p.Client.ConnectUsingSettings();
+                    }
+                    return batchClients.All(c => c.IsConnected);
+                }, "a batch connected", batchClients, TimeSpan.FromSeconds(60));
             }
 
             clients.ForEach(c => Assert.True(c.JoinOrCreateRoom(2)));

@@ -28,6 +28,9 @@ internal sealed class Player : IRoomCallbacks, IDisposable
 
     public string? DisconnectReason { get; private set; }
 
+    /// <summary>Forgets the last disconnection, before connecting again.</summary>
+    public void ForgetDisconnect() => DisconnectReason = null;
+
     /// <summary>When set, a failed random join is answered with a new room of this size, as the game does.</summary>
     public int? CreateOnNoMatch { get; set; }
 
