@@ -24,6 +24,9 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
 
     public FloodGuard Flood { get; } = new();
 
+    /// <summary>Ends the connection from the server's side, as when the shared directory is lost.</summary>
+    public Action? Abort { get; init; }
+
     /// <summary>What gets this seat back after a lost connection; a new one with every seating.</summary>
     public string? RejoinToken { get; set; }
 

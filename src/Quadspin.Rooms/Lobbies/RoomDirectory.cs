@@ -9,11 +9,14 @@ namespace Quadspin.Rooms.Lobbies;
 
 /// <summary>All lobbies and rooms: matchmaking, leaving, room flags and event relay.</summary>
 internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, RoomServerOptions options, ILogger<RoomDirectory> logger)
+    : IRoomDirectory
 {
     private readonly ConcurrentDictionary<LobbyKey, Lobby> lobbies = new();
     private readonly ConcurrentDictionary<string, Room> roomsByName = new();
 
     public int RoomCount => roomsByName.Count;
+
+    public Task<bool> IsReachableAsync() => Task.FromResult(true);
 
     public IReadOnlyList<RoomSummary> GetRooms()
     {
