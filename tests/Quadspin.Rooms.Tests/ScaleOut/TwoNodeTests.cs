@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Protocol;
 using Quadspin.Rooms.Tests.Support;
 
@@ -47,6 +48,42 @@ public sealed class TwoNodeTests
         Assert.True(east.Client.LeaveRoom());
         Pump.Until(() => !east.Client.InRoom, "east out", east.Client);
         await EventuallyAsync(async () => (await service.LobbyKeysAsync("pair")).Count == 0, "no room keys left");
+    }
+
+    [Fact]
+    public async Task ASeatHeldOnOneNodeIsTakenBackThroughTheOtherWithItsEventsInOrder()
+    {
+        await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(2, options => options.SeatGracePeriod = TimeSpan.FromSeconds(10));
+        using var relay = new TcpRelay(service.Nodes[0].Address);
+        var reconnecting = new RoomClientOptions
+        {
+            KeepAliveInterval = TimeSpan.FromMilliseconds(500),
+            ServerTimeout = TimeSpan.FromSeconds(10),
+            ReconnectWindow = TimeSpan.FromSeconds(12),
+        };
+        using Player away = Player.Connect(relay.Address, "held", options: reconnecting).MatchAtOnce();
+        using Player stays = Player.Connect(service.Nodes[1].Address, "held").MatchAtOnce();
+        Pump.Until(() => away.Client.CurrentRoom!.PlayerCount == 2, "both seated", away.Client, stays.Client);
+        int actor = away.Client.LocalActorNumber;
+
+        relay.Cut();
+        Pump.Until(() => stays.Heard.Contains("player away"), "the other hears of the cut", away.Client, stays.Client);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.True(stays.Client.RaiseEvent(1, [i]));
+        }
+        Thread.Sleep(500);
+        relay.RedirectTo(service.Nodes[1].Address);
+        relay.Restore();
+
+        Pump.Until(() => away.Heard.Contains("rejoined") && stays.Heard.Contains("player returned") && away.Events.Count >= 10,
+            "the return through the other node", away.Client, stays.Client);
+        Assert.Equal(actor, away.Client.LocalActorNumber);
+        Assert.Equal(Enumerable.Range(0, 10), away.Events.Select(e => (int)e.Payload[0]!));
+        Assert.True(away.Client.RaiseEvent(2, ["back"]));
+        Pump.Until(() => stays.Events.Count == 1, "the game goes on", away.Client, stays.Client);
+        Assert.DoesNotContain("player left", stays.Heard);
+        Assert.Equal(10, away.Events.Count);
     }
 
     [Fact]
