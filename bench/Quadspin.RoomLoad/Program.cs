@@ -1,8 +1,9 @@
 using Quadspin.RoomLoad;
 
 // Load tool for the room service. Everything runs on loopback and stops by itself.
-//   relay [--rooms 1000] [--events 200] [--think-ms 100] [--pace game|flat] [--clients here]
-//                                                          rooms relaying events, against a plain WebSocket relay
+//   relay [--rooms 1000] [--events 200] [--think-ms 100] [--pace game|flat] [--clients here] [--redis [--nodes 2]]
+//                                                          rooms relaying events, against a plain WebSocket relay;
+//                                                          --redis adds the Redis directory on one node and on --nodes nodes
 //   idle [--connections 19500]                             idle connections and the server's memory per connection
 var arguments = new LoadArguments(args);
 return arguments.Mode switch
@@ -16,6 +17,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N] [--events M] [--think-ms T] [--pace game|flat] [--clients here] | idle [--connections N]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N] [--events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] | idle [--connections N]");
     return 2;
 }
