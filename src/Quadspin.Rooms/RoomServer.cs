@@ -89,10 +89,13 @@ public static class RoomServer
         services.AddSingleton<RedisRoomDirectory>();
         services.AddSingleton<IRoomDirectory>(provider => provider.GetRequiredService<RedisRoomDirectory>());
         services.AddHostedService<NodeLiveness>();
+        var link = new BackplaneLink();
+        services.AddSingleton(link);
         signalR.AddStackExchangeRedis(backplane =>
         {
             backplane.Configuration = RedisNode.Configure(options.Redis);
             backplane.Configuration.ChannelPrefix = RedisChannel.Literal(options.RedisPrefix);
+            backplane.ConnectionFactory = log => link.ConnectAsync(backplane.Configuration, log);
         });
     }
 }

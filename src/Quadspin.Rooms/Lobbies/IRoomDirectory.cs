@@ -8,7 +8,7 @@ namespace Quadspin.Rooms.Lobbies;
 /// </summary>
 internal interface IRoomDirectory
 {
-    /// <summary>Rooms as the node counts them for its health answer.</summary>
+    /// <summary>Rooms as the node counts them for its health answer: all of them in memory, those with a player on this node in Redis.</summary>
     int RoomCount { get; }
 
     /// <summary>A copy of every room as it is now.</summary>

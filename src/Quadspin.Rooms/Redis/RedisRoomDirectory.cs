@@ -20,14 +20,17 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     private readonly IHubContext<RoomHub, IRoomPeer> hub;
     private readonly RoomServerOptions options;
     private readonly RedisNode node;
+    private readonly BackplaneLink backplane;
     private readonly ILogger<RedisRoomDirectory> logger;
     private readonly ConditionalWeakTable<Player, RedisPlayerState> states = new();
     private readonly ConcurrentDictionary<string, Player> seated = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte> announcedLobbies = new(StringComparer.Ordinal);
 
-    public RedisRoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, RoomServerOptions options, RedisNode node, ILogger<RedisRoomDirectory> logger)
+    public RedisRoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, RoomServerOptions options, RedisNode node, BackplaneLink backplane,
+        ILogger<RedisRoomDirectory> logger)
     {
         this.hub = hub;
+        this.backplane = backplane;
         this.options = options;
         this.node = node;
         this.logger = logger;
@@ -49,8 +52,10 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         };
     }
 
-    public int RoomCount => GetRooms().Count;
+    /// <summary>Rooms with a player on this node: cheap enough for every health check.</summary>
+    public int RoomCount => seated.Values.Select(player => StateOf(player).Seat?.Group).Where(group => group is not null).Distinct().Count();
 
+    /// <summary>Every room of the service, read from Redis key by key: for tests and operators, not for a hot path.</summary>
     public IReadOnlyList<RoomSummary> GetRooms()
     {
         var rooms = new List<RoomSummary>();
@@ -81,7 +86,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         try
         {
             await node.Database.PingAsync();
-            return true;
+            return backplane.IsConnected;
         }
         catch (Exception unreachable) when (IsRedisFault(unreachable))
         {
@@ -203,6 +208,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     {
         RedisPlayerState state = StateOf(player);
         await state.Turn.WaitAsync();
+        RedisSeat? taken = null;
         try
         {
             if (state.Seat is not null)
@@ -227,6 +233,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
                 return OperationResult.Fail(ResultCodes.NO_MATCH_FOUND, "No match found");
             }
             var seat = new RedisSeat(lobby, (string)reply[1]!, (int)reply[2], player.ConnectionId, node.Id);
+            taken = seat;
             bool created = (int)reply[3] == 1;
             string[] audience = ScriptReplies.Audience(reply, 4, out int next);
             RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, next);
@@ -248,6 +255,13 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         }
         catch (Exception unreachable) when (IsRedisFault(unreachable))
         {
+            if (taken is not null)
+            {
+                // Seated in Redis but not in the room's group: the seat is given up, now or once Redis answers.
+                state.Seat = null;
+                seated.TryRemove(player.ConnectionId, out _);
+                await GiveUpAsync(taken);
+            }
             return Unreachable(unreachable);
         }
         finally
@@ -288,6 +302,18 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
                 string[] audience = ScriptReplies.Audience(reply, 1, out int next);
                 await hub.Clients.Clients(audience).PlayerLeft(seat.Actor, ScriptReplies.Snapshot(seat.Room, reply, next));
                 break;
+        }
+    }
+
+    private async Task GiveUpAsync(RedisSeat seat)
+    {
+        try
+        {
+            await ReleaseAsync(seat, seat.ConnectionId);
+        }
+        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        {
+            releaseLater.Enqueue(seat);
         }
     }
 

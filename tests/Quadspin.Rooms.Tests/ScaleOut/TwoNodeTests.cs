@@ -160,11 +160,18 @@ public sealed class TwoNodeTests
         {
             Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, health.StatusCode);
         }
-        using (var refused = Player.Connect(service.Nodes[1].Address, "outage"))
+        // A newcomer gets no seat: its join is refused, or the node cannot even take its connection.
+        using (var refused = new Player(TestServers.SettingsFor(service.Nodes[1].Address, "outage")))
         {
-            Assert.True(refused.Client.JoinOrCreateRoom(2));
-            Pump.Until(() => refused.Heard.Contains("create failed") || refused.Heard.Contains("join random failed"), "join refused",
-                refused.Client);
+            Assert.True(refused.Client.ConnectUsingSettings());
+            Pump.Until(() => refused.Client.IsConnected || refused.DisconnectReason is not null, "connected or turned away", refused.Client);
+            if (refused.Client.IsConnected)
+            {
+                Assert.True(refused.Client.JoinOrCreateRoom(2));
+                Pump.Until(() => refused.Heard.Contains("create failed") || refused.DisconnectReason is not null, "join refused",
+                    refused.Client);
+            }
+            Assert.False(refused.Client.InRoom);
         }
 
         await service.Redis.RestartAsync();
