@@ -3,14 +3,14 @@ using Quadspin.Rooms.Lobbies;
 namespace Quadspin.Rooms.Redis;
 
 /// <summary>
-/// Names in Redis. A lobby's keys share one hash tag made of the application identity and version;
-/// the identity's length goes first, so no two lobbies can ever spell the same tag.
+/// Names in Redis. A lobby's keys share one hash tag made of the application identity and version,
+/// each after its length, so no lobby's name can ever spell another's, or the start of another's.
 /// </summary>
 internal sealed class LobbyKeys(string prefix)
 {
     public string Prefix { get; } = prefix;
 
-    public string Lobby(LobbyKey key) => $"{Prefix}:{{{key.AppId.Length}:{key.AppId}/{key.AppVersion}}}";
+    public string Lobby(LobbyKey key) => $"{Prefix}:{{{key.AppId.Length}:{key.AppId}/{key.AppVersion.Length}:{key.AppVersion}}}";
 
     /// <summary>The SignalR group of a room: its events reach the room's players on every node.</summary>
     public static string Group(string lobby, string room) => $"{lobby}:room:{room}";

@@ -59,7 +59,8 @@ internal sealed partial class RedisRoomDirectory
             {
                 return OperationResult.Fail(ResultCodes.ALREADY_IN_ROOM, "Already in a room.");
             }
-            if (token is null || state.IsGone)
+            // The token becomes part of a key name: only the server's own form is looked up.
+            if (token is null || state.IsGone || !IsTokenForm(token))
             {
                 return SeatNotHeld;
             }
@@ -175,6 +176,8 @@ internal sealed partial class RedisRoomDirectory
             releaseLater.Enqueue(seat);
         }
     }
+
+    private static bool IsTokenForm(string token) => token.Length == 32 && token.All(char.IsAsciiHexDigitLower);
 
     private static OperationResult SeatNotHeld { get; } =
         OperationResult.Fail(ResultCodes.SEAT_NOT_HELD, "No seat is held for this token.");

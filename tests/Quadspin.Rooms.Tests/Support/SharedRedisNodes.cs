@@ -53,7 +53,7 @@ internal sealed class SharedRedisNodes : IAsyncDisposable
 
     /// <summary>The keys of one lobby: every room, seat, hold and queue of this application identity and version.</summary>
     public Task<List<string>> LobbyKeysAsync(string appId, string appVersion = "1") =>
-        KeysAsync($"{PREFIX}:{{{appId.Length}:{appId}/{appVersion}}}*");
+        KeysAsync($"{PREFIX}:{{{appId.Length}:{appId}/{appVersion.Length}:{appVersion}}}*");
 
     public async ValueTask DisposeAsync()
     {
