@@ -7,6 +7,9 @@ internal sealed class LoadArguments(string[] args)
 
     public int Int(string name, int fallback) => int.TryParse(Text(name), out int value) ? value : fallback;
 
+    /// <summary>Whether a flag such as --redis was given.</summary>
+    public bool Has(string name) => Array.IndexOf(args, "--" + name) >= 0;
+
     public string? Text(string name)
     {
         int index = Array.IndexOf(args, "--" + name);

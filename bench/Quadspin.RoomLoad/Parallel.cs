@@ -3,7 +3,11 @@ namespace Quadspin.RoomLoad;
 /// <summary>Opens many connections with a bounded number in flight, so the listener's backlog is not swamped.</summary>
 internal static class Parallel
 {
-    public static async Task<T[]> ConnectAsync<T>(int count, Func<Task<T>> connect, int inFlight = 64)
+    public static Task<T[]> ConnectAsync<T>(int count, Func<Task<T>> connect, int inFlight = 64) =>
+        ConnectAsync(count, _ => connect(), inFlight);
+
+    /// <summary>The same, telling each connection its place in the results.</summary>
+    public static async Task<T[]> ConnectAsync<T>(int count, Func<int, Task<T>> connect, int inFlight = 64)
     {
         var results = new T[count];
         int next = -1;
@@ -12,7 +16,7 @@ internal static class Parallel
             int index;
             while ((index = Interlocked.Increment(ref next)) < count)
             {
-                results[index] = await connect();
+                results[index] = await connect(index);
             }
         }));
         return results;

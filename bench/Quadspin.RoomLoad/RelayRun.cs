@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.RoomLoad;
 
@@ -23,6 +24,17 @@ internal static class RelayRun
             "flat" => new[] { 0 },
             _ => new[] { thinkMs, 0 },
         };
+        int nodes = arguments.Int("nodes", 1);
+        await using RedisServer? redis = arguments.Has("redis") ? await RedisServer.StartAsync() : null;
+        List<ServiceSetup> setups = [ServiceSetup.InMemory];
+        if (redis is not null)
+        {
+            setups.Add(ServiceSetup.RedisOneNode(redis.ConnectionString));
+            if (nodes > 1)
+            {
+                setups.Add(ServiceSetup.RedisNodes(redis.ConnectionString, nodes));
+            }
+        }
         MachineReport.Print();
         Console.WriteLine($"{rooms} rooms of 2, {events} events per room, one event in flight per room, players {(inChild ? "in a child process" : "in the server's process")}");
 
@@ -31,7 +43,7 @@ internal static class RelayRun
         {
             foreach (int pace in paces)
             {
-                await CompareAsync(rooms, events, pace, worker);
+                await CompareAsync(rooms, events, pace, worker, setups);
             }
         }
         finally
@@ -44,7 +56,7 @@ internal static class RelayRun
         return 0;
     }
 
-    private static async Task CompareAsync(int rooms, int events, int pace, System.Diagnostics.Process? worker)
+    private static async Task CompareAsync(int rooms, int events, int pace, Process? worker, List<ServiceSetup> setups)
     {
         string title = pace > 0 ? $"game pace ({pace} ms between a move and its answer)" : "flat out (no pause between moves)";
         Console.WriteLine();
@@ -52,20 +64,41 @@ internal static class RelayRun
         // A short warm-up of each so the first figures do not include the JIT.
         var warmUp = new RelayShape(Math.Min(rooms, 50), 50, 0, Limit);
         await BaselineLoad.RunAsync(warmUp, worker);
-        await RoomServiceLoad.RunAsync(warmUp, worker);
+        foreach (ServiceSetup setup in setups)
+        {
+            await RoomServiceLoad.RunAsync(warmUp, worker, setup);
+        }
 
         var shape = new RelayShape(rooms, events, pace, Limit);
         RelayResult baseline = await BaselineLoad.RunAsync(shape, worker);
-        RelayResult service = await RoomServiceLoad.RunAsync(shape, worker);
-        Report("room service   ", service);
-        Report("plain WebSocket", baseline);
-        Console.WriteLine($"ratio (service / plain): p50 {service.Clients.Latency.P50Micros / baseline.Clients.Latency.P50Micros:F2}x, p99 {service.Clients.Latency.P99Micros / baseline.Clients.Latency.P99Micros:F2}x, throughput {service.Clients.EventsPerSecond / baseline.Clients.EventsPerSecond:F2}x");
+        var services = new List<(ServiceSetup Setup, RelayResult Result)>();
+        foreach (ServiceSetup setup in setups)
+        {
+            services.Add((setup, await RoomServiceLoad.RunAsync(shape, worker, setup)));
+        }
+        foreach ((ServiceSetup setup, RelayResult service) in services)
+        {
+            Report(setup.Name, service, rooms);
+        }
+        Report("plain WebSocket              ", baseline, rooms);
+        foreach ((ServiceSetup setup, RelayResult service) in services)
+        {
+            Console.WriteLine($"ratio ({setup.Name.Trim()} / plain): p50 {service.Clients.Latency.P50Micros / baseline.Clients.Latency.P50Micros:F2}x, p99 {service.Clients.Latency.P99Micros / baseline.Clients.Latency.P99Micros:F2}x, throughput {service.Clients.EventsPerSecond / baseline.Clients.EventsPerSecond:F2}x");
+        }
+        if (services.Count > 2)
+        {
+            RelayResult one = services[1].Result;
+            RelayResult across = services[^1].Result;
+            Console.WriteLine($"ratio (across nodes / both on one Redis node): p50 {across.Clients.Latency.P50Micros / one.Clients.Latency.P50Micros:F2}x, p99 {across.Clients.Latency.P99Micros / one.Clients.Latency.P99Micros:F2}x");
+        }
     }
 
-    private static void Report(string name, RelayResult result)
+    private static void Report(string name, RelayResult result, int rooms)
     {
         ClientResult clients = result.Clients;
-        string matchmaking = clients.Matchmaking > TimeSpan.Zero ? $"; matchmaking {clients.Matchmaking.TotalMilliseconds:F0} ms" : "";
+        string matchmaking = clients.Matchmaking > TimeSpan.Zero
+            ? $"; matchmaking {clients.Matchmaking.TotalMilliseconds:F0} ms ({rooms * 2 / clients.Matchmaking.TotalSeconds:N0} players seated/s)"
+            : "";
         Console.WriteLine($"{name}: {clients.Latency}; {clients.EventsPerSecond:N0} events/s{matchmaking}");
         if (result.ServerRuntime is not null)
         {

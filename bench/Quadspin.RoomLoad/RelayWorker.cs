@@ -28,7 +28,7 @@ internal static class RelayWorker
                 await Console.In.ReadLineAsync().WaitAsync(shape.Limit);
             }
             ClientResult result = run.Text("kind") == SERVICE
-                ? await ServiceClients.RunAsync(address, shape, Ready)
+                ? await ServiceClients.RunAsync(address, run.Text("joiners") ?? address, shape, Ready)
                 : await PlainClients.RunAsync(address, shape, Ready);
             Console.WriteLine($"RESULT {result.ToLine()}");
         }
@@ -39,10 +39,12 @@ internal static class RelayWorker
 
     /// <summary>The parent's side of one run: what the worker's players measured.</summary>
     /// <param name="matched">Runs in the parent once the players are matched, before the first move.</param>
-    public static async Task<ClientResult> PlayAsync(Process worker, string kind, string address, RelayShape shape, Func<Task> matched)
+    /// <param name="joiners">Where the joining players connect, when not to <paramref name="address"/>.</param>
+    public static async Task<ClientResult> PlayAsync(Process worker, string kind, string address, RelayShape shape, Func<Task> matched,
+        string? joiners = null)
     {
         await worker.StandardInput.WriteLineAsync(
-            $"run --kind {kind} --address {address} --rooms {shape.Rooms} --events {shape.EventsPerRoom} --think-ms {shape.ThinkMs} --limit-s {(int)shape.Limit.TotalSeconds}");
+            $"run --kind {kind} --address {address} --joiners {joiners ?? address} --rooms {shape.Rooms} --events {shape.EventsPerRoom} --think-ms {shape.ThinkMs} --limit-s {(int)shape.Limit.TotalSeconds}");
         await worker.StandardInput.FlushAsync();
         await ExpectAsync(worker, "READY", shape.Limit);
         await matched();

@@ -3,36 +3,58 @@ using Quadspin.Rooms;
 
 namespace Quadspin.RoomLoad;
 
-/// <summary>Rooms of two on the real room server: matchmaking, then events back and forth.</summary>
+/// <summary>Rooms of two on the real room service, on one node or several: matchmaking, then events back and forth.</summary>
 internal static class RoomServiceLoad
 {
-    public static async Task<RelayResult> RunAsync(RelayShape shape, System.Diagnostics.Process? worker)
+    private static int runs;
+
+    public static async Task<RelayResult> RunAsync(RelayShape shape, System.Diagnostics.Process? worker, ServiceSetup setup)
     {
-        await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
+        // Each run's keys stand apart, so no room of an earlier run is joined.
+        string prefix = $"load{Interlocked.Increment(ref runs)}";
+        var nodes = new List<RunningRoomServer>();
+        try
         {
-            Address = "http://127.0.0.1:0",
-            MinimumLogLevel = LogLevel.Warning,
-            // The relay is measured flat out, past what one game would ever send.
-            RequestsPerSecond = 10_000_000,
-            RequestBurst = 10_000_000,
-            MessagesPerSecond = 10_000_000,
-            MessageBurst = 10_000_000,
-            // Every player comes from loopback.
-            MaxConnectionsPerAddress = int.MaxValue,
-        });
-        RuntimeWatch? watch = null;
-        Task Matched()
-        {
-            if (server.GetRooms().Any(room => room.PlayerCount != 2))
+            for (int i = 0; i < setup.Nodes; i++)
             {
-                throw new InvalidOperationException("Matchmaking did not pair every player.");
+                nodes.Add(await RoomServer.StartAsync(new RoomServerOptions
+                {
+                    Address = "http://127.0.0.1:0",
+                    MinimumLogLevel = LogLevel.Warning,
+                    // The relay is measured flat out, past what one game would ever send.
+                    RequestsPerSecond = 10_000_000,
+                    RequestBurst = 10_000_000,
+                    MessagesPerSecond = 10_000_000,
+                    MessageBurst = 10_000_000,
+                    // Every player comes from loopback.
+                    MaxConnectionsPerAddress = int.MaxValue,
+                    Redis = setup.Redis,
+                    RedisPrefix = prefix,
+                }));
             }
-            watch = worker is not null ? new RuntimeWatch() : null;
-            return Task.CompletedTask;
+            RuntimeWatch? watch = null;
+            Task Matched()
+            {
+                if (nodes[0].GetRooms().Any(room => room.PlayerCount != 2))
+                {
+                    throw new InvalidOperationException("Matchmaking did not pair every player.");
+                }
+                watch = worker is not null ? new RuntimeWatch() : null;
+                return Task.CompletedTask;
+            }
+            string creators = nodes[0].Address;
+            string joiners = nodes[^1].Address;
+            ClientResult clients = worker is not null
+                ? await RelayWorker.PlayAsync(worker, RelayWorker.SERVICE, creators, shape, Matched, joiners)
+                : await ServiceClients.RunAsync(creators, joiners, shape, Matched);
+            return new RelayResult(clients, watch?.Stop(clients.Latency.Count));
         }
-        ClientResult clients = worker is not null
-            ? await RelayWorker.PlayAsync(worker, RelayWorker.SERVICE, server.Address, shape, Matched)
-            : await ServiceClients.RunAsync(server.Address, shape, Matched);
-        return new RelayResult(clients, watch?.Stop(clients.Latency.Count));
+        finally
+        {
+            foreach (RunningRoomServer node in nodes)
+            {
+                await node.DisposeAsync();
+            }
+        }
     }
 }

@@ -7,12 +7,15 @@ namespace Quadspin.RoomLoad;
 /// <summary>The players' side of a room service run: matchmaking, then events back and forth.</summary>
 internal static class ServiceClients
 {
+    /// <param name="creatorsNode">Where the players who make the rooms connect.</param>
+    /// <param name="joinersNode">Where the players who join them connect: the same node, or another.</param>
     /// <param name="matched">Runs once every player is in a room, before the first move.</param>
-    public static async Task<ClientResult> RunAsync(string address, RelayShape shape, Func<Task> matched)
+    public static async Task<ClientResult> RunAsync(string creatorsNode, string joinersNode, RelayShape shape, Func<Task> matched)
     {
         var games = new ConcurrentDictionary<string, RelayGame>();
         RelayGame GameOfRoom(string name) => games.GetOrAdd(name, _ => new RelayGame(shape.EventsPerRoom));
-        HubPlayer[] players = await Parallel.ConnectAsync(shape.Rooms * 2, () => HubPlayer.ConnectAsync(address, GameOfRoom, shape.ThinkMs));
+        HubPlayer[] players = await Parallel.ConnectAsync(shape.Rooms * 2, index =>
+            HubPlayer.ConnectAsync(index < shape.Rooms ? creatorsNode : joinersNode, GameOfRoom, shape.ThinkMs));
         try
         {
             HubPlayer[] creators = players.Take(shape.Rooms).ToArray();

@@ -6,6 +6,8 @@ public static class ResultCodes
     public const short OK = 0;
     public const short INVALID_OPERATION = -2;
     public const short INTERNAL_ERROR = -1;
+    /// <summary>The server cannot reach the room directory it shares with other nodes; try again later.</summary>
+    public const short ROOMS_UNAVAILABLE = 32757;
     public const short SEAT_NOT_HELD = 32758;
     public const short NOT_IN_ROOM = 32759;
     public const short NO_MATCH_FOUND = 32760;

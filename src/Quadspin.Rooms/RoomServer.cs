@@ -11,6 +11,8 @@ using Quadspin.Rooms.Guards;
 using Quadspin.Rooms.Hubs;
 using Quadspin.Rooms.Lobbies;
 using Quadspin.Rooms.Protocol;
+using Quadspin.Rooms.Redis;
+using StackExchange.Redis;
 
 namespace Quadspin.Rooms;
 
@@ -65,9 +67,8 @@ public static class RoomServer
         services.AddSingleton<AddressCap>();
         services.AddSingleton<OriginGuard>();
         services.AddSingleton<HubGate>();
-        services.AddSingleton<RoomDirectory>();
         services.AddSingleton<RequestRateFilter>();
-        services.AddSignalR(hub =>
+        ISignalRServerBuilder signalR = services.AddSignalR(hub =>
             {
                 hub.SupportedProtocols = ["messagepack"];
                 hub.MaximumReceiveMessageSize = RoomLimits.MAX_MESSAGE_BYTES;
@@ -80,6 +81,7 @@ public static class RoomServer
             })
             .AddMessagePackProtocol(messagePack =>
                 messagePack.SerializerOptions = messagePack.SerializerOptions.WithSecurity(MessagePackSecurity.UntrustedData));
+        AddDirectory(services, signalR, options);
 
         WebApplication app = builder.Build();
         if (descriptors is { } open)
@@ -99,8 +101,33 @@ public static class RoomServer
                 .Use(gate.Wrap)
                 .UseConnectionHandler<HubConnectionHandler<RoomHub>>())
             .WithMetadata(new HubMetadata(typeof(RoomHub)));
-        app.MapGet("/health", (ConnectionCounter connections, RoomDirectory rooms) =>
-            Results.Text($"ok connections={connections.Count} rooms={rooms.RoomCount} lobbies={rooms.LobbyCount}"));
+        // A load balancer sends no players to a node that cannot reach the rooms it shares.
+        app.MapGet("/health", async (ConnectionCounter connections, IRoomDirectory rooms) =>
+            await rooms.IsReachableAsync()
+                ? Results.Text($"ok connections={connections.Count} rooms={rooms.RoomCount} lobbies={rooms.LobbyCount}")
+                : Results.Text($"unavailable connections={connections.Count} rooms=unknown", statusCode: StatusCodes.Status503ServiceUnavailable));
         return app;
+    }
+
+    /// <summary>Rooms in memory for one node, or in Redis with SignalR's Redis backplane when several nodes share them.</summary>
+    private static void AddDirectory(IServiceCollection services, ISignalRServerBuilder signalR, RoomServerOptions options)
+    {
+        if (string.IsNullOrWhiteSpace(options.Redis))
+        {
+            services.AddSingleton<IRoomDirectory, RoomDirectory>();
+            return;
+        }
+        services.AddSingleton<RedisNode>();
+        services.AddSingleton<RedisRoomDirectory>();
+        services.AddSingleton<IRoomDirectory>(provider => provider.GetRequiredService<RedisRoomDirectory>());
+        services.AddHostedService<NodeLiveness>();
+        var link = new BackplaneLink();
+        services.AddSingleton(link);
+        signalR.AddStackExchangeRedis(backplane =>
+        {
+            backplane.Configuration = RedisNode.Configure(options.Redis);
+            backplane.Configuration.ChannelPrefix = RedisChannel.Literal(options.RedisPrefix);
+            backplane.ConnectionFactory = log => link.ConnectAsync(backplane.Configuration, log);
+        });
     }
 }

@@ -60,6 +60,21 @@ public sealed class RoomServerOptions
     /// <summary>Events kept for a held seat; one more and the seat is given up.</summary>
     public int MaxHeldEvents { get; set; } = 256;
 
+    /// <summary>
+    /// StackExchange.Redis connection string of the Redis that several nodes share their rooms through;
+    /// unset, this node keeps its rooms in memory, alone.
+    /// </summary>
+    public string? Redis { get; set; }
+
+    /// <summary>What every key and channel in Redis starts with; nodes of one service use the same.</summary>
+    public string RedisPrefix { get; set; } = "quadspin";
+
+    /// <summary>How often a node tells Redis it is alive, and looks for nodes that stopped doing so.</summary>
+    public TimeSpan NodeHeartbeatInterval { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long a node's word lasts: one silent this long is dead, and its seats are released.</summary>
+    public TimeSpan NodeLifetime { get; set; } = TimeSpan.FromSeconds(10);
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Lets an embedding process route the server's logs.</summary>

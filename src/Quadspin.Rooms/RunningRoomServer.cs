@@ -11,13 +11,13 @@ namespace Quadspin.Rooms;
 public sealed class RunningRoomServer : IAsyncDisposable
 {
     private readonly WebApplication app;
-    private readonly RoomDirectory directory;
+    private readonly IRoomDirectory directory;
     private readonly ConnectionCounter connections;
 
     internal RunningRoomServer(WebApplication app)
     {
         this.app = app;
-        directory = app.Services.GetRequiredService<RoomDirectory>();
+        directory = app.Services.GetRequiredService<IRoomDirectory>();
         connections = app.Services.GetRequiredService<ConnectionCounter>();
         IServerAddressesFeature addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
         Address = addresses.Addresses.First();

@@ -2,7 +2,7 @@ using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.Rooms.Tests;
 
-public sealed class DepartureTests
+public abstract class DepartureTests(DirectoryUnderTest directory)
 {
     public enum Departure { Leave, LeaveAsInactive, Disconnect, KilledConnection, SilentConnection }
 
@@ -15,7 +15,7 @@ public sealed class DepartureTests
     public async Task TheOtherPlayerHearsOfTheMastersDepartureAndBecomesMaster(Departure departure)
     {
         // No seat is held here: this is about the departure itself (held seats have their own tests).
-        await using RunningRoomServer server = await TestServers.StartAsync(o => o.SeatGracePeriod = TimeSpan.Zero);
+        await using RunningRoomServer server = await directory.StartAsync(o => o.SeatGracePeriod = TimeSpan.Zero);
         using var relay = new TcpRelay(server.Address);
         using Player master = Player.Connect(relay.Address).FindMatch();
         using Player guest = Player.Connect(server.Address).FindMatch();
@@ -64,7 +64,7 @@ public sealed class DepartureTests
     [Fact]
     public async Task ALeaverCanFindANewMatchAndNoLongerHearsItsOldRoom()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         using Player first = Player.Connect(server.Address).FindMatch();
         using Player second = Player.Connect(server.Address).FindMatch();
         string oldRoom = first.Client.CurrentRoom!.Name;
@@ -81,3 +81,7 @@ public sealed class DepartureTests
         Assert.Empty(second.Events);
     }
 }
+
+public sealed class DepartureInMemoryTests() : DepartureTests(new InMemoryDirectory());
+
+public sealed class DepartureInRedisTests(RedisDirectory redis) : DepartureTests(redis), IClassFixture<RedisDirectory>;

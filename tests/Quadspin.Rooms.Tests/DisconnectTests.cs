@@ -3,12 +3,12 @@ using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.Rooms.Tests;
 
-public sealed class DisconnectTests
+public abstract class DisconnectTests(DirectoryUnderTest directory)
 {
     [Fact]
     public async Task DisconnectOverAFrozenLineReturnsAtOnceAndItsResultArrivesThroughService()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         using var relay = new TcpRelay(server.Address);
         using Player player = Player.Connect(relay.Address).MatchAtOnce();
         relay.Freeze();
@@ -24,3 +24,7 @@ public sealed class DisconnectTests
         Assert.Single(player.Heard, h => h == "disconnected");
     }
 }
+
+public sealed class DisconnectInMemoryTests() : DisconnectTests(new InMemoryDirectory());
+
+public sealed class DisconnectInRedisTests(RedisDirectory redis) : DisconnectTests(redis), IClassFixture<RedisDirectory>;

@@ -4,14 +4,14 @@ using Quadspin.Rooms.Tests.Support;
 namespace Quadspin.Rooms.Tests;
 
 /// <summary>Join-or-create in one step: players who search at the same moment never wait alone in rooms of their own.</summary>
-public sealed class JoinOrCreateTests
+public abstract class JoinOrCreateTests(DirectoryUnderTest directory)
 {
     private static readonly TimeSpan PairedWithin = TimeSpan.FromSeconds(5);
 
     [Fact]
     public async Task TwoPlayersArrivingTogetherOverASlowLineAlwaysMeet()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         const int RUNS = 20;
         // The runs go side by side, each in a lobby of its own behind a relay that adds 100 ms each way.
         Task[] runs = Enumerable.Range(0, RUNS)
@@ -43,7 +43,7 @@ public sealed class JoinOrCreateTests
     {
         // All 500 come from the one loopback address, each with its socket and, for a while, the
         // idle one its negotiation left open.
-        await using RunningRoomServer server = await TestServers.StartAsync(options => options.MaxConnectionsPerAddress = 2000);
+        await using RunningRoomServer server = await directory.StartAsync(options => options.MaxConnectionsPerAddress = 2000);
         const int PLAYERS = 500;
         var players = Enumerable.Range(0, PLAYERS).Select(_ => new Player(TestServers.SettingsFor(server.Address, "crowd"))).ToList();
         try
@@ -85,7 +85,7 @@ public sealed class JoinOrCreateTests
     [Fact]
     public async Task ARoomOfAnotherSizeDrawsNoPlayers()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         using Player host = Player.Connect(server.Address).MatchAtOnce(16);
         using Player gamer = Player.Connect(server.Address).MatchAtOnce(2);
         using Player partyGoer = Player.Connect(server.Address).MatchAtOnce(16);
@@ -97,3 +97,7 @@ public sealed class JoinOrCreateTests
         Assert.Equal(["connected", "joined"], partyGoer.Heard);
     }
 }
+
+public sealed class JoinOrCreateInMemoryTests() : JoinOrCreateTests(new InMemoryDirectory());
+
+public sealed class JoinOrCreateInRedisTests(RedisDirectory redis) : JoinOrCreateTests(redis), IClassFixture<RedisDirectory>;

@@ -5,12 +5,12 @@ using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.Rooms.Tests;
 
-public sealed class MatchmakingTests
+public abstract class MatchmakingTests(DirectoryUnderTest directory)
 {
     [Fact]
     public async Task TwoPlayersMeetAndTradeEventsWhileAThirdGetsItsOwnRoom()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         using var first = Player.Connect(server.Address);
         using var second = Player.Connect(server.Address);
 
@@ -72,7 +72,7 @@ public sealed class MatchmakingTests
     [InlineData(Hiding.Invisible)]
     public async Task ClosedOrInvisibleRoomsAreNeverJoinedAtRandom(Hiding hiding)
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         using Player host = Player.Connect(server.Address).FindMatch();
         Room room = host.Client.CurrentRoom!;
         Assert.True(hiding == Hiding.Closed ? room.SetOpen(false) : room.SetVisible(false));
@@ -91,7 +91,7 @@ public sealed class MatchmakingTests
     [InlineData("another-game", "1")]
     public async Task PlayersOfAnotherIdentityOrVersionNeverMeet(string appId, string appVersion)
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         using Player host = Player.Connect(server.Address).FindMatch();
         using var stranger = Player.Connect(server.Address, appId, appVersion);
 
@@ -105,7 +105,7 @@ public sealed class MatchmakingTests
     [Fact]
     public async Task ManySearchingAtOnceNeverOverfillARoomAndLaterSearchersFillTheRest()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync(options =>
+        await using RunningRoomServer server = await directory.StartAsync(options =>
         {
             options.MinimumLogLevel = LogLevel.Error;
             // All 200 come from the one loopback address.
@@ -154,3 +154,7 @@ public sealed class MatchmakingTests
         }
     }
 }
+
+public sealed class MatchmakingInMemoryTests() : MatchmakingTests(new InMemoryDirectory());
+
+public sealed class MatchmakingInRedisTests(RedisDirectory redis) : MatchmakingTests(redis), IClassFixture<RedisDirectory>;

@@ -6,7 +6,7 @@ using Quadspin.Rooms.Tests.Support;
 namespace Quadspin.Rooms.Tests;
 
 /// <summary>A player whose line drops mid-game keeps its seat for the grace period and gets every event sent to it meanwhile.</summary>
-public sealed class SeatHoldTests
+public abstract class SeatHoldTests(DirectoryUnderTest directory)
 {
     private static readonly RoomClientOptions Reconnecting = new()
     {
@@ -26,7 +26,7 @@ public sealed class SeatHoldTests
     [Fact]
     public async Task AShortCutKeepsTheSeatAndDeliversWhatWasSentMeanwhileInOrderOnce()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync(o => o.SeatGracePeriod = TimeSpan.FromSeconds(8));
+        await using RunningRoomServer server = await directory.StartAsync(o => o.SeatGracePeriod = TimeSpan.FromSeconds(8));
         using var relay = new TcpRelay(server.Address);
         (Player away, Player stays) = Seat(server, relay);
         using Player a = away, s = stays;
@@ -67,7 +67,7 @@ public sealed class SeatHoldTests
     [Fact]
     public async Task ACutLongerThanTheGracePeriodLosesTheSeatAndTheOtherHearsTheLeave()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync(o => o.SeatGracePeriod = TimeSpan.FromSeconds(2));
+        await using RunningRoomServer server = await directory.StartAsync(o => o.SeatGracePeriod = TimeSpan.FromSeconds(2));
         using var relay = new TcpRelay(server.Address);
         (Player away, Player stays) = Seat(server, relay);
         using Player a = away, s = stays;
@@ -90,7 +90,7 @@ public sealed class SeatHoldTests
     [InlineData(Departure.Disconnect)]
     public async Task LeavingOnPurposeHoldsNoSeat(Departure departure)
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         using var relay = new TcpRelay(server.Address);
         (Player away, Player stays) = Seat(server, relay);
         using Player a = away, s = stays;
@@ -110,7 +110,7 @@ public sealed class SeatHoldTests
     [Fact]
     public async Task MoreEventsThanAHeldSeatKeepsGiveTheSeatUp()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync(o =>
+        await using RunningRoomServer server = await directory.StartAsync(o =>
         {
             o.SeatGracePeriod = TimeSpan.FromSeconds(30);
             o.MaxHeldEvents = 5;
@@ -131,7 +131,7 @@ public sealed class SeatHoldTests
     [Fact]
     public async Task ALoneWaitingPlayerWhoseLineDropsIsToldAtOnce()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         using var relay = new TcpRelay(server.Address);
         using Player alone = Player.Connect(relay.Address, options: Reconnecting).MatchAtOnce();
 
@@ -146,7 +146,7 @@ public sealed class SeatHoldTests
     [InlineData("")]
     public async Task AnUnknownTokenTakesNoSeat(string token)
     {
-        await using RunningRoomServer server = await TestServers.StartAsync();
+        await using RunningRoomServer server = await directory.StartAsync();
         await using RawPeer peer = await RawPeer.ConnectAsync(server.Address);
 
         OperationResult result = await peer.Hub.InvokeAsync<OperationResult>(RoomHubNames.REJOIN_ROOM, token);
@@ -154,3 +154,7 @@ public sealed class SeatHoldTests
         Assert.Equal(ResultCodes.SEAT_NOT_HELD, result.Code);
     }
 }
+
+public sealed class SeatHoldInMemoryTests() : SeatHoldTests(new InMemoryDirectory());
+
+public sealed class SeatHoldInRedisTests(RedisDirectory redis) : SeatHoldTests(redis), IClassFixture<RedisDirectory>;

@@ -8,7 +8,7 @@ namespace Quadspin.Rooms.Hubs;
 
 /// <summary>The one hub players talk to. It checks who is asking and hands the work to the directory.</summary>
 internal sealed class RoomHub(
-    RoomDirectory directory,
+    IRoomDirectory directory,
     RoomServerOptions options,
     ILogger<RoomHub> logger)
     : Hub<IRoomPeer>
@@ -30,7 +30,7 @@ internal sealed class RoomHub(
             throw new HubException("Connect with an application identity and version.");
         }
         var requests = new RequestBucket(options.RequestsPerSecond, options.RequestBurst);
-        Context.Items[PlayerItem] = new Player(Context.ConnectionId, new LobbyKey(appId, appVersion), requests);
+        Context.Items[PlayerItem] = new Player(Context.ConnectionId, new LobbyKey(appId, appVersion), requests) { Abort = Context.Abort };
         RoomLog.Connected(logger, Context.ConnectionId, appId, appVersion);
         return Task.CompletedTask;
     }

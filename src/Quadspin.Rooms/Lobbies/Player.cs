@@ -22,6 +22,9 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
     /// <summary>Where the server's messages to this player go; any two made for one connection are alike.</summary>
     public IRoomPeer? Peer { get; set; }
 
+    /// <summary>Ends the connection from the server's side, as when the shared directory is lost.</summary>
+    public Action? Abort { get; init; }
+
     /// <summary>What gets this seat back after a lost connection; a new one with every seating.</summary>
     public string? RejoinToken { get; set; }
 

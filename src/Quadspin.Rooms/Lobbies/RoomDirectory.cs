@@ -9,6 +9,7 @@ namespace Quadspin.Rooms.Lobbies;
 
 /// <summary>All lobbies and rooms: matchmaking, leaving, room flags and event relay.</summary>
 internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, RoomServerOptions options, ILogger<RoomDirectory> logger)
+    : IRoomDirectory
 {
     private readonly ConcurrentDictionary<LobbyKey, Lobby> lobbies = new();
     private readonly ConcurrentDictionary<string, Room> roomsByName = new();
@@ -17,6 +18,8 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
 
     /// <summary>Lobbies with rooms in them; a lobby goes with its last room.</summary>
     public int LobbyCount => lobbies.Count;
+
+    public Task<bool> IsReachableAsync() => Task.FromResult(true);
 
     public IReadOnlyList<RoomSummary> GetRooms()
     {

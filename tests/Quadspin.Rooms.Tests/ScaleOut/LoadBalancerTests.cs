@@ -51,8 +51,8 @@ public sealed class LoadBalancerTests
         Assert.Equal(["through the balancer"], second.Events[0].Payload);
 
         node.Kill();
-        Pump.Until(() => first.DisconnectReason is not null && second.DisconnectReason is not null, "both dropped",
-            first.Client, second.Client);
+        // Players in a game first try to come back (their seats may be held elsewhere); either way the line is gone.
+        Pump.Until(() => Dropped(first) && Dropped(second), "both dropped", first.Client, second.Client);
         Assert.False(node.IsRunning);
     }
 
@@ -77,6 +77,8 @@ public sealed class LoadBalancerTests
         Assert.Contains("full", second.DisconnectReason, StringComparison.OrdinalIgnoreCase);
         Assert.True(first.Client.IsConnected);
     }
+
+    private static bool Dropped(Player player) => player.DisconnectReason is not null || player.Heard.Contains("interrupted");
 
     private static async Task EventuallyAsync(Func<Task<bool>> condition, string what)
     {

@@ -13,6 +13,8 @@ internal sealed class RedisServer : IAsyncDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quadspin-redis-").FullName;
     private readonly List<string> output = [];
+    // Another test's Redis may take this port while this one is down: nodes that know this password never talk to it.
+    private readonly string password = Guid.NewGuid().ToString("N");
     private Process? process;
 
     private RedisServer(int port)
@@ -23,7 +25,7 @@ internal sealed class RedisServer : IAsyncDisposable
     public int Port { get; }
 
     /// <summary>For StackExchange.Redis and the room server's Redis setting.</summary>
-    public string ConnectionString => $"127.0.0.1:{Port}";
+    public string ConnectionString => $"127.0.0.1:{Port},password={password}";
 
     public bool IsRunning => process is { HasExited: false };
 
@@ -70,6 +72,7 @@ internal sealed class RedisServer : IAsyncDisposable
             "--dir", folder,
             "--daemonize", "no",
             "--loglevel", "warning",
+            "--requirepass", password,
         ];
         process = ExternalProgram.Start(ExternalProgram.Find("redis-server"), arguments, output);
         DateTime giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(30);
@@ -105,7 +108,7 @@ internal sealed class RedisServer : IAsyncDisposable
         {
             await client.ConnectAsync(IPAddress.Loopback, Port);
             NetworkStream stream = client.GetStream();
-            await stream.WriteAsync("INFO server\r\n"u8.ToArray());
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"AUTH {password}\r\nINFO server\r\n"));
             var answer = new StringBuilder();
             byte[] buffer = new byte[4096];
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));

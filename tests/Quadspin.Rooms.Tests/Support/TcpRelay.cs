@@ -13,7 +13,7 @@ namespace Quadspin.Rooms.Tests.Support;
 internal sealed class TcpRelay : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly Uri target;
+    private volatile Uri target;
     private readonly List<Socket> sockets = [];
     private readonly CancellationTokenSource stopping = new();
     private volatile bool frozen;
@@ -32,6 +32,9 @@ internal sealed class TcpRelay : IDisposable
 
     /// <summary>Added to every chunk of bytes, in each direction; order is kept.</summary>
     public TimeSpan DelayEachWay { get; }
+
+    /// <summary>New lines go to this server from now on, as a load balancer may send a returning player to another node.</summary>
+    public void RedirectTo(string serverAddress) => target = new Uri(serverAddress);
 
     /// <summary>Stops passing bytes either way but keeps the sockets open: a silent, vanished peer. Bytes wait for Restore.</summary>
     public void Freeze() => frozen = true;
@@ -103,9 +106,10 @@ internal sealed class TcpRelay : IDisposable
                 continue;
             }
             var outbound = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            Uri server = target;
             try
             {
-                await outbound.ConnectAsync(target.Host, target.Port);
+                await outbound.ConnectAsync(server.Host, server.Port);
             }
             catch (SocketException)
             {

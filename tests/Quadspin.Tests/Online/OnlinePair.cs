@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quadspin.Online;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
+using Quadspin.Rooms.Tests.Support;
 using Quadspin.Shell;
 using Quadspin.Tests.TestKit;
 
@@ -13,6 +14,9 @@ public sealed class OnlinePair : IAsyncDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
     private readonly List<GameDriver> games = new();
     private bool serverGone;
+
+    private RunningRoomServer? secondNode;
+    private RedisServer? redis;
 
     private OnlinePair(RunningRoomServer server, string appId, RoomClientOptions? clientOptions)
     {
@@ -34,6 +38,20 @@ public sealed class OnlinePair : IAsyncDisposable
         RunningRoomServer server = await RoomServer.StartAsync(options);
         return new OnlinePair(server, "quadspin-test-" + Guid.NewGuid().ToString("N"), clientOptions);
     }
+
+    /// <summary>Two room nodes sharing their rooms through a Redis of the test's own; <see cref="Server"/> is the first.</summary>
+    public static async Task<OnlinePair> StartOnTwoNodesAsync()
+    {
+        RedisServer redis = await RedisServer.StartAsync();
+        void Shared(RoomServerOptions options) => options.Redis = redis.ConnectionString;
+        OnlinePair pair = await StartAsync(Shared);
+        pair.redis = redis;
+        pair.secondNode = await StartServerAsync("http://127.0.0.1:0", Shared);
+        return pair;
+    }
+
+    /// <summary>The second node of <see cref="StartOnTwoNodesAsync"/>.</summary>
+    public RunningRoomServer SecondNode => secondNode ?? throw new InvalidOperationException("Started on one node.");
 
     /// <summary>Stops the room server at once, as when its process dies.</summary>
     public async Task KillServerAsync()
@@ -146,6 +164,14 @@ public sealed class OnlinePair : IAsyncDisposable
         if (!serverGone)
         {
             await Server.DisposeAsync();
+        }
+        if (secondNode is not null)
+        {
+            await secondNode.DisposeAsync();
+        }
+        if (redis is not null)
+        {
+            await redis.DisposeAsync();
         }
     }
 

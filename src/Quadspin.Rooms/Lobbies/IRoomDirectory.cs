@@ -1,0 +1,38 @@
+using Quadspin.Rooms.Protocol;
+
+namespace Quadspin.Rooms.Lobbies;
+
+/// <summary>
+/// Where rooms are kept and changed: in this process's memory (one node), or in Redis shared by
+/// several nodes. The hub talks to this and nothing else, so every rule holds for both.
+/// </summary>
+internal interface IRoomDirectory
+{
+    /// <summary>Rooms as the node counts them for its health answer: all of them in memory, those with a player on this node in Redis.</summary>
+    int RoomCount { get; }
+
+    /// <summary>Lobbies with rooms, as the node counts them: all of them in memory, those this node has used in Redis.</summary>
+    int LobbyCount { get; }
+
+    /// <summary>A copy of every room as it is now.</summary>
+    IReadOnlyList<RoomSummary> GetRooms();
+
+    /// <summary>Whether the directory can seat anyone right now; the node's health says so to a load balancer.</summary>
+    Task<bool> IsReachableAsync();
+
+    Task<OperationResult> JoinRandomAsync(Player player);
+
+    Task<OperationResult> CreateAsync(Player player, int maxPlayers);
+
+    Task<OperationResult> JoinOrCreateAsync(Player player, int maxPlayers);
+
+    Task<OperationResult> RejoinAsync(Player player, string? token);
+
+    Task<OperationResult> LeaveAsync(Player player, bool answerPlayer);
+
+    Task DepartAsync(Player player, bool mayHoldSeat = false);
+
+    Task<OperationResult> SetFlagsAsync(Player player, string? roomName, bool? isOpen, bool? isVisible);
+
+    Task<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload);
+}

@@ -1,0 +1,226 @@
+namespace Quadspin.Rooms.Redis;
+
+/// <summary>
+/// Each change to a lobby is one Lua script, so two nodes can never seat a third player or strand a
+/// pair. KEYS[1] is the lobby's prefix; every key a script touches starts with it and so shares its
+/// hash tag. Per lobby: ':open' and ':open:SIZE' the joinable rooms in the order they became so,
+/// ':r:ROOM' the room's options, ':m:ROOM' its members (actor to connection|node), ':h:ROOM' its held
+/// seats (actor to token), ':t:TOKEN' a held seat, ':e:TOKEN' the events kept for it, ':n:NODE' the
+/// seats a node holds, ':w:ROOM' players seated but not yet settled (with who came in meanwhile), ':rooms' how many rooms there are and ':seq' the queue's counter.
+/// </summary>
+internal static class DirectoryScripts
+{
+    private const string PRELUDE = """
+        local L = KEYS[1]
+        local function rk(room) return L .. ':r:' .. room end
+        local function mk(room) return L .. ':m:' .. room end
+        local function hk(room) return L .. ':h:' .. room end
+        local function wk(room) return L .. ':w:' .. room end
+        local function nodeOf(seat) return string.match(seat, '|(.*)$') end
+        local function refresh(room)
+            local r = rk(room)
+            local v = redis.call('HMGET', r, 'max', 'open', 'visible', 'count', 'queued')
+            local joinable = v[2] == '1' and v[3] == '1' and tonumber(v[4]) < tonumber(v[1])
+            if joinable and v[5] ~= '1' then
+                local order = redis.call('INCR', L .. ':seq')
+                redis.call('ZADD', L .. ':open', order, room)
+                redis.call('ZADD', L .. ':open:' .. v[1], order, room)
+                redis.call('HSET', r, 'queued', '1')
+            elseif not joinable and v[5] == '1' then
+                redis.call('ZREM', L .. ':open', room)
+                redis.call('ZREM', L .. ':open:' .. v[1], room)
+                redis.call('HSET', r, 'queued', '0')
+            end
+        end
+        local function snapshot(room, out)
+            local v = redis.call('HMGET', rk(room), 'max', 'open', 'visible', 'master')
+            for i = 1, 4 do out[#out + 1] = v[i] end
+            local numbers = {}
+            for i, a in ipairs(redis.call('HKEYS', mk(room))) do numbers[i] = tonumber(a) end
+            table.sort(numbers)
+            for _, a in ipairs(numbers) do out[#out + 1] = a end
+            return out
+        end
+        -- Connections of the players to tell of a change: seated, not held, past settling, not 'me'.
+        local function audience(room, me, out)
+            local at = #out + 1
+            out[at] = 0
+            local members = redis.call('HGETALL', mk(room))
+            for i = 1, #members, 2 do
+                local a = members[i]
+                if a ~= me and redis.call('HEXISTS', hk(room), a) == 0 and redis.call('HEXISTS', wk(room), a) == 0 then
+                    out[#out + 1] = string.match(members[i + 1], '^([^|]*)')
+                end
+            end
+            out[at] = #out - at
+            return out
+        end
+        local function drop(room)
+            local max = redis.call('HGET', rk(room), 'max')
+            redis.call('ZREM', L .. ':open', room)
+            if max then redis.call('ZREM', L .. ':open:' .. max, room) end
+            for _, token in ipairs(redis.call('HVALS', hk(room))) do
+                redis.call('DEL', L .. ':t:' .. token, L .. ':e:' .. token)
+            end
+            local members = redis.call('HGETALL', mk(room))
+            for i = 1, #members, 2 do
+                redis.call('SREM', L .. ':n:' .. nodeOf(members[i + 1]), room .. '|' .. members[i])
+            end
+            redis.call('DEL', rk(room), mk(room), hk(room), wk(room))
+            if redis.call('DECR', L .. ':rooms') <= 0 then
+                redis.call('DEL', L .. ':rooms', L .. ':seq')
+            end
+        end
+
+        """;
+
+    /// <summary>ARGV: mode (random, size, create), size, new room name, connection, node, app, version.</summary>
+    public const string JOIN = PRELUDE + """
+        local mode, size, name, conn, node = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5]
+        local room
+        if mode ~= 'create' then
+            local queue = L .. ':open'
+            if mode == 'size' then queue = queue .. ':' .. size end
+            room = redis.call('ZRANGE', queue, 0, 0)[1]
+            if not room and mode == 'random' then return {'none'} end
+        end
+        local created = 0
+        if not room then
+            if redis.call('EXISTS', rk(name)) == 1 then return {'taken'} end
+            room = name
+            redis.call('HSET', rk(room), 'max', size, 'open', '1', 'visible', '1', 'master', '0', 'next', '1',
+                'count', '0', 'queued', '0', 'app', ARGV[6], 'version', ARGV[7])
+            redis.call('INCR', L .. ':rooms')
+            created = 1
+        end
+        local actor = redis.call('HINCRBY', rk(room), 'next', 1) - 1
+        redis.call('HSET', mk(room), actor, conn .. '|' .. node)
+        redis.call('HINCRBY', rk(room), 'count', 1)
+        if redis.call('HGET', rk(room), 'master') == '0' then redis.call('HSET', rk(room), 'master', actor) end
+        redis.call('SADD', L .. ':n:' .. node, room .. '|' .. actor)
+        refresh(room)
+        -- Players seated but not yet settled could hear of this newcomer before their own joining:
+        -- they are told when they settle instead.
+        local unsettled = redis.call('HGETALL', wk(room))
+        for i = 1, #unsettled, 2 do
+            redis.call('HSET', wk(room), unsettled[i], unsettled[i + 1] .. ',' .. actor)
+        end
+        local out = audience(room, tostring(actor), {'ok', room, actor, created})
+        redis.call('HSET', wk(room), actor, '')
+        return snapshot(room, out)
+        """;
+
+    /// <summary>
+    /// ARGV: room, actor, connection, node. The player is in the room's group and was told of the room:
+    /// from now on it hears of changes; returns the actors who came in meanwhile, then the room's snapshot.
+    /// </summary>
+    public const string SETTLE = PRELUDE + """
+        local room, actor = ARGV[1], ARGV[2]
+        if redis.call('HGET', mk(room), actor) ~= ARGV[3] .. '|' .. ARGV[4] then return {'gone'} end
+        local missed = redis.call('HGET', wk(room), actor) or ''
+        redis.call('HDEL', wk(room), actor)
+        local out = {'ok', 0}
+        for a in string.gmatch(missed, '[^,]+') do
+            if redis.call('HEXISTS', mk(room), a) == 1 then out[#out + 1] = tonumber(a) end
+        end
+        out[2] = #out - 2
+        return snapshot(room, out)
+        """;
+
+    /// <summary>
+    /// ARGV: room, actor, connection (empty: any of the node's), node. The master passes to the
+    /// longest-seated player; a room left empty, or with held seats only, goes with all its keys.
+    /// </summary>
+    public const string LEAVE = PRELUDE + """
+        local room, actor, conn, node = ARGV[1], ARGV[2], ARGV[3], ARGV[4]
+        local seat = redis.call('HGET', mk(room), actor)
+        if not seat or (conn ~= '' and seat ~= conn .. '|' .. node) or nodeOf(seat) ~= node then return {'gone'} end
+        redis.call('HDEL', mk(room), actor)
+        redis.call('HDEL', wk(room), actor)
+        redis.call('SREM', L .. ':n:' .. node, room .. '|' .. actor)
+        local token = redis.call('HGET', hk(room), actor)
+        if token then
+            redis.call('DEL', L .. ':t:' .. token, L .. ':e:' .. token)
+            redis.call('HDEL', hk(room), actor)
+        end
+        local count = redis.call('HINCRBY', rk(room), 'count', -1)
+        if count <= 0 or redis.call('HLEN', hk(room)) >= count then
+            drop(room)
+            return {'removed'}
+        end
+        if redis.call('HGET', rk(room), 'master') == actor then
+            local low
+            for _, a in ipairs(redis.call('HKEYS', mk(room))) do
+                local n = tonumber(a)
+                if not low or n < low then low = n end
+            end
+            redis.call('HSET', rk(room), 'master', low)
+        end
+        refresh(room)
+        return snapshot(room, audience(room, actor, {'left'}))
+        """;
+
+    /// <summary>ARGV: room, actor, connection, node, token, lifetime in ms. Holds a seat only while someone else is still there.</summary>
+    public const string HOLD = PRELUDE + """
+        local room, actor, seat = ARGV[1], ARGV[2], ARGV[3] .. '|' .. ARGV[4]
+        if redis.call('HGET', mk(room), actor) ~= seat or redis.call('HEXISTS', hk(room), actor) == 1 then return {'no'} end
+        if redis.call('HLEN', mk(room)) - redis.call('HLEN', hk(room)) < 2 then return {'no'} end
+        redis.call('HSET', hk(room), actor, ARGV[5])
+        redis.call('HSET', L .. ':t:' .. ARGV[5], 'room', room, 'actor', actor, 'seat', seat)
+        redis.call('PEXPIRE', L .. ':t:' .. ARGV[5], ARGV[6])
+        return snapshot(room, audience(room, actor, {'held'}))
+        """;
+
+    /// <summary>ARGV: token, connection, node. Moves a held seat to the new connection and hands over its kept events.</summary>
+    public const string REJOIN = PRELUDE + """
+        local t, e = L .. ':t:' .. ARGV[1], L .. ':e:' .. ARGV[1]
+        local v = redis.call('HMGET', t, 'room', 'actor', 'seat', 'overflow')
+        if not v[1] or v[4] then return {'no'} end
+        local room, actor, old = v[1], v[2], v[3]
+        if redis.call('HGET', mk(room), actor) ~= old or redis.call('HGET', hk(room), actor) ~= ARGV[1] then return {'no'} end
+        redis.call('HSET', mk(room), actor, ARGV[2] .. '|' .. ARGV[3])
+        redis.call('HDEL', hk(room), actor)
+        redis.call('SREM', L .. ':n:' .. nodeOf(old), room .. '|' .. actor)
+        redis.call('SADD', L .. ':n:' .. ARGV[3], room .. '|' .. actor)
+        if redis.call('HGET', rk(room), 'master') == '0' then redis.call('HSET', rk(room), 'master', actor) end
+        local events = redis.call('LRANGE', e, 0, -1)
+        redis.call('DEL', t, e)
+        redis.call('HSET', wk(room), actor, '')
+        local out = {'ok', room, actor, #events}
+        for _, kept in ipairs(events) do out[#out + 1] = kept end
+        return snapshot(room, audience(room, actor, out))
+        """;
+
+    /// <summary>
+    /// ARGV: room, event, cap, lifetime in ms. Keeps an event for every held seat of the room; returns
+    /// actor and seat of each hold that overflowed, to be given up.
+    /// </summary>
+    public const string KEEP = PRELUDE + """
+        local held = redis.call('HGETALL', hk(ARGV[1]))
+        local over = {}
+        for i = 1, #held, 2 do
+            local t, e = L .. ':t:' .. held[i + 1], L .. ':e:' .. held[i + 1]
+            if redis.call('HEXISTS', t, 'overflow') == 0 then
+                local n = redis.call('RPUSH', e, ARGV[2])
+                redis.call('PEXPIRE', e, ARGV[4])
+                if n > tonumber(ARGV[3]) then
+                    redis.call('DEL', e)
+                    redis.call('HSET', t, 'overflow', '1')
+                    over[#over + 1] = held[i]
+                    over[#over + 1] = redis.call('HGET', t, 'seat')
+                end
+            end
+        end
+        return over
+        """;
+
+    /// <summary>ARGV: room, actor, connection, node, open, visible (empty: unchanged).</summary>
+    public const string FLAGS = PRELUDE + """
+        local room = ARGV[1]
+        if redis.call('HGET', mk(room), ARGV[2]) ~= ARGV[3] .. '|' .. ARGV[4] then return {'no'} end
+        if ARGV[5] ~= '' then redis.call('HSET', rk(room), 'open', ARGV[5]) end
+        if ARGV[6] ~= '' then redis.call('HSET', rk(room), 'visible', ARGV[6]) end
+        refresh(room)
+        return snapshot(room, audience(room, '', {'ok'}))
+        """;
+}

@@ -1,0 +1,388 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Hubs;
+using Quadspin.Rooms.Lobbies;
+using Quadspin.Rooms.Protocol;
+using StackExchange.Redis;
+
+namespace Quadspin.Rooms.Redis;
+
+/// <summary>
+/// Rooms kept in Redis and shared by every node: each change is one script, each room a SignalR
+/// group that the Redis backplane carries to whichever node holds a player. Whatever this node sends
+/// to a room goes out while the sender's turn is held, so a player's own messages keep their order.
+/// </summary>
+internal sealed partial class RedisRoomDirectory : IRoomDirectory
+{
+    private readonly IHubContext<RoomHub, IRoomPeer> hub;
+    private readonly RoomServerOptions options;
+    private readonly RedisNode node;
+    private readonly BackplaneLink backplane;
+    private readonly ILogger<RedisRoomDirectory> logger;
+    private readonly ConditionalWeakTable<Player, RedisPlayerState> states = new();
+    private readonly ConcurrentDictionary<string, Player> seated = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte> announcedLobbies = new(StringComparer.Ordinal);
+
+    public RedisRoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, RoomServerOptions options, RedisNode node, BackplaneLink backplane,
+        ILogger<RedisRoomDirectory> logger)
+    {
+        this.hub = hub;
+        this.backplane = backplane;
+        this.options = options;
+        this.node = node;
+        this.logger = logger;
+        node.Connection.ConnectionFailed += (_, failure) =>
+        {
+            if (failure.ConnectionType == ConnectionType.Interactive)
+            {
+                RedisLog.Lost(logger, failure.FailureType.ToString());
+                DisconnectSeatedPlayers();
+            }
+        };
+        node.Connection.ConnectionRestored += (_, restored) =>
+        {
+            if (restored.ConnectionType == ConnectionType.Interactive)
+            {
+                announcedLobbies.Clear();
+                RedisLog.Restored(logger);
+            }
+        };
+    }
+
+    /// <summary>Rooms with a player on this node: cheap enough for every health check.</summary>
+    public int LobbyCount => announcedLobbies.Count;
+
+    public int RoomCount => seated.Values.Select(player => StateOf(player).Seat?.Group).Where(group => group is not null).Distinct().Count();
+
+    /// <summary>Every room of the service, read from Redis key by key: for tests and operators, not for a hot path.</summary>
+    public IReadOnlyList<RoomSummary> GetRooms()
+    {
+        var rooms = new List<RoomSummary>();
+        foreach (IServer server in node.Connection.GetServers())
+        {
+            if (!server.IsConnected || server.IsReplica)
+            {
+                continue;
+            }
+            foreach (RedisKey key in server.Keys(pattern: node.Keys.AllRooms))
+            {
+                HashEntry[] fields = node.Database.HashGetAll(key);
+                if (fields.Length == 0)
+                {
+                    continue;
+                }
+                Dictionary<string, RedisValue> room = fields.ToDictionary(field => (string)field.Name!, field => field.Value);
+                string name = ((string)key!)[(((string)key!).LastIndexOf(":r:", StringComparison.Ordinal) + 3)..];
+                rooms.Add(new RoomSummary((string)room["app"]!, (string)room["version"]!, name, (int)room["max"], (int)room["count"],
+                    room["open"] == "1", room["visible"] == "1", (int)room["master"]));
+            }
+        }
+        return rooms;
+    }
+
+    public async Task<bool> IsReachableAsync()
+    {
+        try
+        {
+            await node.Database.PingAsync();
+            return backplane.IsConnected;
+        }
+        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        {
+            return false;
+        }
+    }
+
+    public Task<OperationResult> JoinRandomAsync(Player player) => JoinAsync(player, "random", 0);
+
+    public Task<OperationResult> CreateAsync(Player player, int maxPlayers) =>
+        IsRoomSize(maxPlayers) ? JoinAsync(player, "create", maxPlayers) : Task.FromResult(BadSize(maxPlayers));
+
+    public Task<OperationResult> JoinOrCreateAsync(Player player, int maxPlayers) =>
+        IsRoomSize(maxPlayers) ? JoinAsync(player, "size", maxPlayers) : Task.FromResult(BadSize(maxPlayers));
+
+    public async Task<OperationResult> LeaveAsync(Player player, bool answerPlayer)
+    {
+        RedisPlayerState state = StateOf(player);
+        await state.Turn.WaitAsync();
+        try
+        {
+            if (state.Seat is { } seat)
+            {
+                state.Seat = null;
+                seated.TryRemove(player.ConnectionId, out _);
+                await hub.Groups.RemoveFromGroupAsync(player.ConnectionId, seat.Group);
+                await ReleaseAsync(seat, seat.ConnectionId);
+            }
+            if (answerPlayer)
+            {
+                await hub.Clients.Client(player.ConnectionId).LeftRoom();
+            }
+            return OperationResult.Ok;
+        }
+        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        {
+            return Unreachable(unreachable);
+        }
+        finally
+        {
+            state.Turn.Release();
+        }
+    }
+
+    public async Task<OperationResult> SetFlagsAsync(Player player, string? roomName, bool? isOpen, bool? isVisible)
+    {
+        RedisPlayerState state = StateOf(player);
+        await state.Turn.WaitAsync();
+        try
+        {
+            if (state.Seat is not { } seat || seat.Room != roomName)
+            {
+                return NotYourRoom;
+            }
+            RedisResult[] reply = await RunAsync(DirectoryScripts.FLAGS, seat.Keys,
+                [seat.Room, seat.Actor, seat.ConnectionId, seat.Node, Flag(isOpen), Flag(isVisible)]);
+            if (ScriptReplies.Status(reply) != "ok")
+            {
+                return NotYourRoom;
+            }
+            string[] audience = ScriptReplies.Audience(reply, 1, out int next);
+            await hub.Clients.Clients(audience).RoomUpdated(ScriptReplies.Snapshot(seat.Room, reply, next));
+            return OperationResult.Ok;
+        }
+        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        {
+            return Unreachable(unreachable);
+        }
+        finally
+        {
+            state.Turn.Release();
+        }
+    }
+
+    /// <summary>
+    /// One group send to the room but the sender, which the backplane takes to every node. (Changes to
+    /// the room go to the connections its script names instead: a group send could reach a player
+    /// seated after the change, with a room older than the one it joined.) Held seats
+    /// keep a copy in Redis, asked for at the same moment, so the relay waits for no extra round trip.
+    /// </summary>
+    public async Task<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
+    {
+        string? problem = PayloadRules.FindProblem(payload);
+        RedisPlayerState state = StateOf(player);
+        await state.Turn.WaitAsync();
+        try
+        {
+            if (state.Seat is not { } seat)
+            {
+                return NotInRoom;
+            }
+            if (problem is not null)
+            {
+                return OperationResult.Fail(ResultCodes.INVALID_PAYLOAD, problem);
+            }
+            Task<RedisResult> keep = node.Database.ScriptEvaluateAsync(DirectoryScripts.KEEP, seat.Keys,
+                [seat.Room, HeldEvents.Write(seat.Actor, code, payload!), options.MaxHeldEvents, HoldLifetimeMs]);
+            await hub.Clients.GroupExcept(seat.Group, player.ConnectionId).RoomEvent(seat.Actor, code, payload!);
+            var overflowed = (RedisResult[])(await keep)!;
+            for (int i = 0; i + 1 < overflowed.Length; i += 2)
+            {
+                string heldSeat = (string)overflowed[i + 1]!;
+                await ReleaseAsync(seat with { Actor = (int)overflowed[i], Node = NodeOf(heldSeat) }, ConnectionOf(heldSeat));
+            }
+            return OperationResult.Ok;
+        }
+        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        {
+            return Unreachable(unreachable);
+        }
+        finally
+        {
+            state.Turn.Release();
+        }
+    }
+
+    /// <summary>Random join, join by size or create: one script seats the player, then the room hears of it.</summary>
+    private async Task<OperationResult> JoinAsync(Player player, string mode, int maxPlayers)
+    {
+        RedisPlayerState state = StateOf(player);
+        await state.Turn.WaitAsync();
+        RedisSeat? taken = null;
+        try
+        {
+            if (state.Seat is not null)
+            {
+                return OperationResult.Fail(ResultCodes.ALREADY_IN_ROOM, "Already in a room.");
+            }
+            if (state.IsGone)
+            {
+                return OperationResult.Fail(ResultCodes.INVALID_OPERATION, "The connection has ended.");
+            }
+            string lobby = node.Keys.Lobby(player.LobbyKey);
+            await AnnounceLobbyAsync(lobby);
+            RedisResult[] reply;
+            do
+            {
+                reply = await RunAsync(DirectoryScripts.JOIN, [lobby],
+                    [mode, maxPlayers, NewRoomName(), player.ConnectionId, node.Id, player.LobbyKey.AppId, player.LobbyKey.AppVersion]);
+            }
+            while (ScriptReplies.Status(reply) == "taken");
+            if (ScriptReplies.Status(reply) == "none")
+            {
+                return OperationResult.Fail(ResultCodes.NO_MATCH_FOUND, "No match found");
+            }
+            var seat = new RedisSeat(lobby, (string)reply[1]!, (int)reply[2], player.ConnectionId, node.Id);
+            taken = seat;
+            bool created = (int)reply[3] == 1;
+            string[] audience = ScriptReplies.Audience(reply, 4, out int next);
+            RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, next);
+            state.Seat = seat;
+            seated[player.ConnectionId] = player;
+            player.RejoinToken = NewRejoinToken();
+            if (created)
+            {
+                RoomLog.RoomCreated(logger, seat.Room, snapshot.MaxPlayers, player.LobbyKey.AppId, player.LobbyKey.AppVersion);
+            }
+            // Joined first and only then into the group: no event of the room can overtake it.
+            IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
+            await peer.JoinedRoom(snapshot, seat.Actor, created);
+            await peer.RejoinTokenIssued(player.RejoinToken);
+            await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.Group);
+            await hub.Clients.Clients(audience).PlayerEntered(seat.Actor, snapshot);
+            await SettleAsync(seat, peer);
+            return OperationResult.Ok;
+        }
+        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        {
+            if (taken is not null)
+            {
+                // Seated in Redis but not in the room's group: the seat is given up, now or once Redis answers.
+                state.Seat = null;
+                seated.TryRemove(player.ConnectionId, out _);
+                await GiveUpAsync(taken);
+            }
+            return Unreachable(unreachable);
+        }
+        finally
+        {
+            state.Turn.Release();
+        }
+    }
+
+    /// <summary>Tells a newly seated player of those who came in before it was in the room's group.</summary>
+    private async Task SettleAsync(RedisSeat seat, IRoomPeer peer)
+    {
+        RedisResult[] reply = await RunAsync(DirectoryScripts.SETTLE, seat.Keys, [seat.Room, seat.Actor, seat.ConnectionId, seat.Node]);
+        if (ScriptReplies.Status(reply) != "ok")
+        {
+            return;
+        }
+        int missed = (int)reply[1];
+        if (missed > 0)
+        {
+            RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, 2 + missed);
+            for (int i = 0; i < missed; i++)
+            {
+                await peer.PlayerEntered((int)reply[2 + i], snapshot);
+            }
+        }
+    }
+
+    /// <summary>Takes a seat out of Redis; the room's other players hear "player left" after everything the seat sent.</summary>
+    private async Task ReleaseAsync(RedisSeat seat, string connectionId)
+    {
+        RedisResult[] reply = await RunAsync(DirectoryScripts.LEAVE, seat.Keys, [seat.Room, seat.Actor, connectionId, seat.Node]);
+        switch (ScriptReplies.Status(reply))
+        {
+            case "removed":
+                RoomLog.RoomRemoved(logger, seat.Room);
+                break;
+            case "left":
+                string[] audience = ScriptReplies.Audience(reply, 1, out int next);
+                await hub.Clients.Clients(audience).PlayerLeft(seat.Actor, ScriptReplies.Snapshot(seat.Room, reply, next));
+                break;
+        }
+    }
+
+    private async Task GiveUpAsync(RedisSeat seat)
+    {
+        try
+        {
+            await ReleaseAsync(seat, seat.ConnectionId);
+        }
+        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        {
+            releaseLater.Enqueue(seat);
+        }
+    }
+
+    private void DisconnectSeatedPlayers()
+    {
+        foreach (Player player in seated.Values)
+        {
+            player.Abort?.Invoke();
+        }
+    }
+
+    private async Task AnnounceLobbyAsync(string lobby)
+    {
+        if (announcedLobbies.TryAdd(lobby, 0))
+        {
+            try
+            {
+                await node.Database.SetAddAsync(node.Keys.LobbiesOf(node.Id), lobby);
+            }
+            catch
+            {
+                announcedLobbies.TryRemove(lobby, out _);
+                throw;
+            }
+        }
+    }
+
+    private async Task<RedisResult[]> RunAsync(string script, RedisKey[] keys, RedisValue[] values) =>
+        (RedisResult[])(await node.Database.ScriptEvaluateAsync(script, keys, values))!;
+
+    private RedisPlayerState StateOf(Player player) => states.GetOrCreateValue(player);
+
+    private OperationResult Unreachable(Exception fault)
+    {
+        RedisLog.Failed(logger, fault.Message);
+        return DirectoryUnreachable;
+    }
+
+    private static bool IsRedisFault(Exception fault) => fault is RedisException or RedisTimeoutException or TimeoutException;
+
+    private static bool IsRoomSize(int maxPlayers) => maxPlayers is >= 1 and <= RoomLimits.MAX_PLAYERS_PER_ROOM;
+
+    private static OperationResult BadSize(int maxPlayers) => OperationResult.Fail(ResultCodes.INVALID_MAX_PLAYERS,
+        $"A room holds 1 to {RoomLimits.MAX_PLAYERS_PER_ROOM} players, not {maxPlayers}.");
+
+    private static RedisValue Flag(bool? value) => value switch
+    {
+        true => "1",
+        false => "0",
+        null => "",
+    };
+
+    private static string NodeOf(string seat) => seat[(seat.IndexOf('|') + 1)..];
+
+    private static string ConnectionOf(string seat) => seat[..seat.IndexOf('|')];
+
+    private long HoldLifetimeMs => (long)(options.SeatGracePeriod + TimeSpan.FromSeconds(30)).TotalMilliseconds;
+
+    private static OperationResult NotYourRoom { get; } =
+        OperationResult.Fail(ResultCodes.NOT_YOUR_ROOM, "You can change only the room you are in.");
+
+    private static OperationResult NotInRoom { get; } = OperationResult.Fail(ResultCodes.NOT_IN_ROOM, "You are not in a room.");
+
+    private static OperationResult DirectoryUnreachable { get; } = OperationResult.Fail(ResultCodes.ROOMS_UNAVAILABLE,
+        "The room service cannot reach its room directory; try again later.");
+
+    private static string NewRoomName() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
+
+    private static string NewRejoinToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+}
