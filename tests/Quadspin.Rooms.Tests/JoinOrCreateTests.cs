@@ -49,23 +49,7 @@ public abstract class JoinOrCreateTests(DirectoryUnderTest directory)
         try
         {
             var clients = players.Select(p => p.Client).ToList();
-            // Connected a few dozen at a time, so that a busy machine does not time their handshakes out;
-            // the search that follows is what happens all at once. A connection the server drops
-            // while a crowd arrives is tried again, as a player would press Retry.
-            foreach (Player[] batch in players.Chunk(50))
-            {
-                Array.ForEach(batch, p => Assert.True(p.Client.ConnectUsingSettings()));
-                RoomClient[] batchClients = batch.Select(p => p.Client).ToArray();
-                Pump.Until(() =>
-                {
-                    foreach (Player p in batch.Where(p => p.DisconnectReason is not null && !p.Client.IsConnected))
-                    {
-                        p.ForgetDisconnect();
-                        p.Client.ConnectUsingSettings();
-                    }
-                    return batchClients.All(c => c.IsConnected);
-                }, "a batch connected", batchClients, TimeSpan.FromSeconds(60));
-            }
+            Player.ConnectAll(players);
 
             clients.ForEach(c => Assert.True(c.JoinOrCreateRoom(2)));
             Pump.Until(() => clients.Count(c => c.CurrentRoom?.PlayerCount == 2) >= PLAYERS - 1, "all paired",

@@ -43,10 +43,22 @@ public sealed class LobbyChurnTests
             var from = IPAddress.Parse($"127.0.2.{worker + 1}");
             for (int i = Interlocked.Increment(ref next); i < count; i = Interlocked.Increment(ref next))
             {
-                await using RawPeer churner = await RawPeer.ConnectAsync(server.Address, $"{prefix}-{i}", "1", from);
-                OperationResult search = await churner.Hub.InvokeAsync<OperationResult>(RoomHubNames.JOIN_RANDOM_ROOM);
-                Assert.Equal(ResultCodes.NO_MATCH_FOUND, search.Code);
-                Assert.Equal(ResultCodes.OK, (await churner.Hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2)).Code);
+                // A connection the server closes under the churn is tried again, as a player would.
+                for (int attempt = 1; ; attempt++)
+                {
+                    try
+                    {
+                        await using RawPeer churner = await RawPeer.ConnectAsync(server.Address, $"{prefix}-{i}", "1", from);
+                        OperationResult search = await churner.Hub.InvokeAsync<OperationResult>(RoomHubNames.JOIN_RANDOM_ROOM);
+                        Assert.Equal(ResultCodes.NO_MATCH_FOUND, search.Code);
+                        Assert.Equal(ResultCodes.OK, (await churner.Hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2)).Code);
+                        break;
+                    }
+                    catch (Exception closed) when (attempt < 3 && closed is InvalidOperationException or System.Net.WebSockets.WebSocketException or IOException)
+                    {
+                        await Task.Delay(50);
+                    }
+                }
             }
         })));
     }

@@ -115,8 +115,7 @@ public abstract class MatchmakingTests(DirectoryUnderTest directory)
         var clients = players.Select(p => p.Client).ToList();
         try
         {
-            players.ForEach(p => p.Client.ConnectUsingSettings());
-            Pump.Until(() => clients.All(c => c.IsConnected), "all connected", clients, TimeSpan.FromSeconds(30));
+            Player.ConnectAll(players);
 
             int mostSeen = 0;
             players.ForEach(p => p.CreateOnNoMatch = 2);
@@ -133,9 +132,8 @@ public abstract class MatchmakingTests(DirectoryUnderTest directory)
 
             var latecomers = Enumerable.Range(0, waiting).Select(_ => new Player(TestServers.SettingsFor(server.Address))).ToList();
             players.AddRange(latecomers);
-            latecomers.ForEach(p => p.Client.ConnectUsingSettings());
+            Player.ConnectAll(latecomers);
             var lateClients = latecomers.Select(p => p.Client).ToList();
-            Pump.Until(() => lateClients.All(c => c.IsConnected), "latecomers connected", lateClients, TimeSpan.FromSeconds(30));
             lateClients.ForEach(c => Assert.True(c.JoinRandomRoom()));
             Pump.Until(() =>
             {

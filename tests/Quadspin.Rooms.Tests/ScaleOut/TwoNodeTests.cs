@@ -89,7 +89,12 @@ public sealed class TwoNodeTests
     [Fact]
     public async Task FourHundredPlayersOverTwoNodesAreAllPairedAndLeaveNoKeys()
     {
-        await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(2, options => options.MinimumLogLevel = LogLevel.Error);
+        await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(2, options =>
+        {
+            options.MinimumLogLevel = LogLevel.Error;
+            // All 400 come from the one loopback address.
+            options.MaxConnectionsPerAddress = 1000;
+        });
         const int PLAYERS = 400;
         var players = Enumerable.Range(0, PLAYERS)
             .Select(i => new Player(TestServers.SettingsFor(service.Nodes[i % 2].Address, "crowd")))
@@ -97,8 +102,7 @@ public sealed class TwoNodeTests
         try
         {
             var clients = players.Select(p => p.Client).ToList();
-            clients.ForEach(c => Assert.True(c.ConnectUsingSettings()));
-            Pump.Until(() => clients.All(c => c.IsConnected), "all connected", clients, TimeSpan.FromSeconds(60));
+            Player.ConnectAll(players);
 
             clients.ForEach(c => Assert.True(c.JoinOrCreateRoom(2)));
             Pump.Until(() => clients.Count(c => c.CurrentRoom?.PlayerCount == 2) >= PLAYERS - 1, "all paired",

@@ -31,6 +31,29 @@ internal sealed class Player : IRoomCallbacks, IDisposable
     /// <summary>Forgets the last disconnection, before connecting again.</summary>
     public void ForgetDisconnect() => DisconnectReason = null;
 
+    /// <summary>
+    /// Connects a crowd a few dozen at a time, so a busy machine does not time their handshakes
+    /// out. A connection the server drops while the crowd arrives is tried again, as a player
+    /// would press Retry.
+    /// </summary>
+    public static void ConnectAll(IEnumerable<Player> crowd, TimeSpan? timeout = null)
+    {
+        foreach (Player[] batch in crowd.Chunk(50))
+        {
+            Array.ForEach(batch, p => Assert.True(p.Client.ConnectUsingSettings()));
+            RoomClient[] clients = batch.Select(p => p.Client).ToArray();
+            Pump.Until(() =>
+            {
+                foreach (Player p in batch.Where(p => p.DisconnectReason is not null && !p.Client.IsConnected))
+                {
+                    p.ForgetDisconnect();
+                    p.Client.ConnectUsingSettings();
+                }
+                return clients.All(c => c.IsConnected);
+            }, "a crowd connected", clients, timeout ?? TimeSpan.FromSeconds(60));
+        }
+    }
+
     /// <summary>When set, a failed random join is answered with a new room of this size, as the game does.</summary>
     public int? CreateOnNoMatch { get; set; }
 
