@@ -29,9 +29,9 @@ public sealed class DescriptorFloodTests
             {
                 int move = moves++;
                 Assert.True(host.Client.RaiseEvent(1, [move, 0.5f, -0.5f]));
-                Pump.Until(() => guest.Events.Count > move, "the host's move during the flood", host.Client, guest.Client);
+                Pump.Until(() => guest.Events.Count > move, "the host's move during the flood", [host.Client, guest.Client], TimeSpan.FromSeconds(30));
                 Assert.True(guest.Client.RaiseEvent(2, [move % 2, "Places1"]));
-                Pump.Until(() => host.Events.Count > move, "the guest's move during the flood", host.Client, guest.Client);
+                Pump.Until(() => host.Events.Count > move, "the guest's move during the flood", [host.Client, guest.Client], TimeSpan.FromSeconds(30));
                 memoryPeak = Math.Max(memoryPeak, server.ResidentBytes());
                 Thread.Sleep(50);
             }
