@@ -28,7 +28,10 @@ internal static class CirclePainter
             return;
         }
 
-        ShapePen.Disc(frame, radius, 0f, circle.Color);
+        // Under an outline the fill stops halfway into it, so that its soft edge lies under the
+        // outline and none of it shows through the outline's own soft edge.
+        float outline = circle.Outline.A > 0 && circle.OutlineWidth > 0f ? Math.Min(circle.OutlineWidth, radius) : 0f;
+        ShapePen.Disc(frame, radius - outline / 2f, 0f, circle.Color);
 
         if (circle.Highlight.A > 0)
         {
@@ -38,9 +41,9 @@ internal static class CirclePainter
             Shine(frame, circle);
         }
 
-        if (circle.Outline.A > 0 && circle.OutlineWidth > 0f)
+        if (outline > 0f)
         {
-            ShapePen.Disc(frame, radius, Math.Min(circle.OutlineWidth, radius), circle.Outline);
+            ShapePen.Disc(frame, radius, outline, circle.Outline);
         }
     }
 

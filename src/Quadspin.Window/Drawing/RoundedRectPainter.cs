@@ -18,10 +18,14 @@ internal static class RoundedRectPainter
         }
 
         float radius = Math.Clamp(rect.CornerRadius, 0f, Math.Min(half.X, half.Y));
-        ShapePen.Box(frame, half, radius, 0f, rect.Color, rect.BottomColor.A > 0 ? rect.BottomColor : rect.Color);
+        float width = rect.Outline.A > 0 ? Math.Clamp(rect.OutlineWidth, 0f, Math.Min(half.X, half.Y)) : 0f;
+        // Under an outline the fill stops halfway into it, so that its soft edge lies under the
+        // outline and none of it shows through the outline's own soft edge.
+        float inset = width / 2f;
+        ShapePen.Box(frame, half - new Vector2(inset, inset), Math.Max(0f, radius - inset), 0f, rect.Color,
+            rect.BottomColor.A > 0 ? rect.BottomColor : rect.Color);
 
-        float width = Math.Min(rect.OutlineWidth, Math.Min(half.X, half.Y));
-        if (rect.Outline.A > 0 && width > 0f)
+        if (width > 0f)
         {
             ShapePen.Box(frame, half, radius, width, rect.Outline, rect.Outline);
         }

@@ -16,9 +16,9 @@ namespace Quadspin.Tests.Window;
 [Collection(WindowCollection.NAME)]
 public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>, IDisposable
 {
-    // Edges and text may shift by a pixel here and there; a changed colour or shape moves far more pixels than this.
-    private const double LEAST_CLOSE_SHARE = 0.99;
-    private const double MOST_MEAN_DIFFERENCE = 1.5;
+    public const double LEAST_CLOSE_SHARE = 0.985;
+    public const double MOST_TILE_DIFFERENCE = 120;
+    public const double MOST_MEAN_DIFFERENCE = 2.5;
 
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
     private static readonly bool Writing = Environment.GetEnvironmentVariable("QUADSPIN_WRITE_REFERENCES") == "1";
@@ -57,9 +57,16 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
         string reference = Path.Combine(ReferenceFolder(source: false), name);
         var difference = PictureDifference.Between(PngImage.Load(reference), PngImage.Load(path), leftOut);
         output.WriteLine($"{name}: {difference}");
-        Assert.True(difference.CloseShare >= LEAST_CLOSE_SHARE && difference.MeanDifference <= MOST_MEAN_DIFFERENCE,
-            $"{name} strays from its reference: {difference} (the shot: {path})");
+        Assert.True(LooksTheSame(difference), $"{name} strays from its reference: {difference} (the shot: {path})");
     }
+
+    /// <summary>
+    /// Within what a different way of smoothing edges and placing letters makes (text is drawn at
+    /// its real pixel size, so a letter may sit half a pixel over); a changed colour, or a shape
+    /// moved, gone or added, is more.
+    /// </summary>
+    public static bool LooksTheSame(PictureDifference d) =>
+        d.CloseShare >= LEAST_CLOSE_SHARE && d.WorstTile <= MOST_TILE_DIFFERENCE && d.MeanDifference <= MOST_MEAN_DIFFERENCE;
 
     public void Dispose()
     {
