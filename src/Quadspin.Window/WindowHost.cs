@@ -130,6 +130,7 @@ public static class WindowHost
             if (frameTime)
             {
                 readout.Toggle();
+                world.Log.Debug(readout.Shown ? "frame time shown" : "frame time hidden");
             }
 
             pointer.Feed(world.Pointer);
