@@ -16,6 +16,8 @@ internal sealed class WindowState(WindowOptions options, HostSetup setup, Window
     // Where the window goes back to out of full screen.
     private WindowPlacement windowed = windowed;
     private string? title;
+    private string? shownSceneTitle;
+    private bool titleShown;
 
     private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -45,6 +47,14 @@ internal sealed class WindowState(WindowOptions options, HostSetup setup, Window
 
     public void ShowTitle(string? sceneTitle)
     {
+        // The same scene title as last frame: nothing to make (a steady frame allocates nothing).
+        if (titleShown && ReferenceEquals(sceneTitle, shownSceneTitle))
+        {
+            return;
+        }
+
+        titleShown = true;
+        shownSceneTitle = sceneTitle;
         string wanted = string.IsNullOrEmpty(sceneTitle) ? options.Title : $"{options.Title} – {sceneTitle}";
         if (wanted != title)
         {
