@@ -49,16 +49,23 @@ internal sealed class EdgeShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            // Plain triangles (the lit spot of a ball, a triangle and its soft strip) carry their colour only.
+            if (kind < -500.0)
+            {
+                finalColor = tint;
+                return;
+            }
             bool disc = kind > 500.0;
             float band = disc ? kind - 1000.0 : kind;
             // Signed distance to the edge, negative inside, in units of the corner (or disc) radius.
             float d = disc ? length(local) - 1.0
                 : length(max(local, 0.0)) + min(max(local.x, local.y), 0.0) - 1.0;
-            // Those units per pixel here, whatever the shape's turn and stretch.
+            // Those units per pixel here, whatever the shape's turn and stretch. What a triangle
+            // draws is all of one kind, so the rate is taken where its neighbours are alike.
             float unit = max(length(vec2(dFdx(d), dFdy(d))), 1e-6);
             float fade = band < 0.0 ? clamp(1.0 + d / -band, 0.0, 1.0) : 1.0;
             float inside = band > 0.0 ? max(d, -(d + band)) : d;
-            float cover = kind < -500.0 ? 1.0 : clamp(0.5 - inside / unit, 0.0, 1.0) * fade;
+            float cover = clamp(0.5 - inside / unit, 0.0, 1.0) * fade;
             finalColor = vec4(tint.rgb, tint.a * cover);
         }
         """;

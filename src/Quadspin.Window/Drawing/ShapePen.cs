@@ -39,21 +39,28 @@ internal static class ShapePen
         var reach = new Vector2(half.X + mx, half.Y + my);
         var centre = new Vector2(half.X - r, half.Y - r);
         float kind = band / r;
-        Begin(8);
-        // Four quarters, each folded onto the top right one.
+        // Four quarters, each folded onto the top right one. A band leaves the middle out: only
+        // the strips along the straight edges and the corner's block are drawn, so a large
+        // outlined panel costs its outline only.
+        float innerX = half.X - band - mx;
+        float innerY = half.Y - band - my;
+        bool hollow = band > 0f && innerX > 0f && innerY > 0f;
+        var straight = new Vector2(Math.Min(innerX, centre.X), Math.Min(innerY, centre.Y));
+        Begin(hollow ? 24 : 8);
         for (int q = 0; q < 4; q++)
         {
             var sign = new Vector2(q is 0 or 3 ? 1f : -1f, q < 2 ? 1f : -1f);
-            Vector2 a = Vector2.Zero;
-            var b = new Vector2(reach.X, 0f);
-            Vector2 c = reach;
-            var d = new Vector2(0f, reach.Y);
-            BoxVertex(frame, a, sign, centre, r, half.Y, top, bottom, out Vector2 sa, out Rgba ca, out Vector2 ua);
-            BoxVertex(frame, b, sign, centre, r, half.Y, top, bottom, out Vector2 sb, out Rgba cb, out Vector2 ub);
-            BoxVertex(frame, c, sign, centre, r, half.Y, top, bottom, out Vector2 sc, out Rgba cc, out Vector2 uc);
-            BoxVertex(frame, d, sign, centre, r, half.Y, top, bottom, out Vector2 sd, out Rgba cd, out Vector2 ud);
-            Triangle(sa, ca, ua, sb, cb, ub, sc, cc, uc, kind);
-            Triangle(sa, ca, ua, sc, cc, uc, sd, cd, ud, kind);
+            var fold = new BoxFold(frame, sign, centre, r, half.Y, top, bottom, kind);
+            if (hollow)
+            {
+                fold.Rect(new Vector2(innerX, 0f), new Vector2(reach.X, straight.Y));
+                fold.Rect(new Vector2(0f, innerY), new Vector2(straight.X, reach.Y));
+                fold.Rect(straight, reach);
+            }
+            else
+            {
+                fold.Rect(Vector2.Zero, reach);
+            }
         }
         Rlgl.End();
     }
@@ -180,14 +187,26 @@ internal static class ShapePen
         return sx > 1e-4f && sy > 1e-4f;
     }
 
-    /// <summary>A corner of a box's quarter: on screen, its colour by height, and where it lies from the corner's centre in corner radii.</summary>
-    private static void BoxVertex(ShapeFrame frame, Vector2 folded, Vector2 sign, Vector2 centre, float r, float hy,
-        Rgba top, Rgba bottom, out Vector2 screen, out Rgba color, out Vector2 uv)
+    /// <summary>One quarter of a box, folded onto the top right one: rectangles of it go in with their colour by height and their place from the corner's centre.</summary>
+    private readonly struct BoxFold(ShapeFrame frame, Vector2 sign, Vector2 centre, float r, float hy, Rgba top, Rgba bottom, float kind)
     {
-        var local = new Vector2(folded.X * sign.X, folded.Y * sign.Y);
-        screen = frame.ToScreen(local);
-        color = top == bottom ? top : Rgba.Lerp(top, bottom, Math.Clamp((hy - local.Y) / (2f * hy), 0f, 1f));
-        uv = (folded - centre) / r;
+        public void Rect(Vector2 from, Vector2 to)
+        {
+            Corner(from, out Vector2 sa, out Rgba ca, out Vector2 ua);
+            Corner(new Vector2(to.X, from.Y), out Vector2 sb, out Rgba cb, out Vector2 ub);
+            Corner(to, out Vector2 sc, out Rgba cc, out Vector2 uc);
+            Corner(new Vector2(from.X, to.Y), out Vector2 sd, out Rgba cd, out Vector2 ud);
+            Triangle(sa, ca, ua, sb, cb, ub, sc, cc, uc, kind);
+            Triangle(sa, ca, ua, sc, cc, uc, sd, cd, ud, kind);
+        }
+
+        private void Corner(Vector2 folded, out Vector2 screen, out Rgba color, out Vector2 uv)
+        {
+            var local = new Vector2(folded.X * sign.X, folded.Y * sign.Y);
+            screen = frame.ToScreen(local);
+            color = top == bottom ? top : Rgba.Lerp(top, bottom, Math.Clamp((hy - local.Y) / (2f * hy), 0f, 1f));
+            uv = (folded - centre) / r;
+        }
     }
 
     private static void DiscTriangle(ShapeFrame frame, Vector2 a, Vector2 b, Vector2 c, float radius, float kind, Rgba color) =>
