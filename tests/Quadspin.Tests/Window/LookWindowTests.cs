@@ -58,6 +58,7 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
         var difference = PictureDifference.Between(PngImage.Load(reference), PngImage.Load(path), leftOut);
         output.WriteLine($"{name}: {difference}");
         Assert.True(LooksTheSame(difference), $"{name} strays from its reference: {difference} (the shot: {path})");
+        File.Delete(path);
     }
 
     /// <summary>
