@@ -14,7 +14,8 @@ namespace Quadspin.FrameBench;
 /// Runs the real window host for a few hundred frames in every situation, each in a child process
 /// of its own, and prints per-phase time and the bytes the main thread allocates per frame.
 /// Needs a display: run it under Xvfb. <c>--frames N</c> (400), <c>--warmup N</c> (120),
-/// <c>--paced</c> keeps the display's frame rate instead of running flat out.
+/// <c>--paced</c> keeps the display's frame rate instead of running flat out, <c>--width N --height N</c>
+/// set the window's size (540 × 960), <c>--only NAME</c> runs one situation (with the bare window).
 /// </summary>
 public static class Program
 {
@@ -23,31 +24,36 @@ public static class Program
         int frames = IntOption(args, "--frames", 400);
         int warmup = IntOption(args, "--warmup", 120);
         bool paced = args.Contains("--paced");
+        (int Width, int Height) size = (IntOption(args, "--width", WindowOptions.DEFAULT_WIDTH), IntOption(args, "--height", WindowOptions.DEFAULT_HEIGHT));
         string? run = StringOption(args, "--run");
         if (run is not null)
         {
-            return Situation.Named(run) is Situation s ? RunOne(s, frames, warmup, paced) : 2;
+            return Situation.Named(run) is Situation s ? RunOne(s, frames, warmup, paced, size) : 2;
         }
 
-        Console.WriteLine($"{frames} frames after {warmup} warm-up frames, {(paced ? "at the display's rate" : "flat out")}; means per frame.");
+        string? only = StringOption(args, "--only");
+        Console.WriteLine($"{frames} frames after {warmup} warm-up frames at {size.Width} × {size.Height}, {(paced ? "at the display's rate" : "flat out")}; means per frame.");
         Console.WriteLine();
         Console.WriteLine(FrameReport.HEADER);
         int failures = 0;
         foreach (Situation s in Situation.All)
         {
-            failures += RunChild(s, frames, warmup, paced);
+            if (only is null || s.Name == only || s.Name == Situation.BARE)
+            {
+                failures += RunChild(s, frames, warmup, paced, size);
+            }
         }
         return failures == 0 ? 0 : 1;
     }
 
-    private static int RunChild(Situation s, int frames, int warmup, bool paced)
+    private static int RunChild(Situation s, int frames, int warmup, bool paced, (int Width, int Height) size)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
             start.ArgumentList.Add(typeof(Program).Assembly.Location);
         }
-        foreach (string a in new[] { "--run", s.Name, "--frames", Num(frames), "--warmup", Num(warmup) })
+        foreach (string a in new[] { "--run", s.Name, "--frames", Num(frames), "--warmup", Num(warmup), "--width", Num(size.Width), "--height", Num(size.Height) })
         {
             start.ArgumentList.Add(a);
         }
@@ -75,14 +81,26 @@ public static class Program
         return 0;
     }
 
-    private static int RunOne(Situation s, int frames, int warmup, bool paced)
+    private static int RunOne(Situation s, int frames, int warmup, bool paced, (int Width, int Height) size)
     {
+        if (s.Name == Situation.BARE)
+        {
+            return RunBare(frames, warmup, paced, size);
+        }
+
         RunningRoomServer? server = s.Scene == Quadspin.Shell.SceneIndex.ONLINE
             ? RoomServer.StartAsync(new RoomServerOptions { Address = "http://127.0.0.1:0" }).GetAwaiter().GetResult()
             : null;
         var meter = new PhaseMeter(warmup + frames);
         WindowHost.Meter = meter;
-        var options = new WindowOptions { Scene = s.Scene, Frames = warmup + frames, Title = "Quadspin frame benchmark" };
+        var options = new WindowOptions
+        {
+            Scene = s.Scene,
+            Frames = warmup + frames,
+            Title = "Quadspin frame benchmark",
+            Width = size.Width,
+            Height = size.Height,
+        };
         int code = WindowHost.Run(GameScenes.Create(), s.Scene, options, world =>
         {
             if (!paced)
@@ -107,6 +125,34 @@ public static class Program
         }
 
         Console.WriteLine(FrameReport.Row(s.Name, meter.Samples[warmup..]));
+        return 0;
+    }
+
+    /// <summary>The baseline: a bare window opened as the game opens its own, cleared and presented each frame, measured the same way.</summary>
+    private static int RunBare(int frames, int warmup, bool paced, (int Width, int Height) size)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(size.Width, size.Height, "Bare window");
+        if (!Raylib.IsWindowReady())
+        {
+            return 1;
+        }
+
+        Raylib.SetTargetFPS(paced ? 60 : 0);
+        var meter = new PhaseMeter(warmup + frames);
+        for (int frame = 0; frame < warmup + frames; frame++)
+        {
+            meter.FrameStarted();
+            meter.Updated();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkGray);
+            meter.Drawn();
+            Raylib.EndDrawing();
+            meter.Presented();
+        }
+        Raylib.CloseWindow();
+        Console.WriteLine(FrameReport.Row(Situation.BARE, meter.Samples[warmup..]));
         return 0;
     }
 

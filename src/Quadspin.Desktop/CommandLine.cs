@@ -40,6 +40,10 @@ public sealed class CommandLine
     private readonly Option<string?> screenshot = FilePath("--screenshot",
         $"Save the last frame as a PNG and close (after {WindowOptions.DEFAULT_SCREENSHOT_FRAMES} frames unless --frames says)");
     private readonly Option<string?> exitScreenshot = FilePath("--exit-screenshot", "Save the last frame as a PNG when the window is closed");
+    private readonly Option<bool> showFrameTime = new("--show-frame-time")
+    {
+        Description = "Show the time a frame takes and the frames per second in a corner (F3 switches it)",
+    };
     private readonly Option<string?> roomAddress = new(RoomSettingsLoader.ADDRESS_OPTION)
     {
         Description = $"Room service to play online through (overrides {RoomSettingsLoader.ADDRESS_VARIABLE} and the settings file)",
@@ -58,7 +62,7 @@ public sealed class CommandLine
     {
         command = new RootCommand("Quadspin: a board game for two, in a window.")
         {
-            width, height, scene, title, frames, screenshot, exitScreenshot, roomAddress, logLevel,
+            width, height, scene, title, frames, screenshot, exitScreenshot, showFrameTime, roomAddress, logLevel,
         };
     }
 
@@ -103,6 +107,7 @@ public sealed class CommandLine
             ScreenshotPath = shot,
             ExitScreenshotPath = result.GetValue(exitScreenshot),
             LogLevel = result.GetValue(logLevel) ?? LogLevel.Warning,
+            ShowFrameTime = result.GetValue(showFrameTime),
         };
         return new Launch(window, result.GetValue(roomAddress));
     }

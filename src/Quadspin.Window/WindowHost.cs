@@ -77,12 +77,14 @@ public static class WindowHost
         IAudioDevice audio = RaylibAudioDevice.Open(log);
         var world = new World(scenes, audio, new Screen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), log: log);
         var fonts = new FontCache(world.Log);
+        var shader = new EdgeShader(world.Log);
         var window = new WindowState(options, setup, windowed);
         try
         {
             configure?.Invoke(world);
             world.LoadScene(scene);
-            return Loop(world, new SceneDrawer(fonts), new PointerReader(sticky), window, closeSignal, options, 1f / rate);
+            var readout = new FrameTimeReadout(fonts, options.ShowFrameTime);
+            return Loop(world, new SceneDrawer(fonts, shader), readout, new PointerReader(sticky), window, closeSignal, options, 1f / rate);
         }
         catch (Exception e)
         {
@@ -97,15 +99,15 @@ public static class WindowHost
             world.Shutdown();
             (audio as IDisposable)?.Dispose();
             fonts.Dispose();
-            window.Dispose();
+            shader.Dispose();
             Raylib.CloseWindow();
             RaylibLog.SendTo(null);
             AppDomain.CurrentDomain.UnhandledException -= lastWords;
         }
     }
 
-    private static int Loop(World world, SceneDrawer drawer, PointerReader pointer, WindowState window, CloseSignal closeSignal,
-        WindowOptions options, float nominal)
+    private static int Loop(World world, SceneDrawer drawer, FrameTimeReadout readout, PointerReader pointer, WindowState window,
+        CloseSignal closeSignal, WindowOptions options, float nominal)
     {
         int frame = 0;
         while (true)
@@ -119,9 +121,16 @@ public static class WindowHost
             }
 
             Meter?.FrameStarted();
-            if (KeyReader.Feed(world.Keyboard))
+            readout.Count(seconds);
+            (bool fullscreen, bool frameTime) = KeyReader.Feed(world.Keyboard);
+            if (fullscreen)
             {
                 window.ToggleFullscreen();
+            }
+            if (frameTime)
+            {
+                readout.Toggle();
+                world.Log.Debug(readout.Shown ? "frame time shown" : "frame time hidden");
             }
 
             pointer.Feed(world.Pointer);
@@ -131,10 +140,10 @@ public static class WindowHost
             Meter?.Updated();
 
             Raylib.BeginDrawing();
-            SupersampledCanvas canvas = window.Canvas(world.Screen);
-            canvas.Begin();
-            drawer.Draw(world, canvas.Scale);
-            canvas.End();
+            FrameDrawing.Begin(window.PixelDensity);
+            drawer.Draw(world, window.PixelDensity);
+            readout.Draw(window.PixelDensity);
+            FrameDrawing.End(window.PixelDensity);
             Meter?.Drawn();
             frame++;
             bool outOfFrames = options.Frames is int frames && frame >= frames;

@@ -42,6 +42,9 @@ public sealed record WindowOptions
     /// <summary>Where to save a PNG of the last frame when the window is asked to close; null for none.</summary>
     public string? ExitScreenshotPath { get; init; }
 
+    /// <summary>Whether the frame-time readout shows from the start (F3 switches it).</summary>
+    public bool ShowFrameTime { get; init; }
+
     /// <summary>The least level of the log entries printed to stderr; every entry goes to the log file.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Warning;
 }

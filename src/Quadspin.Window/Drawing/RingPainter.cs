@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quadspin.Engine.Rendering;
 
 namespace Quadspin.Window.Drawing;
@@ -17,15 +16,6 @@ internal static class RingPainter
         }
 
         int n = Curves.Segments(outer * frame.PixelsPerUnit, sweep, 4);
-        float start = ring.StartAngle * MathF.PI / 180f;
-        float step = sweep * MathF.PI / 180f / n;
-        Vector2[] p = TrianglePen.Points(2 * (n + 1));
-        for (int i = 0; i <= n; i++)
-        {
-            Vector2 along = Curves.OnCircle(1f, start + step * i);
-            p[2 * i] = frame.ToScreen(along * inner);
-            p[2 * i + 1] = frame.ToScreen(along * outer);
-        }
-        TrianglePen.Strip(2 * (n + 1), ring.Color);
+        ShapePen.Arc(frame, inner, outer, ring.StartAngle * MathF.PI / 180f, sweep * MathF.PI / 180f, n, ring.Color);
     }
 }

@@ -10,7 +10,7 @@ namespace Quadspin.Window.Drawing;
 /// Draws one frame of what the world holds: the camera's background, then every renderer far to near,
 /// at <c>pixelScale</c> drawing pixels to a window pixel.
 /// </summary>
-internal sealed class SceneDrawer(FontCache fonts)
+internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader)
 {
     private readonly List<Renderer> renderers = new();
     private readonly TextPainter text = new(fonts);
@@ -18,6 +18,7 @@ internal sealed class SceneDrawer(FontCache fonts)
     public void Draw(World world, float pixelScale)
     {
         fonts.BeginFrame();
+        ShapePen.Shader = shader;
         OrthographicCamera? camera = world.MainCamera;
         Raylib.ClearBackground(camera is null ? Color.Black : camera.Background.ToRaylib());
         if (camera is null)
@@ -44,9 +45,12 @@ internal sealed class SceneDrawer(FontCache fonts)
                     TrianglePainter.Draw(tri, frame);
                     break;
                 case TextRenderer t:
+                    // Text is drawn from its font's picture, by raylib's own shader.
+                    shader.Release();
                     text.Draw(t, frame);
                     break;
             }
         }
+        shader.Release();
     }
 }

@@ -5,14 +5,16 @@ namespace Quadspin.Window.Hosting;
 
 /// <summary>
 /// Feeds the engine's keyboard from raylib's queue of key presses, which keeps a key pressed and
-/// released within one frame. F11 and Alt+Enter belong to the window (full screen) and are not passed on.
+/// released within one frame. F11 and Alt+Enter belong to the window (full screen), F3 to the
+/// frame-time readout; they are not passed on.
 /// </summary>
 internal static class KeyReader
 {
-    /// <summary>Passes this frame's presses on; gives whether full screen was asked for.</summary>
-    public static bool Feed(Keyboard keyboard)
+    /// <summary>Passes this frame's presses on; gives whether full screen was asked for and whether F3 was pressed.</summary>
+    public static (bool Fullscreen, bool FrameTime) Feed(Keyboard keyboard)
     {
         bool fullscreen = false;
+        bool frameTime = false;
         // A quick Alt+Enter may have let go of Alt again by now; its press is in the queue before Enter's.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
@@ -22,12 +24,16 @@ internal static class KeyReader
             {
                 fullscreen = true;
             }
+            else if (k == KeyboardKey.F3)
+            {
+                frameTime = !frameTime;
+            }
             else if (Map(k) is Key key)
             {
                 keyboard.Press(key);
             }
         }
-        return fullscreen;
+        return (fullscreen, frameTime);
     }
 
     private static Key? Map(KeyboardKey k) => k switch
@@ -46,7 +52,6 @@ internal static class KeyReader
         KeyboardKey.Q => Key.Q,
         KeyboardKey.E => Key.E,
         KeyboardKey.M => Key.M,
-        KeyboardKey.F3 => Key.F3,
         _ => null,
     };
 }

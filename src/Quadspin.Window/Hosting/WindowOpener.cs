@@ -28,7 +28,8 @@ internal static class WindowOpener
             return null;
         }
 
-        ConfigFlags flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        // No multisampling: the shapes smooth their own edges, and the request costs start time and memory.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         // Elsewhere the window is measured in real pixels already; a Mac measures it in points
         // and would stretch a point-sized picture, so there the frame is drawn at the screen's density.
         if (OperatingSystem.IsMacOS())

@@ -1,24 +1,23 @@
 using System.Numerics;
-using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
-using Quadspin.Window.Drawing;
 using Raylib_cs;
 
 namespace Quadspin.Window.Hosting;
 
 /// <summary>
-/// The open window as the host keeps track of it: its size passed on to the world's screen, the
-/// canvas made anew for each size, full screen on and off, the title, and the placement handed
-/// back to the program when the window closes.
+/// The open window as the host keeps track of it: its size passed on to the world's screen, its
+/// pixel density, full screen on and off, the title, and the placement handed back to the program
+/// when the window closes.
 /// </summary>
-internal sealed class WindowState(WindowOptions options, HostSetup setup, WindowPlacement windowed) : IDisposable
+internal sealed class WindowState(WindowOptions options, HostSetup setup, WindowPlacement windowed)
 {
     // The screen's pixel density, as measured when the window opened (above 1 on a Mac's 2x screen).
     private readonly float density = Density();
-    private SupersampledCanvas? canvas;
     // Where the window goes back to out of full screen.
     private WindowPlacement windowed = windowed;
     private string? title;
+    private string? shownSceneTitle;
+    private bool titleShown;
 
     private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -33,16 +32,8 @@ internal sealed class WindowState(WindowOptions options, HostSetup setup, Window
         }
     }
 
-    /// <summary>The canvas for the screen's size, made anew when the size has changed.</summary>
-    public SupersampledCanvas Canvas(Screen screen)
-    {
-        if (canvas is null || canvas.Width != screen.Width || canvas.Height != screen.Height)
-        {
-            canvas?.Dispose();
-            canvas = new SupersampledCanvas(screen.Width, screen.Height, density);
-        }
-        return canvas;
-    }
+    /// <summary>Real pixels per unit of the window's size (above 1 on a Mac's 2x screen).</summary>
+    public float PixelDensity => density;
 
     public void ToggleFullscreen()
     {
@@ -56,6 +47,14 @@ internal sealed class WindowState(WindowOptions options, HostSetup setup, Window
 
     public void ShowTitle(string? sceneTitle)
     {
+        // The same scene title as last frame: nothing to make (a steady frame allocates nothing).
+        if (titleShown && ReferenceEquals(sceneTitle, shownSceneTitle))
+        {
+            return;
+        }
+
+        titleShown = true;
+        shownSceneTitle = sceneTitle;
         string wanted = string.IsNullOrEmpty(sceneTitle) ? options.Title : $"{options.Title} – {sceneTitle}";
         if (wanted != title)
         {
@@ -76,8 +75,6 @@ internal sealed class WindowState(WindowOptions options, HostSetup setup, Window
         WindowPlacement place = full ? windowed with { Fullscreen = true } : Current(false);
         setup.KeepPlacement(place);
     }
-
-    public void Dispose() => canvas?.Dispose();
 
     private static WindowPlacement Current(bool fullscreen)
     {

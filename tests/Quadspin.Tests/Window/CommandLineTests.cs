@@ -33,6 +33,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--title", "@home"], new WindowOptions { Title = "@home" } },
         { ["--log-level", "DEBUG"], new WindowOptions { LogLevel = LogLevel.Debug } },
         { ["--log-level=warning"], new WindowOptions { LogLevel = LogLevel.Warning } },
+        { ["--show-frame-time", "--scene", "1"], new WindowOptions { ShowFrameTime = true, Scene = 1 } },
     };
 
     [Theory]
@@ -99,7 +100,7 @@ public sealed class CommandLineTests : IDisposable
         string[] expected =
         [
             "--width", "--height", "--scene", "--title", "--frames", "--screenshot", "--exit-screenshot",
-            "--room-address", "--log-level", "--help", "--version",
+            "--show-frame-time", "--room-address", "--log-level", "--help", "--version",
         ];
         Assert.Equal(expected.Order(), commandLine.OptionNames.Order());
         foreach (string name in expected)

@@ -17,6 +17,12 @@ public sealed class PngImage
         this.pixels = pixels;
     }
 
+    /// <summary>A picture of these pixels, row by row: a screenshot changed on purpose, for checks of the checks.</summary>
+    public static PngImage Of(int width, int height, Rgba[] pixels) => new(width, height, (Rgba[])pixels.Clone());
+
+    /// <summary>Every pixel, row by row (a copy).</summary>
+    public Rgba[] Pixels() => (Rgba[])pixels.Clone();
+
     public int Width { get; }
     public int Height { get; }
 

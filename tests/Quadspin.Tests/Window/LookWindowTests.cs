@@ -1,0 +1,185 @@
+using System.Globalization;
+using Quadspin.Rooms;
+using Quadspin.Scenes;
+using Quadspin.Shell;
+using Quadspin.Tests.WindowTesting;
+using Xunit.Abstractions;
+
+namespace Quadspin.Tests.Window;
+
+/// <summary>
+/// Every scene as a player sees it, against the reference screenshots kept beside the window kit
+/// (WindowTesting/reference), at a portrait and a landscape size, so that a change in how shapes
+/// and text are drawn cannot change the look unseen. Run with QUADSPIN_WRITE_REFERENCES=1 to take
+/// the references anew from the current build (after a deliberate change of the look).
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>, IDisposable
+{
+    public const double LEAST_CLOSE_SHARE = 0.985;
+    public const double MOST_TILE_DIFFERENCE = 120;
+    public const double MOST_MEAN_DIFFERENCE = 2.5;
+
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
+    private static readonly bool Writing = Environment.GetEnvironmentVariable("QUADSPIN_WRITE_REFERENCES") == "1";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-look-").FullName;
+
+    public static TheoryData<string, int, int> Cases()
+    {
+        var cases = new TheoryData<string, int, int>();
+        foreach (string scene in new[] { "menu", "colour-card", "local-board", "online-waiting" })
+        {
+            cases.Add(scene, 540, 960);
+            cases.Add(scene, 1280, 720);
+        }
+        // Played by clicks: in a landscape window the game's controls lie outside the picture for now.
+        foreach (string scene in new[] { "local-mid-game", "local-paused", "local-end" })
+        {
+            cases.Add(scene, 540, 960);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task The_scene_looks_as_its_reference_screenshot(string scene, int width, int height)
+    {
+        string name = $"{scene}-{width}x{height}.png";
+        string path = Path.Combine(folder, name);
+        List<(int, int, int, int)> leftOut = await Take(scene, width, height, path);
+        if (Writing)
+        {
+            File.Copy(path, Path.Combine(ReferenceFolder(source: true), name), overwrite: true);
+            return;
+        }
+
+        string reference = Path.Combine(ReferenceFolder(source: false), name);
+        var difference = PictureDifference.Between(PngImage.Load(reference), PngImage.Load(path), leftOut);
+        output.WriteLine($"{name}: {difference}");
+        Assert.True(LooksTheSame(difference), $"{name} strays from its reference: {difference} (the shot: {path})");
+        File.Delete(path);
+    }
+
+    /// <summary>
+    /// Within what a different way of smoothing edges and placing letters makes (text is drawn at
+    /// its real pixel size, so a letter may sit half a pixel over); a changed colour, or a shape
+    /// moved, gone or added, is more.
+    /// </summary>
+    public static bool LooksTheSame(PictureDifference d) =>
+        d.CloseShare >= LEAST_CLOSE_SHARE && d.WorstTile <= MOST_TILE_DIFFERENCE && d.MeanDifference <= MOST_MEAN_DIFFERENCE;
+
+    public void Dispose()
+    {
+        // A failed comparison keeps its shot for a look.
+        if (Directory.GetFiles(folder).Length == 0 || Writing)
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Plays the game to the scene and saves its screenshot; gives the rectangles that move on their own.</summary>
+    private async Task<List<(int, int, int, int)>> Take(string scene, int width, int height, string path)
+    {
+        string[] size = ["--width", Num(width), "--height", Num(height)];
+        switch (scene)
+        {
+            case "menu":
+                Shot([.. size, "--scene", Num(SceneIndex.MAIN_MENU), "--screenshot", path, "--frames", "30"]);
+                // The emblem turns from a random start.
+                return [Around(SceneLayout.Of(SceneIndex.MAIN_MENU, width, height), "Emblem", 4.2f)];
+            case "colour-card":
+                Shot([.. size, "--scene", Num(SceneIndex.COMPUTER), "--screenshot", path, "--frames", "30"]);
+                // The ball flips by the real time that has passed.
+                return [Around(SceneLayout.Of(SceneIndex.COMPUTER, width, height), "Choose Ball", 1.7f)];
+            case "local-board":
+                Shot([.. size, "--scene", Num(SceneIndex.LOCAL), "--screenshot", path, "--frames", "30"]);
+                return [];
+            case "online-waiting":
+                await using (RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
+                {
+                    Address = "http://127.0.0.1:0",
+                    MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+                }))
+                {
+                    using var game = GameWindow.Start(display, [.. size, "--scene", Num(SceneIndex.ONLINE), "--room-address", server.Address, "--exit-screenshot", path]);
+                    game.WaitForWindow();
+                    game.WaitFor("room joined");
+                    Close(game, height);
+                }
+                return [];
+            default:
+                Local(scene, size, width, height, path);
+                return [];
+        }
+    }
+
+    /// <summary>A local game: two balls each and their turns, then paused, or played on to black's five in a row.</summary>
+    private void Local(string scene, string[] size, int width, int height, string path)
+    {
+        using var game = GameWindow.Start(display, [.. size, "--scene", Num(SceneIndex.LOCAL), "--exit-screenshot", path]);
+        game.WaitForWindow();
+        game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
+        var board = SceneLayout.Of(SceneIndex.LOCAL, width, height);
+        int[] black = [0, 1, 2, 3];
+        // Every turn is quadrant 3's, which carries white's first ball round.
+        int[] white = [21, 19, 20, 24];
+        int rounds = scene == "local-end" ? 4 : 2;
+        for (int k = 0; k < rounds; k++)
+        {
+            foreach (int cell in new[] { black[k], white[k] })
+            {
+                Click(game, board.Cell(cell));
+                game.WaitFor("sound played Piece");
+                Click(game, board.Quadrant(3));
+                Click(game, board.Object("Turn Left"));
+                game.WaitFor("sound played Turn");
+                game.WaitFor("turn settled Places3");
+            }
+        }
+        if (scene == "local-paused")
+        {
+            Click(game, board.Object("Pause Button"));
+        }
+        else if (scene == "local-end")
+        {
+            Click(game, board.Cell(4));
+            game.WaitFor("sound played Over");
+        }
+        Close(game, height);
+    }
+
+    private void Shot(string[] args)
+    {
+        using var game = GameWindow.Start(display, args);
+        GameExit exit = game.WaitForExit(RunLimit);
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+    }
+
+    /// <summary>Moves the pointer off every control, so no hover shows, and closes the game, which saves its last frame.</summary>
+    private static void Close(GameWindow game, int height)
+    {
+        game.MoveTo(2, height - 3);
+        game.MoveTo(3, height - 2);
+        game.RequestClose();
+        GameExit exit = game.WaitForExit(RunLimit);
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+    }
+
+    private static (int, int, int, int) Around(SceneLayout layout, string name, float halfWorld)
+    {
+        System.Numerics.Vector2 at = layout.At(name);
+        (int left, int top) = layout.World(at + new System.Numerics.Vector2(-halfWorld, halfWorld));
+        (int right, int bottom) = layout.World(at + new System.Numerics.Vector2(halfWorld, -halfWorld));
+        return (left, top, right, bottom);
+    }
+
+    private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The references beside this file in the source tree (for writing), or as copied next to the tests.</summary>
+    private static string ReferenceFolder(bool source, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        source ? Path.Combine(Path.GetDirectoryName(here)!, "..", "WindowTesting", "reference")
+            : Path.Combine(AppContext.BaseDirectory, "WindowTesting", "reference");
+}
