@@ -34,8 +34,13 @@ if ! dotnet build Quadspin.slnx -c Debug >"$log" 2>&1; then
     echo "0 passed, 1 failed"
     exit 1
 fi
-dotnet test Quadspin.slnx --no-build -c Debug >"$log" 2>&1
-status=$?
+# One test project after the other: the room tests' floods and crowds and the window tests each
+# want the machine to themselves.
+status=0
+: >"$log"
+for project in tests/Quadspin.Rooms.Tests tests/Quadspin.Tests; do
+    dotnet test "$project" --no-build -c Debug >>"$log" 2>&1 || status=1
+done
 grep -E "^\s*(Failed |Passed!|Failed!|Skipped!|Error Message)" -A 3 "$log" | grep -vE "^\s*at " || true
 
 passed=0
