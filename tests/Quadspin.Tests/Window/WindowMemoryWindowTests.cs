@@ -33,6 +33,8 @@ public sealed class WindowMemoryWindowTests(VirtualDisplay display) : IClassFixt
         using (var second = GameWindow.Start(display, [], environment))
         {
             Assert.Equal(left, second.Geometry());
+            // Keys count once the game runs its frames.
+            second.WaitFor("scene loaded 0");
             second.Key("F11");
             AssertBecomes(FullScreen, second);
             second.Key("alt+Return");
@@ -46,6 +48,7 @@ public sealed class WindowMemoryWindowTests(VirtualDisplay display) : IClassFixt
         using (var third = GameWindow.Start(display, [], environment))
         {
             Assert.Equal(FullScreen, third.Geometry());
+            third.WaitFor("scene loaded 0");
             third.Key("F11");
             AssertBecomes(left, third);
             Close(third);
