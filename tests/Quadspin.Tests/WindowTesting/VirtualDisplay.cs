@@ -75,8 +75,38 @@ public sealed class VirtualDisplay : IDisposable
         server.Dispose();
     }
 
-    private static bool InUse(int n) =>
-        File.Exists($"/tmp/.X{n}-lock") || File.Exists(Path.Combine(SOCKET_FOLDER, $"X{n}"));
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        string socket = Path.Combine(SOCKET_FOLDER, $"X{n}");
+        // A server that was killed leaves its lock behind: a lock whose process is gone is stale.
+        if (File.Exists(lockFile) && LockedBy(lockFile) is int pid && !Directory.Exists($"/proc/{pid}"))
+        {
+            try
+            {
+                File.Delete(lockFile);
+                File.Delete(socket);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return true;
+            }
+        }
+        return File.Exists(lockFile) || File.Exists(socket);
+    }
+
+    private static int? LockedBy(string lockFile)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out int pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Starts Xvfb on display n; null when it stops at once (another one won the number).</summary>
     private static Process? TryStart(int n, int width, int height)
