@@ -338,7 +338,9 @@ public sealed class RoomClient : IDisposable
                 }
                 Notify(target => target.OnJoinedRoom());
                 break;
-            case JoinFailedMessage failed:
+            // A request whose answer is lost with the line after the room was joined did not fail:
+            // the loss of the line is told by the interruption that follows.
+            case JoinFailedMessage failed when matchmaking:
                 matchmaking = false;
                 if (failed.WasCreate)
                 {
