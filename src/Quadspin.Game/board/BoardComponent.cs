@@ -207,9 +207,10 @@ public abstract class BoardComponent : Component
         return ball;
     }
 
-    /// <summary>Turns the chosen quadrant: its animation starts and the table turns at once.</summary>
+    /// <summary>Turns the chosen quadrant: its animation and sound start and the table turns at once.</summary>
     protected void TurnChosenQuadrant(bool left)
     {
+        PlaySound("Turn");
         if (left)
         {
             ChosenRotator?.TurnLeft();
@@ -222,9 +223,14 @@ public abstract class BoardComponent : Component
         }
     }
 
-    /// <summary>A tapped area target chooses its quadrant: the area targets go and the turn buttons come.</summary>
-    protected void OfferTurnButtons(GameObject areaTarget)
+    /// <summary>
+    /// A tapped area target chooses its quadrant: the area targets and the turn line go, the turn
+    /// buttons come.
+    /// </summary>
+    protected void OfferTurnButtons(GameObject areaTarget, GameObject turnLine, GameObject? otherTurnLine = null)
     {
+        turnLine.SetActive(false);
+        otherTurnLine?.SetActive(false);
         ChooseQuadrant(areaTarget);
         SetAllInactive(areas);
         SetAllActive(buttons);

@@ -72,8 +72,7 @@ public sealed partial class ComputerAI : BoardComponent
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
-            OfferTurnButtons(hit);
-            yourTurnText.SetActive(false);
+            OfferTurnButtons(hit, yourTurnText);
         }
     }
 
@@ -163,7 +162,6 @@ public sealed partial class ComputerAI : BoardComponent
         }
 
         TurnChosenQuadrant(left);
-        PlaySound("Turn");
         SetAllInactive(buttons);
         if (!CheckWin())
         {

@@ -48,9 +48,7 @@ public sealed class GameControl : BoardComponent
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
-            OfferTurnButtons(hit);
-            whiteTurnText.SetActive(false);
-            blackTurnText.SetActive(false);
+            OfferTurnButtons(hit, whiteTurnText, blackTurnText);
         }
     }
 
@@ -70,7 +68,6 @@ public sealed class GameControl : BoardComponent
         }
 
         TurnChosenQuadrant(left);
-        PlaySound("Turn");
         SetAllInactive(buttons);
         (turn == 2 ? blackTurnText : whiteTurnText).SetActive(true);
         if (CheckWin())

@@ -136,8 +136,6 @@ public sealed partial class OnlineGameControl
         areaName = name;
         chosenArea = areas[k].Parent;
         TurnChosenQuadrant(left: direction == 0);
-
-        PlaySound("Turn");
         if (CheckWin() || CheckFullBoard())
         {
             return;

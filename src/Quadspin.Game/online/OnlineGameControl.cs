@@ -225,9 +225,7 @@ public sealed partial class OnlineGameControl : BoardComponent
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
-            OfferTurnButtons(hit);
-            whiteTurnText.SetActive(false);
-            blackTurnText.SetActive(false);
+            OfferTurnButtons(hit, whiteTurnText, blackTurnText);
         }
     }
 
@@ -257,7 +255,6 @@ public sealed partial class OnlineGameControl : BoardComponent
         }
 
         TurnChosenQuadrant(left);
-        PlaySound("Turn");
         SetAllInactive(buttons);
         turn = 3 - turn;
         (turn == 2 ? blackTurnText : whiteTurnText).SetActive(true);
