@@ -10,6 +10,7 @@ namespace Quadspin.Tests.Frames;
 /// thread, idle or while a quadrant turns. What a press or the computer's search makes in its own
 /// frame is not counted; the frames after it are.
 /// </summary>
+[Collection(QuietProcessCollection.NAME)]
 public class FrameAllocationTests
 {
     private const int IDLE_FRAMES = 120;
