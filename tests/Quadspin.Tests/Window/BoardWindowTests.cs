@@ -14,11 +14,9 @@ namespace Quadspin.Tests.Window;
 /// screenshot. Where things should be comes from the same scene built headless at the same size.
 /// </summary>
 [Collection(WindowCollection.NAME)]
-public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class BoardWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-shots-")
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
-
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-shots-").FullName;
 
     public static TheoryData<int, int> WindowSizes => new()
     {
@@ -55,7 +53,7 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
         const int HEIGHT = 960;
         var layout = SceneLayout.Of(SceneIndex.LOCAL, WIDTH, HEIGHT);
         Vector2 target = layout.OnScreen("14");
-        string path = Path.Combine(folder, "click.png");
+        string path = Path.Combine(Folder, "click.png");
         using var game = GameWindow.Start(display, [.. Size(WIDTH, HEIGHT), "--exit-screenshot", path]);
         game.WaitForWindow();
         game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
@@ -74,11 +72,10 @@ public sealed class BoardWindowTests(VirtualDisplay display) : IClassFixture<Vir
         Assert.True(otherHole.R - otherHole.G > 40, $"cell 21 was not clicked and should still show its hole: {otherHole}");
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private PngImage Screenshot(int width, int height, int frames)
     {
-        string path = Path.Combine(folder, $"board-{width}x{height}.png");
+        string path = Path.Combine(Folder, $"board-{width}x{height}.png");
         using var game = GameWindow.Start(display, Args(width, height, path, frames));
         GameExit exit = game.WaitForExit(RunLimit);
         Assert.True(exit.ExitCode == 0, exit.ToString());

@@ -6,18 +6,16 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>Two real windows through a standalone room server whose process dies mid-game.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed class DeadServerWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class DeadServerWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-dead-server-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-dead-server-").FullName;
-
     [Fact]
     public void BothWindowsShowTheConnectionMessageWhenTheServerIsKilledMidGame()
     {
         using var server = StandaloneRoomServer.Start();
-        var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = folder };
+        var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Folder };
         string[] Args(string shot) => ["--room-address", server.Address, "--exit-screenshot", shot];
-        string whiteShot = Path.Combine(folder, "white.png");
-        string blackShot = Path.Combine(folder, "black.png");
+        string whiteShot = Path.Combine(Folder, "white.png");
+        string blackShot = Path.Combine(Folder, "black.png");
 
         var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
         var board = SceneLayout.Of(SceneIndex.ONLINE);
@@ -58,5 +56,4 @@ public sealed class DeadServerWindowTests(VirtualDisplay display) : IClassFixtur
 
     private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 }

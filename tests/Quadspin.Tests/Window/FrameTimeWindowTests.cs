@@ -8,10 +8,8 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>The frame-time readout in the window's corner: on from the start with its option, switched by F3.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed class FrameTimeWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class FrameTimeWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-frame-time-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-frame-time-").FullName;
-
     [Theory]
     // with the option, F3 presses, shown at the end
     [InlineData(true, 0, true)]
@@ -21,7 +19,7 @@ public sealed class FrameTimeWindowTests(VirtualDisplay display) : IClassFixture
     [InlineData(false, 2, false)]
     public void The_readout_shows_with_its_option_and_F3_switches_it(bool option, int presses, bool shown)
     {
-        string shot = Path.Combine(folder, "corner.png");
+        string shot = Path.Combine(Folder, "corner.png");
         string[] args = ["--scene", SceneIndex.LOCAL.ToString(CultureInfo.InvariantCulture), "--width", "540", "--height", "960", "--exit-screenshot", shot];
         using var game = GameWindow.Start(display, option ? [.. args, "--show-frame-time"] : args);
         game.WaitForWindow();
@@ -46,5 +44,4 @@ public sealed class FrameTimeWindowTests(VirtualDisplay display) : IClassFixture
         }
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 }

@@ -8,18 +8,16 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>A whole local game in the real window, played with the mouse from the main menu, heard through ALSA.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class LocalGameWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-local-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-local-").FullName;
-
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     public void AGamePlayedWithTheMouseEndsOnItsOutcomeAndIsHeard(int width, int height)
     {
-        string shot = Path.Combine(folder, "end.png");
+        string shot = Path.Combine(Folder, "end.png");
         using var audio = new AudioCapture();
-        var environment = new Dictionary<string, string>(audio.Environment) { ["XDG_CONFIG_HOME"] = folder };
+        var environment = new Dictionary<string, string>(audio.Environment) { ["XDG_CONFIG_HOME"] = Folder };
         using var game = GameWindow.Start(display,
             ["--exit-screenshot", shot, "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture)],
             environment);
@@ -73,5 +71,4 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : IClassFixture
 
     private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 }

@@ -14,7 +14,7 @@ namespace Quadspin.Tests.Window;
 /// the references anew from the current build (after a deliberate change of the look).
 /// </summary>
 [Collection(WindowCollection.NAME)]
-public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper output) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper output) : WindowTestClass("quadspin-look-")
 {
     public const double LEAST_CLOSE_SHARE = 0.985;
     public const double MOST_TILE_DIFFERENCE = 120;
@@ -22,8 +22,6 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
 
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
     private static readonly bool Writing = Environment.GetEnvironmentVariable("QUADSPIN_WRITE_REFERENCES") == "1";
-
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-look-").FullName;
 
     public static TheoryData<string, int, int> Cases()
     {
@@ -46,7 +44,7 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
     public async Task The_scene_looks_as_its_reference_screenshot(string scene, int width, int height)
     {
         string name = $"{scene}-{width}x{height}.png";
-        string path = Path.Combine(folder, name);
+        string path = Path.Combine(Folder, name);
         List<(int, int, int, int)> leftOut = await Take(scene, width, height, path);
         if (Writing)
         {
@@ -69,14 +67,8 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
     public static bool LooksTheSame(PictureDifference d) =>
         d.CloseShare >= LEAST_CLOSE_SHARE && d.WorstTile <= MOST_TILE_DIFFERENCE && d.MeanDifference <= MOST_MEAN_DIFFERENCE;
 
-    public void Dispose()
-    {
-        // A failed comparison keeps its shot for a look.
-        if (Directory.GetFiles(folder).Length == 0 || Writing)
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    // A failed comparison keeps its shot for a look.
+    protected override bool KeepsFolder() => Directory.GetFiles(Folder).Length > 0 && !Writing;
 
     /// <summary>Plays the game to the scene and saves its screenshot; gives the rectangles that move on their own.</summary>
     private async Task<List<(int, int, int, int)>> Take(string scene, int width, int height, string path)

@@ -8,10 +8,8 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>Two real windows on one machine, paired through a room server of the test's own, playing with the mouse.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class OnlineGameWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-online-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-online-").FullName;
-
     [Fact]
     public async Task TwoWindowsPlayAWholeGameAndShowTheSameOutcome()
     {
@@ -20,10 +18,10 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
             Address = "http://127.0.0.1:0",
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         });
-        string whiteShot = Path.Combine(folder, "white.png");
-        string blackShot = Path.Combine(folder, "black.png");
+        string whiteShot = Path.Combine(Folder, "white.png");
+        string blackShot = Path.Combine(Folder, "black.png");
 
-        // Each window has a settings folder of its own; the address goes in both forms the option takes.
+        // Each window has a settings Folder of its own; the address goes in both forms the option takes.
         var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
         using var white = GameWindow.Start(display, ["--room-address", server.Address, "--exit-screenshot", whiteShot]);
         white.WaitForWindow();
@@ -84,5 +82,4 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : IClassFixtur
 
     private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 }

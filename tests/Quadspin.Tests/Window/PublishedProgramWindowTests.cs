@@ -7,14 +7,12 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>
 /// The program as it is handed out: published for this machine as one self-contained file with its
-/// assets beside it, started from another folder, it draws the menu. Publishing takes a while
-/// (about 20 s); it builds into a folder of its own, away from the tree's build output.
+/// assets beside it, started from another Folder, it draws the menu. Publishing takes a while
+/// (about 20 s); it builds into a Folder of its own, away from the tree's build output.
 /// </summary>
 [Collection(WindowCollection.NAME)]
-public sealed class PublishedProgramWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class PublishedProgramWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-publish-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-publish-").FullName;
-
     [Fact]
     public void ThePublishedProgramIsOneFileWithItsAssetsAndDrawsTheMenu()
     {
@@ -23,10 +21,10 @@ public sealed class PublishedProgramWindowTests(VirtualDisplay display) : IClass
             return;
         }
 
-        string output = Path.Combine(folder, "out");
+        string output = Path.Combine(Folder, "out");
         (int code, string stdout, string stderr) = ToolRunner.Run(GameExecutable.DotnetHost,
             ["publish", Path.Combine(RepositoryRoot(), "src", "Quadspin.Desktop"), "-c", "Release", "-r", "linux-x64",
-             "-o", output, "--artifacts-path", Path.Combine(folder, "build"), "-nologo"],
+             "-o", output, "--artifacts-path", Path.Combine(Folder, "build"), "-nologo"],
             timeout: TimeSpan.FromMinutes(5));
         Assert.True(code == 0, $"publish failed:\n{stdout}\n{stderr}");
 
@@ -40,7 +38,7 @@ public sealed class PublishedProgramWindowTests(VirtualDisplay display) : IClass
         Assert.Contains("assets/sounds/piece.wav", files);
 
         // Started from elsewhere, it finds its fonts and sounds beside itself.
-        string shot = Path.Combine(folder, "menu.png");
+        string shot = Path.Combine(Folder, "menu.png");
         using var game = GameWindow.Start(display, ["--screenshot", shot, "--frames", "60"], executable: Path.Combine(output, "Quadspin"));
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(exit.ExitCode == 0, exit.ToString());
@@ -57,7 +55,6 @@ public sealed class PublishedProgramWindowTests(VirtualDisplay display) : IClass
         }
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static string RepositoryRoot()
     {

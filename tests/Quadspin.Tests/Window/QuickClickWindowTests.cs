@@ -7,14 +7,12 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>Clicks as a quick tap makes them, down and up between two frames, are never lost.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed class QuickClickWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class QuickClickWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-quick-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-quick-").FullName;
-
     [Fact]
     public void QuickClicksPutABallTurnAQuadrantAndPause()
     {
-        string shot = Path.Combine(folder, "end.png");
+        string shot = Path.Combine(Folder, "end.png");
         using var game = GameWindow.Start(display, ["--scene", SceneIndex.LOCAL.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-screenshot", shot]);
         game.WaitForWindow();
         Thread.Sleep(500);
@@ -47,7 +45,6 @@ public sealed class QuickClickWindowTests(VirtualDisplay display) : IClassFixtur
             $"the pause screen should be shown: {resume}");
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static void Quick(GameWindow game, (int X, int Y) at) => game.QuickClick(at.X, at.Y);
 }

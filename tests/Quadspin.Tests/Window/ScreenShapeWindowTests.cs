@@ -12,11 +12,9 @@ namespace Quadspin.Tests.Window;
 /// the scene built headless at the same size places on the screen is drawn there.
 /// </summary>
 [Collection(WindowCollection.NAME)]
-public sealed class ScreenShapeWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class ScreenShapeWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-shapes-")
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
-
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-shapes-").FullName;
 
     public static TheoryData<int, int, int> Cases()
     {
@@ -35,7 +33,7 @@ public sealed class ScreenShapeWindowTests(VirtualDisplay display) : IClassFixtu
     [MemberData(nameof(Cases))]
     public void EveryControlAndTextIsDrawnWhereTheLayoutPutsIt(int scene, int width, int height)
     {
-        string path = Path.Combine(folder, $"scene{scene}-{width}x{height}.png");
+        string path = Path.Combine(Folder, $"scene{scene}-{width}x{height}.png");
         var shot = PngImage.Load(Screenshot(scene, width, height, path));
         Assert.Equal((width, height), (shot.Width, shot.Height));
 
@@ -69,11 +67,10 @@ public sealed class ScreenShapeWindowTests(VirtualDisplay display) : IClassFixtu
             "--width", width.ToString(CultureInfo.InvariantCulture),
             "--height", height.ToString(CultureInfo.InvariantCulture),
             "--screenshot", path,
-        ], new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = folder });
+        ], new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Folder });
         GameExit exit = game.WaitForExit(RunLimit);
         Assert.True(exit.ExitCode == 0, exit.ToString());
         return path;
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 }

@@ -5,24 +5,22 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>A machine with no sound device: the game plays on in silence, with one warning and nothing else on the console.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed class SilentMachineWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class SilentMachineWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-silent-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-silent-").FullName;
-
     [Fact]
     public void WithNoSoundDeviceTheGameWarnsOnceAndPlaysOn()
     {
         // An ALSA configuration that defines no device at all.
-        string config = Path.Combine(folder, "alsa.conf");
+        string config = Path.Combine(Folder, "alsa.conf");
         File.WriteAllText(config, "");
-        string shot = Path.Combine(folder, "end.png");
+        string shot = Path.Combine(Folder, "end.png");
         using var game = GameWindow.Start(display,
             ["--scene", SceneIndex.LOCAL.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-screenshot", shot],
             new Dictionary<string, string>
             {
                 ["ALSA_CONFIG_PATH"] = config,
-                ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-                ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
+                ["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config"),
+                ["XDG_STATE_HOME"] = Path.Combine(Folder, "state"),
             });
         game.WaitForWindow();
         game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
@@ -44,11 +42,10 @@ public sealed class SilentMachineWindowTests(VirtualDisplay display) : IClassFix
             .Where(line => !line.StartsWith("Debug: ", StringComparison.Ordinal))
             .ToArray();
         Assert.True(printed.Length == 1 && printed[0].Contains("No sound device", StringComparison.Ordinal), exit.ToString());
-        string log = File.ReadAllText(Path.Combine(folder, "state", "quadspin", "quadspin.log"));
+        string log = File.ReadAllText(Path.Combine(Folder, "state", "quadspin", "quadspin.log"));
         Assert.Contains("No sound device", log, StringComparison.Ordinal);
         Assert.Contains("raylib: AUDIO", log, StringComparison.Ordinal);
         Assert.True(ScreenChecks.HoldsBlackBall(PngImage.Load(shot), board.Cell(14)), "the ball should be in, sound or not");
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 }

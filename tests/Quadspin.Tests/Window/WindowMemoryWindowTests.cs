@@ -4,17 +4,15 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>The window opens where, how large and how full the player left it, unless the command line says otherwise.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed class WindowMemoryWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class WindowMemoryWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-memory-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-memory-").FullName;
-
     [Fact]
     public void SizePlaceAndFullScreenAreRememberedFromOneRunToTheNext()
     {
         var environment = new Dictionary<string, string>
         {
-            ["XDG_CONFIG_HOME"] = Path.Combine(folder, "config"),
-            ["XDG_STATE_HOME"] = Path.Combine(folder, "state"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config"),
+            ["XDG_STATE_HOME"] = Path.Combine(Folder, "state"),
         };
 
         // First run: moved to its place by the test, then made another size.
@@ -27,7 +25,7 @@ public sealed class WindowMemoryWindowTests(VirtualDisplay display) : IClassFixt
             Close(first);
         }
         Assert.Equal((700, 820), (left.Width, left.Height));
-        Assert.True(File.Exists(Path.Combine(folder, "config", "quadspin", "window.json")), "the window's place should be kept beside the settings");
+        Assert.True(File.Exists(Path.Combine(Folder, "config", "quadspin", "window.json")), "the window's place should be kept beside the settings");
 
         // Second run opens there; full screen is then switched on and off and on again.
         using (var second = GameWindow.Start(display, [], environment))
@@ -63,7 +61,6 @@ public sealed class WindowMemoryWindowTests(VirtualDisplay display) : IClassFixt
 
     private static readonly (int, int, int, int) FullScreen = (0, 0, VirtualDisplay.WIDTH, VirtualDisplay.HEIGHT);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     // The window changes when the game next reads its keys; a frame of a whole display may be slow to draw.
     private static void AssertBecomes((int, int, int, int) expected, GameWindow game)

@@ -8,16 +8,14 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>A window made larger, smaller or another shape while a game runs: the picture fills it and play goes on.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed class WindowShapeWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class WindowShapeWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-shape-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-shape-").FullName;
-
     [Fact]
     public void AWindowResizedDuringAGameIsFilledAndPlayGoesOn()
     {
         const int WIDTH = 1000;
         const int HEIGHT = 600;
-        string shot = Path.Combine(folder, "end.png");
+        string shot = Path.Combine(Folder, "end.png");
         using var game = GameWindow.Start(display, ["--scene", SceneIndex.LOCAL.ToString(CultureInfo.InvariantCulture), "--exit-screenshot", shot]);
         game.WaitForWindow();
         Thread.Sleep(500);
@@ -48,7 +46,6 @@ public sealed class WindowShapeWindowTests(VirtualDisplay display) : IClassFixtu
         }
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
 }
