@@ -152,19 +152,7 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>Whether the display's lock file names this server's process.</summary>
-    private static bool OwnsLock(int n, Process p)
-    {
-        try
-        {
-            string text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
-            return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int pid)
-                && pid == p.Id && !p.HasExited;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    private static bool OwnsLock(int n, Process p) => LockedBy($"/tmp/.X{n}-lock") == p.Id && !p.HasExited;
 
     private static bool Accepts(int n)
     {
