@@ -153,6 +153,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
             {
                 statusText.Text = CONNECTION_LOST;
                 gameControl.ConnectionLost();
+                World.Log.Debug("game lost with the line");
             }
 
             return;

@@ -21,23 +21,24 @@ public sealed class DeadServerWindowTests(VirtualDisplay display) : WindowTestCl
         var board = SceneLayout.Of(SceneIndex.ONLINE);
         using var white = GameWindow.Start(display, Args(whiteShot), environment);
         white.WaitForWindow();
-        Thread.Sleep(500);
-        Click(white, menu.Object("Online Button"));
-        Thread.Sleep(3000);
+        white.WaitFor($"scene loaded {SceneIndex.MAIN_MENU}");
+        white.Click(menu.Object("Online Button"));
+        white.WaitFor("room joined");
         using var black = GameWindow.Start(display, Args(blackShot), environment);
         black.WaitForWindow();
-        Thread.Sleep(500);
-        Click(black, menu.Object("Online Button"));
-        Thread.Sleep(2500);
+        black.WaitFor($"scene loaded {SceneIndex.MAIN_MENU}");
+        black.Click(menu.Object("Online Button"));
+        black.WaitFor("game started");
+        white.WaitFor("game started");
 
-        Click(black, board.Cell(14));
-        Click(black, board.Quadrant(1));
-        Click(black, board.Object("Turn Right"));
-        Thread.Sleep(1600);
+        black.PlayMove(board, 14);
+        white.WaitFor("places enabled");
 
         server.Kill();
         // The clients try to come back for their reconnect window (20 s), then give the game up.
-        Thread.Sleep(24_000);
+        var giveUp = TimeSpan.FromSeconds(40);
+        black.WaitFor("game lost with the line", giveUp);
+        white.WaitFor("game lost with the line", giveUp);
 
         black.RequestClose();
         GameExit blackExit = black.WaitForExit(TimeSpan.FromSeconds(30));
@@ -53,7 +54,4 @@ public sealed class DeadServerWindowTests(VirtualDisplay display) : WindowTestCl
             Assert.True(ScreenChecks.HoldsBlackBall(end, board.Cell(14)), $"{who}'s cell 14 should hold black's ball");
         }
     }
-
-    private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
-
 }

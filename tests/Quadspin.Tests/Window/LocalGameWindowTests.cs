@@ -26,7 +26,7 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : WindowTestCla
         long silentUntil = audio.Position;
 
         var menu = SceneLayout.Of(SceneIndex.MAIN_MENU, width, height);
-        Click(game, menu.Object("Local Button"));
+        game.Click(menu.Object("Local Button"));
         game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
 
         var board = SceneLayout.Of(SceneIndex.LOCAL, width, height);
@@ -34,19 +34,11 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : WindowTestCla
         int[] white = [18, 19, 20, 24];
         for (int k = 0; k < 4; k++)
         {
-            foreach (int cell in new[] { black[k], white[k] })
-            {
-                Click(game, board.Cell(cell));
-                game.WaitFor("sound played Piece");
-                Click(game, board.Quadrant(3));
-                Click(game, board.Object("Turn Left"));
-                game.WaitFor("sound played Turn");
-                // The next ball goes on a board at rest.
-                game.WaitFor("turn settled Places3");
-            }
+            game.PlayMove(board, black[k]);
+            game.PlayMove(board, white[k]);
         }
         long beforeLastBall = audio.Position;
-        Click(game, board.Cell(4));
+        game.Click(board.Cell(4));
         game.WaitFor("sound played Piece");
         game.WaitFor("sound played Over");
         audio.WaitUntilHeard(audio.Position + AudioCapture.SAMPLE_RATE / 2, TimeSpan.FromSeconds(5));
@@ -69,6 +61,5 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : WindowTestCla
         Assert.True(audio.PeakBetween(beforeLastBall, audio.Position) > 0.05, "the last ball and the end were not heard");
     }
 
-    private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
 
 }

@@ -119,23 +119,16 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
         int rounds = scene == "local-end" ? 4 : 2;
         for (int k = 0; k < rounds; k++)
         {
-            foreach (int cell in new[] { black[k], white[k] })
-            {
-                Click(game, board.Cell(cell));
-                game.WaitFor("sound played Piece");
-                Click(game, board.Quadrant(3));
-                Click(game, board.Object("Turn Left"));
-                game.WaitFor("sound played Turn");
-                game.WaitFor("turn settled Places3");
-            }
+            game.PlayMove(board, black[k]);
+            game.PlayMove(board, white[k]);
         }
         if (scene == "local-paused")
         {
-            Click(game, board.Object("Pause Button"));
+            game.Click(board.Object("Pause Button"));
         }
         else if (scene == "local-end")
         {
-            Click(game, board.Cell(4));
+            game.Click(board.Cell(4));
             game.WaitFor("sound played Over");
         }
         Close(game, height);
@@ -166,7 +159,6 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
         return (left, top, right, bottom);
     }
 
-    private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 

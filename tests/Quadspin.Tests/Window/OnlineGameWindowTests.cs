@@ -26,13 +26,13 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : WindowTestCl
         using var white = GameWindow.Start(display, ["--room-address", server.Address, "--exit-screenshot", whiteShot]);
         white.WaitForWindow();
         white.WaitFor($"scene loaded {SceneIndex.MAIN_MENU}");
-        Click(white, menu.Object("Online Button"));
+        white.Click(menu.Object("Online Button"));
         // The first window waits in its room before the second comes.
         white.WaitFor("room joined");
         using var black = GameWindow.Start(display, [$"--room-address={server.Address}", "--exit-screenshot", blackShot]);
         black.WaitForWindow();
         black.WaitFor($"scene loaded {SceneIndex.MAIN_MENU}");
-        Click(black, menu.Object("Online Button"));
+        black.Click(menu.Object("Online Button"));
         black.WaitFor("game started");
         white.WaitFor("game started");
 
@@ -44,7 +44,7 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : WindowTestCl
             Move(black, white, board, blackCells[k]);
             Move(white, black, board, whiteCells[k]);
         }
-        Click(black, board.Cell(4));
+        black.Click(board.Cell(4));
         black.WaitFor("sound played Over");
         white.WaitFor("sound played Over");
 
@@ -71,15 +71,10 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : WindowTestCl
 
     private static void Move(GameWindow game, GameWindow other, SceneLayout board, int cell)
     {
-        Click(game, board.Cell(cell));
-        game.WaitFor("sound played Piece");
-        Click(game, board.Quadrant(3));
-        Click(game, board.Object("Turn Left"));
-        game.WaitFor("turn settled Places3");
+        game.PlayMove(board, cell);
         // The other device plays the move and then opens its places to its player.
         other.WaitFor("places enabled");
     }
 
-    private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
 
 }

@@ -20,16 +20,16 @@ public sealed class WindowShapeWindowTests(VirtualDisplay display) : WindowTestC
         game.WaitForWindow();
         Thread.Sleep(500);
         var tall = SceneLayout.Of(SceneIndex.LOCAL);
-        Click(game, tall.Cell(0));
-        Click(game, tall.Quadrant(3));
-        Click(game, tall.Object("Turn Left"));
+        game.Click(tall.Cell(0));
+        game.Click(tall.Quadrant(3));
+        game.Click(tall.Object("Turn Left"));
         Thread.Sleep(1000);
 
         game.Resize(WIDTH, HEIGHT);
         Thread.Sleep(500);
         // Where the scene, laid out again for its new size, has put everything.
         SceneLayout wide = SceneLayout.Of(SceneIndex.LOCAL).Resized(WIDTH, HEIGHT);
-        Click(game, wide.Cell(5));
+        game.Click(wide.Cell(5));
         Thread.Sleep(300);
         game.RequestClose();
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
@@ -47,5 +47,4 @@ public sealed class WindowShapeWindowTests(VirtualDisplay display) : WindowTestC
     }
 
 
-    private static void Click(GameWindow game, (int X, int Y) at) => game.Click(at.X, at.Y);
 }
