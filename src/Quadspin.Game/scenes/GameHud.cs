@@ -56,6 +56,7 @@ internal sealed class GameHud
         {
             pause();
             hud.PauseScreen.SetActive(true);
+            world.Log.Debug("paused");
         });
         AddPauseIcon(world, hud.PauseButton);
         hud.Place(hud.PauseButton, HudSlots.Pause);

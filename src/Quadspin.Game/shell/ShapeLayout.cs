@@ -24,6 +24,7 @@ public sealed class ShapeLayout : Component
         if (World.Screen.Version != laidOutVersion)
         {
             LayOut();
+            World.Log.Debug(FormattableString.Invariant($"laid out for {World.Screen.Width}x{World.Screen.Height}"));
         }
     }
 

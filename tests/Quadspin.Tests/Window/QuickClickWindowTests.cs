@@ -15,19 +15,19 @@ public sealed class QuickClickWindowTests(VirtualDisplay display) : WindowTestCl
         string shot = Path.Combine(Folder, "end.png");
         using var game = GameWindow.Start(display, ["--scene", SceneIndex.LOCAL.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-screenshot", shot]);
         game.WaitForWindow();
-        Thread.Sleep(500);
+        game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
         var board = SceneLayout.Of(SceneIndex.LOCAL);
 
         // Black in cell 0, then quadrant 3 (which does not hold it) turned by its arrow.
         Quick(game, board.Cell(0));
         Quick(game, board.Quadrant(3));
         Quick(game, board.Object("Turn Left"));
-        Thread.Sleep(1000);
+        game.WaitFor("turn settled Places3");
         // Only once the turn is made is it white's move: a white ball shows the arrow took the click.
         Quick(game, board.Cell(5));
-        Thread.Sleep(300);
+        game.WaitFor("sound played Piece");
         Quick(game, board.Object("Pause Button"));
-        Thread.Sleep(300);
+        game.WaitFor("paused");
         Assert.Equal("Quadspin – Two players", game.Title());
         game.RequestClose();
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
@@ -44,7 +44,6 @@ public sealed class QuickClickWindowTests(VirtualDisplay display) : WindowTestCl
         Assert.True(ScreenChecks.Near(resume, Palette.Button, 25) || ScreenChecks.Near(resume, Palette.ButtonHover, 25),
             $"the pause screen should be shown: {resume}");
     }
-
 
     private static void Quick(GameWindow game, (int X, int Y) at) => game.QuickClick(at.X, at.Y);
 }

@@ -18,19 +18,16 @@ public sealed class WindowShapeWindowTests(VirtualDisplay display) : WindowTestC
         string shot = Path.Combine(Folder, "end.png");
         using var game = GameWindow.Start(display, ["--scene", SceneIndex.LOCAL.ToString(CultureInfo.InvariantCulture), "--exit-screenshot", shot]);
         game.WaitForWindow();
-        Thread.Sleep(500);
+        game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
         var tall = SceneLayout.Of(SceneIndex.LOCAL);
-        game.Click(tall.Cell(0));
-        game.Click(tall.Quadrant(3));
-        game.Click(tall.Object("Turn Left"));
-        Thread.Sleep(1000);
+        game.PlayMove(tall, 0);
 
         game.Resize(WIDTH, HEIGHT);
-        Thread.Sleep(500);
+        game.WaitFor(FormattableString.Invariant($"laid out for {WIDTH}x{HEIGHT}"));
         // Where the scene, laid out again for its new size, has put everything.
         SceneLayout wide = SceneLayout.Of(SceneIndex.LOCAL).Resized(WIDTH, HEIGHT);
         game.Click(wide.Cell(5));
-        Thread.Sleep(300);
+        game.WaitFor("sound played Piece");
         game.RequestClose();
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(exit.ExitCode == 0, exit.ToString());
@@ -45,6 +42,4 @@ public sealed class WindowShapeWindowTests(VirtualDisplay display) : WindowTestC
             ScreenChecks.AssertNear(Palette.Background, end[x, y], 3, $"background at ({x}, {y})");
         }
     }
-
-
 }
