@@ -28,9 +28,6 @@ internal sealed class Player : IRoomCallbacks, IDisposable
 
     public string? DisconnectReason { get; private set; }
 
-    /// <summary>Forgets the last disconnection, before connecting again.</summary>
-    public void ForgetDisconnect() => DisconnectReason = null;
-
     /// <summary>
     /// Connects a crowd a few dozen at a time, so a busy machine does not time their handshakes
     /// out. Nobody is tried again: under the server's caps every one must get in.
