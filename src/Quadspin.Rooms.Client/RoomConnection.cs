@@ -40,9 +40,6 @@ internal sealed class RoomConnection
         Listen();
     }
 
-    private const int CONNECT_ATTEMPTS = 3;
-    private static readonly TimeSpan ConnectRetryDelay = TimeSpan.FromMilliseconds(100);
-
     public int Generation { get; }
 
     /// <summary>Connects in the background; the outcome arrives in the inbox.</summary>
@@ -53,22 +50,7 @@ internal sealed class RoomConnection
             using var timeout = new CancellationTokenSource(options.ConnectTimeout);
             try
             {
-                for (int attempt = 1; ; attempt++)
-                {
-                    try
-                    {
-                        await hub.StartAsync(timeout.Token);
-                        break;
-                    }
-                    catch (Exception closed) when (attempt < CONNECT_ATTEMPTS && !timeout.IsCancellationRequested
-                        && closed is System.Net.WebSockets.WebSocketException or InvalidOperationException)
-                    {
-                        // The service closed the socket before the handshake was done (it does now
-                        // and then while a crowd arrives): a second try usually gets in. A refusal
-                        // with a reason, or nobody listening, is not tried again.
-                        await Task.Delay(ConnectRetryDelay, timeout.Token);
-                    }
-                }
+                await hub.StartAsync(timeout.Token);
                 sending = SendAllAsync();
                 inbox.Enqueue(new ConnectedMessage(Generation));
             }

@@ -1,4 +1,3 @@
-using System.Net;
 using Microsoft.AspNetCore.SignalR.Client;
 using Quadspin.Rooms.Protocol;
 using Quadspin.Rooms.Tests.Support;
@@ -34,34 +33,14 @@ public sealed class LobbyChurnTests
     }
 
     /// <summary>Each identity connects, looks for a match, makes a room, and goes.</summary>
-    private static Task ChurnAsync(RunningRoomServer server, string prefix, int count)
-    {
-        int next = -1;
-        return Task.WhenAll(Enumerable.Range(0, WORKERS).Select(worker => Task.Run(async () =>
+    private static Task ChurnAsync(RunningRoomServer server, string prefix, int count) =>
+        Crowd.ArriveAsync(count, WORKERS, async (i, from) =>
         {
-            // Each worker its own loopback address, well inside the per-address cap.
-            var from = IPAddress.Parse($"127.0.2.{worker + 1}");
-            for (int i = Interlocked.Increment(ref next); i < count; i = Interlocked.Increment(ref next))
-            {
-                // A connection the server closes under the churn is tried again, as a player would.
-                for (int attempt = 1; ; attempt++)
-                {
-                    try
-                    {
-                        await using RawPeer churner = await RawPeer.ConnectAsync(server.Address, $"{prefix}-{i}", "1", from);
-                        OperationResult search = await churner.Hub.InvokeAsync<OperationResult>(RoomHubNames.JOIN_RANDOM_ROOM);
-                        Assert.Equal(ResultCodes.NO_MATCH_FOUND, search.Code);
-                        Assert.Equal(ResultCodes.OK, (await churner.Hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2)).Code);
-                        break;
-                    }
-                    catch (Exception closed) when (attempt < 3 && closed is InvalidOperationException or System.Net.WebSockets.WebSocketException or IOException)
-                    {
-                        await Task.Delay(50);
-                    }
-                }
-            }
-        })));
-    }
+            await using RawPeer churner = await RawPeer.ConnectAsync(server.Address, $"{prefix}-{i}", "1", from);
+            OperationResult search = await churner.Hub.InvokeAsync<OperationResult>(RoomHubNames.JOIN_RANDOM_ROOM);
+            Assert.Equal(ResultCodes.NO_MATCH_FOUND, search.Code);
+            Assert.Equal(ResultCodes.OK, (await churner.Hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2)).Code);
+        });
 
     private static long SettledHeap()
     {

@@ -15,6 +15,12 @@ namespace Quadspin.Rooms.Guards;
 /// with the reason as the handshake's answer (one Debug line, no hub involved); and it
 /// counts every message the connection sends, dropping one that floods.
 /// </summary>
+/// <remarks>
+/// The gate starts while the request is still being upgraded to a WebSocket on another
+/// thread, and a request is not safe to read from two threads: a look at its query then
+/// could break the upgrade or the look itself. So the gate first waits for the client's
+/// handshake, which can only arrive once the upgrade is done, and reads the request after.
+/// </remarks>
 internal sealed class HubGate(RoomServerOptions options, ConnectionCounter connections, ILogger<HubGate> logger)
 {
     private const int LONGEST_HANDSHAKE = 1024;
@@ -23,19 +29,23 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
 
     private async Task PassAsync(ConnectionContext context, ConnectionDelegate next)
     {
-        string? refusal = MissingIdentity(context.GetHttpContext()?.Request.Query);
-        if (refusal is null && !connections.TryEnter())
-        {
-            refusal = "The server is full; try again later.";
-        }
-        if (refusal is not null)
-        {
-            RoomLog.ConnectionRefused(logger, refusal);
-            await RefuseAsync(context, refusal);
-            return;
-        }
+        // Counted from the start, so newcomers still saying hello take their seats too.
+        bool seated = connections.TryEnter();
         try
         {
+            Greeting greeting = await AwaitHandshakeAsync(context.Transport.Input);
+            if (greeting == Greeting.None)
+            {
+                return;
+            }
+            string? refusal = MissingIdentity(context.GetHttpContext()?.Request.Query)
+                ?? (seated ? null : "The server is full; try again later.");
+            if (refusal is not null)
+            {
+                RoomLog.ConnectionRefused(logger, refusal);
+                await RefuseAsync(context, refusal, greeting);
+                return;
+            }
             var messages = new RequestBucket(options.MessagesPerSecond, options.MessageBurst);
             var flood = FloodGuard.Of(context.Items);
             context.Transport = new CountedPipe(context.Transport, count => Count(context, messages, flood, count));
@@ -43,7 +53,10 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
         }
         finally
         {
-            connections.Exit();
+            if (seated)
+            {
+                connections.Exit();
+            }
         }
     }
 
@@ -68,30 +81,84 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
         return named ? null : "Connect with an application identity and version.";
     }
 
-    /// <summary>Waits for the client's handshake and answers it with the refusal, so the client hears why.</summary>
-    private async Task RefuseAsync(ConnectionContext context, string reason)
+    /// <summary>What a newcomer sent first.</summary>
+    private enum Greeting
+    {
+        /// <summary>Nothing within the handshake time, or it went away: it is closed.</summary>
+        None,
+
+        /// <summary>A whole handshake.</summary>
+        Handshake,
+
+        /// <summary>Bytes that are no handshake; the hub answers them as it answers any.</summary>
+        Garbage,
+    }
+
+    /// <summary>
+    /// Waits for the client's handshake and leaves it unread, so the hub reads it from the start.
+    /// </summary>
+    private async Task<Greeting> AwaitHandshakeAsync(PipeReader input)
     {
         using var timeout = new CancellationTokenSource(options.HandshakeTimeout);
-        PipeReader input = context.Transport.Input;
         try
         {
             while (true)
             {
                 ReadResult read = await input.ReadAsync(timeout.Token);
-                ReadOnlySequence<byte> buffer = read.Buffer;
-                bool parsed = HandshakeProtocol.TryParseRequestMessage(ref buffer, out _);
-                input.AdvanceTo(buffer.Start, buffer.End);
-                if (parsed || read.IsCompleted || read.Buffer.Length > LONGEST_HANDSHAKE)
+                Greeting? seen = Recognise(read);
+                // Unless more is needed, nothing counts as examined: the next read returns at once.
+                input.AdvanceTo(read.Buffer.Start, seen is null ? read.Buffer.End : read.Buffer.Start);
+                if (seen is { } greeting)
                 {
-                    break;
+                    return greeting;
                 }
             }
+        }
+        catch (OperationCanceledException)
+        {
+            return Greeting.None;
+        }
+    }
+
+    /// <summary>The greeting the bytes read so far make, or null while a handshake may still be coming.</summary>
+    private static Greeting? Recognise(ReadResult read)
+    {
+        ReadOnlySequence<byte> buffer = read.Buffer;
+        try
+        {
+            if (HandshakeProtocol.TryParseRequestMessage(ref buffer, out _))
+            {
+                return Greeting.Handshake;
+            }
+        }
+        catch (InvalidDataException)
+        {
+            return Greeting.Garbage;
+        }
+        if (read.Buffer.Length > LONGEST_HANDSHAKE)
+        {
+            return Greeting.Garbage;
+        }
+        return read.IsCompleted || read.IsCanceled ? Greeting.None : null;
+    }
+
+    /// <summary>Answers the client's handshake with the refusal, so the client hears why.</summary>
+    private async Task RefuseAsync(ConnectionContext context, string reason, Greeting greeting)
+    {
+        if (greeting != Greeting.Handshake)
+        {
+            // A client that says garbage is simply closed.
+            return;
+        }
+        using var timeout = new CancellationTokenSource(options.HandshakeTimeout);
+        try
+        {
             HandshakeProtocol.WriteResponseMessage(new HandshakeResponseMessage(reason), context.Transport.Output);
             await context.Transport.Output.FlushAsync(timeout.Token);
         }
-        catch (Exception failure) when (failure is OperationCanceledException or InvalidDataException)
+        catch (OperationCanceledException)
         {
-            // A client that never says hello, or says garbage, is simply closed.
+            // A client that does not read its answer is closed all the same.
         }
     }
 }

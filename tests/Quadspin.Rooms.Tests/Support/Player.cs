@@ -28,13 +28,9 @@ internal sealed class Player : IRoomCallbacks, IDisposable
 
     public string? DisconnectReason { get; private set; }
 
-    /// <summary>Forgets the last disconnection, before connecting again.</summary>
-    public void ForgetDisconnect() => DisconnectReason = null;
-
     /// <summary>
     /// Connects a crowd a few dozen at a time, so a busy machine does not time their handshakes
-    /// out. A connection the server drops while the crowd arrives is tried again, as a player
-    /// would press Retry.
+    /// out. Nobody is tried again: under the server's caps every one must get in.
     /// </summary>
     public static void ConnectAll(IEnumerable<Player> crowd, TimeSpan? timeout = null)
     {
@@ -44,10 +40,9 @@ internal sealed class Player : IRoomCallbacks, IDisposable
             RoomClient[] clients = batch.Select(p => p.Client).ToArray();
             Pump.Until(() =>
             {
-                foreach (Player p in batch.Where(p => p.DisconnectReason is not null && !p.Client.IsConnected))
+                if (batch.FirstOrDefault(p => p.DisconnectReason is not null) is { } turnedAway)
                 {
-                    p.ForgetDisconnect();
-                    p.Client.ConnectUsingSettings();
+                    Assert.Fail($"a player of the crowd was turned away: {turnedAway.DisconnectReason}");
                 }
                 return clients.All(c => c.IsConnected);
             }, "a crowd connected", clients, timeout ?? TimeSpan.FromSeconds(60));
