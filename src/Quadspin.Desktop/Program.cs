@@ -11,7 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (new CommandLine().Read(args, Console.Out, Console.Error, out int exitCode) is not Launch launch)
+        if (CommandLine.ReadArguments(args, Console.Out, Console.Error, out int exitCode) is not Launch launch)
         {
             return exitCode;
         }
