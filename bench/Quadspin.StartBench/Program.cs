@@ -5,9 +5,11 @@ namespace Quadspin.StartBench;
 /// <summary>
 /// Start cost of the game against a bare raylib window: runs them by turns, pair after pair, each
 /// drawing three frames and closing, and prints the medians and their ratio. Needs a display (run it
-/// under Xvfb) and a Release build of the game. <c>--pairs N</c> (9); <c>--game PATH</c> the game's
-/// Quadspin.dll; <c>--msaa</c> compares the bare window with and without the multisampling request
-/// instead. <c>bare [--msaa]</c> is the baseline program itself.
+/// under Xvfb) and a Release build of the game. <c>--pairs N</c> (9); <c>--game PATH</c> the game to
+/// run, a Quadspin.dll (run through dotnet) or a published program (run as it is); given more than
+/// once, every game takes its turn in each round beside the same bare window. <c>--msaa</c> compares
+/// the bare window with and without the multisampling request instead. <c>bare [--msaa]</c> is the
+/// baseline program itself.
 /// </summary>
 public static class Program
 {
@@ -21,46 +23,61 @@ public static class Program
         }
 
         int pairs = IntOption(args, "--pairs", 9);
-        string game = Option(args, "--game") ?? DEFAULT_GAME;
         string self = typeof(Program).Assembly.Location;
         string[] bare = ["dotnet", self, "bare"];
-        string[] other = args.Contains("--msaa") ? ["dotnet", self, "bare", "--msaa"] : ["dotnet", game, "--frames", "3"];
-        string otherName = args.Contains("--msaa") ? "bare window asking for 4x multisampling" : "game (--frames 3)";
-        if (!args.Contains("--msaa") && !File.Exists(game))
+        var others = new List<(string Name, string[] Command)>();
+        if (args.Contains("--msaa"))
         {
-            Console.Error.WriteLine($"No game at {game}: build it with 'dotnet build -c Release src/Quadspin.Desktop'");
-            return 2;
+            others.Add(("bare window asking for 4x multisampling", ["dotnet", self, "bare", "--msaa"]));
+        }
+        else
+        {
+            string[] games = Options(args, "--game");
+            foreach (string game in games.Length > 0 ? games : [DEFAULT_GAME])
+            {
+                if (!File.Exists(game))
+                {
+                    Console.Error.WriteLine($"No game at {game}: build it with 'dotnet build -c Release src/Quadspin.Desktop'");
+                    return 2;
+                }
+                string[] run = game.EndsWith(".dll", StringComparison.Ordinal) ? ["dotnet", game] : [game];
+                others.Add(($"{game} --frames 3", [.. run, "--frames", "3"]));
+            }
         }
 
         // The game's settings go to a folder of the run's own, never the player's.
         string settings = Directory.CreateTempSubdirectory("quadspin-start-").FullName;
-        var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = settings };
+        var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = settings, ["XDG_STATE_HOME"] = settings };
         try
         {
-            // One of each first, so disk caches and the JIT's files are warm for both.
-            TimedRun.Of(bare, environment);
-            TimedRun.Of(other, environment);
-            var baseRuns = new List<TimedRun>();
-            var otherRuns = new List<TimedRun>();
+            // One of each first, so disk caches and the JIT's files are warm for all.
+            var programs = new List<(string Name, string[] Command)> { ("bare window", bare) };
+            programs.AddRange(others);
+            foreach ((string _, string[] command) in programs)
+            {
+                TimedRun.Of(command, environment);
+            }
+
+            List<TimedRun>[] runs = programs.Select(_ => new List<TimedRun>()).ToArray();
             int failures = 0;
             for (int i = 0; i < pairs; i++)
             {
-                foreach ((string[] command, List<TimedRun> into) in i % 2 == 0
-                    ? new[] { (bare, baseRuns), (other, otherRuns) }
-                    : new[] { (other, otherRuns), (bare, baseRuns) })
+                // Each round starts with the next program, so none always runs first.
+                for (int k = 0; k < programs.Count; k++)
                 {
-                    var run = TimedRun.Of(command, environment);
+                    int p = (i + k) % programs.Count;
+                    var run = TimedRun.Of(programs[p].Command, environment);
                     if (run.ExitCode != 0)
                     {
                         failures++;
-                        Console.WriteLine($"  a run of {string.Join(' ', command.Skip(1))} exited with {run.ExitCode}: {LastLine(run.Said)}");
+                        Console.WriteLine($"  a run of {programs[p].Name} exited with {run.ExitCode}: {LastLine(run.Said)}");
                         continue;
                     }
-                    into.Add(run);
+                    runs[p].Add(run);
                 }
             }
 
-            Print("bare window", baseRuns, otherName, otherRuns, pairs, failures);
+            Print(programs.Select(p => p.Name).ToArray(), runs, pairs, failures);
             return failures == 0 ? 0 : 1;
         }
         finally
@@ -69,26 +86,28 @@ public static class Program
         }
     }
 
-    private static void Print(string baseName, List<TimedRun> baseRuns, string otherName, List<TimedRun> otherRuns, int pairs, int failures)
+    private static void Print(string[] names, List<TimedRun>[] runs, int pairs, int failures)
     {
-        if (baseRuns.Count == 0 || otherRuns.Count == 0)
+        if (runs.Any(r => r.Count == 0))
         {
             Console.WriteLine("Not enough runs finished to compare.");
             return;
         }
 
-        double baseWall = Median(baseRuns.Select(r => r.WallMs));
-        double otherWall = Median(otherRuns.Select(r => r.WallMs));
-        double basePeak = Median(baseRuns.Select(r => r.PeakMiB));
-        double otherPeak = Median(otherRuns.Select(r => r.PeakMiB));
+        double baseWall = Median(runs[0].Select(r => r.WallMs));
+        double basePeak = Median(runs[0].Select(r => r.PeakMiB));
         CultureInfo c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"{pairs} pairs, by turns, medians; {failures} runs failed."));
+        Console.WriteLine(string.Create(c, $"{pairs} rounds, by turns, medians; {failures} runs failed."));
         Console.WriteLine();
-        Console.WriteLine("| Program | Start to three frames, ms | Peak memory, MiB |");
-        Console.WriteLine("|---|---:|---:|");
-        Console.WriteLine(string.Create(c, $"| {baseName} | {baseWall:F0} | {basePeak:F1} |"));
-        Console.WriteLine(string.Create(c, $"| {otherName} | {otherWall:F0} | {otherPeak:F1} |"));
-        Console.WriteLine(string.Create(c, $"| ratio | {otherWall / baseWall:F2}× | {otherPeak / basePeak:F2}× |"));
+        Console.WriteLine("| Program | Start to three frames, ms | Peak memory, MiB | Ratio to the bare window |");
+        Console.WriteLine("|---|---:|---:|---:|");
+        Console.WriteLine(string.Create(c, $"| {names[0]} | {baseWall:F0} | {basePeak:F1} | |"));
+        for (int p = 1; p < names.Length; p++)
+        {
+            double wall = Median(runs[p].Select(r => r.WallMs));
+            double peak = Median(runs[p].Select(r => r.PeakMiB));
+            Console.WriteLine(string.Create(c, $"| {names[p]} | {wall:F0} | {peak:F1} | {wall / baseWall:F2}× time, {peak / basePeak:F2}× memory |"));
+        }
     }
 
     private static string LastLine(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
@@ -100,11 +119,10 @@ public static class Program
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    private static string? Option(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
+    private static string[] Options(string[] args, string name) =>
+        args.Select((a, i) => (a, i)).Where(p => p.a == name && p.i + 1 < args.Length).Select(p => args[p.i + 1]).ToArray();
+
+    private static string? Option(string[] args, string name) => Options(args, name).FirstOrDefault();
 
     private static int IntOption(string[] args, string name, int fallback) =>
         Option(args, name) is string v && int.TryParse(v, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : fallback;

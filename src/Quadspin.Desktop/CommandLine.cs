@@ -70,6 +70,20 @@ public sealed class CommandLine
     public IEnumerable<string> OptionNames => command.Options.Select(o => o.Name);
 
     /// <summary>
+    /// Reads the arguments as <see cref="Read"/> does. A start without any, as a player's usually
+    /// is, has nothing to read and does not build the parser, which takes tens of milliseconds.
+    /// </summary>
+    public static Launch? ReadArguments(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        if (args.Count == 0)
+        {
+            exitCode = 0;
+            return new Launch(new WindowOptions(), RoomAddress: null);
+        }
+        return new CommandLine().Read(args, output, error, out exitCode);
+    }
+
+    /// <summary>
     /// Reads the arguments. Gives the launch to run, or null with the exit code when there is
     /// nothing to run: 0 after printing --help or --version to <paramref name="output"/>, 2 after
     /// printing a mistake to <paramref name="error"/>.

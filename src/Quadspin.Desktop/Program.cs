@@ -11,14 +11,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (new CommandLine().Read(args, Console.Out, Console.Error, out int exitCode) is not Launch launch)
+        if (CommandLine.ReadArguments(args, Console.Out, Console.Error, out int exitCode) is not Launch launch)
         {
             return exitCode;
         }
 
-        RoomSettings rooms = RoomSettingsLoader.Load(launch.RoomAddress, Environment.GetEnvironmentVariable, Console.Error.WriteLine,
-            out RoomAddressSource addressSource);
-        var embedded = EmbeddedRoomServer.For(addressSource);
+        // The room settings are read while the window opens: nothing needs them before the world is made.
+        Task<(RoomSettings, EmbeddedRoomServer?)> roomSettings = Task.Run(() =>
+        {
+            RoomSettings read = RoomSettingsLoader.Load(launch.RoomAddress, Environment.GetEnvironmentVariable, Console.Error.WriteLine,
+                out RoomAddressSource addressSource);
+            return (read, EmbeddedRoomServer.For(addressSource));
+        });
         string settingsFolder = Path.GetDirectoryName(RoomSettingsLoader.SettingsPath(Environment.GetEnvironmentVariable))!;
         string placementPath = Path.Combine(settingsFolder, "window.json");
         var setup = new HostSetup
@@ -34,11 +38,20 @@ public static class Program
                 }
             },
         };
-        return WindowHost.Run(GameScenes.Create(), SceneIndex.MAIN_MENU, launch.Window, world =>
+        try
         {
-            RoomLink.Install(world, rooms, embedded);
-            Preferences.Install(world, Path.Combine(settingsFolder, "preferences.json"));
-        }, setup);
+            return WindowHost.Run(GameScenes.Create(), SceneIndex.MAIN_MENU, launch.Window, world =>
+            {
+                (RoomSettings rooms, EmbeddedRoomServer? embedded) = roomSettings.GetAwaiter().GetResult();
+                RoomLink.Install(world, rooms, embedded);
+                Preferences.Install(world, Path.Combine(settingsFolder, "preferences.json"));
+            }, setup);
+        }
+        finally
+        {
+            // Never left half done: the first start writes the settings file.
+            roomSettings.Wait();
+        }
     }
 
     // The icon is drawn by tools/make_icon.py and built into the program.

@@ -11,13 +11,11 @@ internal static class WindowPlacementFile
 {
     private const int LARGEST = 100_000;
 
-    private static readonly JsonSerializerOptions FileFormat = new(JsonSerializerDefaults.Web) { WriteIndented = true };
-
     public static WindowPlacement? Read(string path)
     {
         try
         {
-            WindowPlacement? p = File.Exists(path) ? JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), FileFormat) : null;
+            WindowPlacement? p = File.Exists(path) ? JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement) : null;
             return p is { Width: > 0 and < LARGEST, Height: > 0 and < LARGEST, X: > -LARGEST and < LARGEST, Y: > -LARGEST and < LARGEST } ? p : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -33,7 +31,7 @@ internal static class WindowPlacementFile
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             string temporary = path + ".new";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(placement, FileFormat));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(placement, WindowPlacementJson.Default.WindowPlacement));
             File.Move(temporary, path, overwrite: true);
             return null;
         }

@@ -190,11 +190,15 @@ public sealed class RoomClient : IDisposable
     /// </summary>
     public void Disconnect()
     {
-        if (connection is null)
+        // Apart, so that a game that never went online loads nothing of the network library when it closes.
+        if (connection is not null)
         {
-            return;
+            Close(connection);
         }
-        RoomConnection ending = connection;
+    }
+
+    private void Close(RoomConnection ending)
+    {
         ending.ForgetSeat();
         if (IsConnected && !IsReconnecting && (CurrentRoom is not null || matchmaking))
         {

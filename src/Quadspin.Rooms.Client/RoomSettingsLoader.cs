@@ -14,8 +14,6 @@ public static class RoomSettingsLoader
     public const string ADDRESS_VARIABLE = "QUADSPIN_ROOM_ADDRESS";
     public const string ADDRESS_OPTION = "--room-address";
 
-    private static readonly JsonSerializerOptions FileFormat = new(JsonSerializerDefaults.Web) { WriteIndented = true };
-
     /// <summary>Loads the settings with the address option (null when not given) and the environment; warnings go to warn.</summary>
     public static RoomSettings Load(string? addressOption, Func<string, string?> environment, Action<string> warn) =>
         Load(addressOption, environment, warn, out _);
@@ -56,7 +54,7 @@ public static class RoomSettingsLoader
         }
         try
         {
-            RoomSettingsFile? file = JsonSerializer.Deserialize<RoomSettingsFile>(File.ReadAllText(path), FileFormat);
+            RoomSettingsFile? file = JsonSerializer.Deserialize(File.ReadAllText(path), RoomSettingsJson.Default.RoomSettingsFile);
             if (file is null || !IsAddress(file.ServiceAddress))
             {
                 warn($"Room settings file {path} is incomplete or has an invalid address; using the defaults.");
@@ -81,7 +79,7 @@ public static class RoomSettingsLoader
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var file = new RoomSettingsFile { ServiceAddress = RoomSettings.DEFAULT_ADDRESS };
-            File.WriteAllText(path, JsonSerializer.Serialize(file, FileFormat));
+            File.WriteAllText(path, JsonSerializer.Serialize(file, RoomSettingsJson.Default.RoomSettingsFile));
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {

@@ -10,8 +10,6 @@ namespace Quadspin.Settings;
 /// </summary>
 public sealed class Preferences : Component
 {
-    private static readonly JsonSerializerOptions FileFormat = new(JsonSerializerDefaults.Web) { WriteIndented = true };
-
     private string? path;
 
     public PreferenceValues Values { get; private set; } = new();
@@ -42,7 +40,7 @@ public sealed class Preferences : Component
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             string temporary = path + ".new";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(Values, FileFormat));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(Values, PreferencesJson.Default.PreferenceValues));
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
@@ -59,7 +57,7 @@ public sealed class Preferences : Component
         }
         try
         {
-            return JsonSerializer.Deserialize<PreferenceValues>(File.ReadAllText(path), FileFormat) ?? new PreferenceValues();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), PreferencesJson.Default.PreferenceValues) ?? new PreferenceValues();
         }
         catch (Exception damage) when (damage is JsonException or IOException or UnauthorizedAccessException)
         {

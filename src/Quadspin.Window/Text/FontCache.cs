@@ -6,8 +6,11 @@ namespace Quadspin.Window.Text;
 
 /// <summary>
 /// Fonts rasterised at exactly the pixel size they are drawn at, so text stays crisp in any
-/// window. Sizes are kept while in use; a few new sizes are made per frame at most (a growing
-/// title would otherwise make one every frame), and meanwhile the nearest size stands in, scaled.
+/// window. Text sizes hold the common letters, and more as texts need them; a size for headings
+/// holds only the letters drawn at it (a big title needs a handful, not a whole alphabet at its
+/// size), and is made again with the new ones when a text needs more. Sizes are
+/// kept while in use; a few are made per frame at most (a growing title would otherwise make one
+/// every frame), and meanwhile the nearest size stands in, scaled.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -15,10 +18,11 @@ internal sealed class FontCache : IDisposable
     private const int MAX_NEW_PER_FRAME = 3;
     private const int MIN_PIXELS = 4;
     private const int MAX_PIXELS = 400;
+    // From this size on, a font holds only the letters drawn at it.
+    private const int HEADING_PIXELS = 48;
 
     private readonly Dictionary<(TextFont Face, int Pixels), CachedFont> fonts = new();
     private readonly List<Font> retired = new();
-    private readonly SortedSet<int> codepoints = new(FontFiles.BaseCodepoints());
     private readonly Log log;
     private readonly HashSet<TextFont> missing = new();
     private long frame;
@@ -47,18 +51,22 @@ internal sealed class FontCache : IDisposable
     /// <summary>A font for drawing at <paramref name="pixels"/>; the returned size may differ while a new one waits its turn.</summary>
     public (Font Font, int Pixels) Get(TextFont face, float pixels, string text)
     {
-        AddCodepoints(text);
         int wanted = Math.Clamp((int)MathF.Round(pixels), MIN_PIXELS, MAX_PIXELS);
-        if (!fonts.TryGetValue((face, wanted), out CachedFont? hit))
+        bool canMake = madeThisFrame < MAX_NEW_PER_FRAME;
+        if (fonts.TryGetValue((face, wanted), out CachedFont? hit))
         {
-            if (madeThisFrame >= MAX_NEW_PER_FRAME && Nearest(face, wanted) is CachedFont near)
+            if (canMake && !hit.Covers(text))
             {
-                hit = near;
+                hit = Make(face, wanted, hit.Letters, text);
             }
-            else
-            {
-                hit = Make(face, wanted);
-            }
+        }
+        else if (!canMake && Nearest(face, wanted) is CachedFont near)
+        {
+            hit = near;
+        }
+        else
+        {
+            hit = Make(face, wanted, wanted < HEADING_PIXELS ? FontFiles.BaseCodepoints() : [], text);
         }
         hit.LastUsed = frame;
         return (hit.Font, hit.Pixels);
@@ -79,14 +87,26 @@ internal sealed class FontCache : IDisposable
         retired.Clear();
     }
 
-    private CachedFont Make(TextFont face, int pixels)
+    private CachedFont Make(TextFont face, int pixels, IEnumerable<int> had, string text)
     {
         madeThisFrame++;
+        // The space is always there, so the atlas is never empty.
+        var letters = new SortedSet<int>(had) { ' ' };
+        foreach (System.Text.Rune r in text.EnumerateRunes())
+        {
+            if (r.Value >= ' ')
+            {
+                letters.Add(r.Value);
+            }
+        }
+
+        Retire((face, pixels));
         string path = FontFiles.PathOf(face);
         Font font;
-        if (File.Exists(path))
+        bool owned = File.Exists(path);
+        if (owned)
         {
-            int[] points = codepoints.ToArray();
+            int[] points = [.. letters];
             font = Raylib.LoadFontEx(path, pixels, points, points.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
@@ -99,34 +119,13 @@ internal sealed class FontCache : IDisposable
 
             font = Raylib.GetFontDefault();
         }
-        var made = new CachedFont(font, pixels, File.Exists(path));
+        var made = new CachedFont(font, pixels, owned, letters);
         fonts[(face, pixels)] = made;
         return made;
     }
 
     private CachedFont? Nearest(TextFont face, int pixels) =>
         fonts.Where(p => p.Key.Face == face).Select(p => p.Value).MinBy(f => Math.Abs(f.Pixels - pixels));
-
-    private void AddCodepoints(string text)
-    {
-        bool added = false;
-        foreach (System.Text.Rune r in text.EnumerateRunes())
-        {
-            if (r.Value >= 32 && codepoints.Add(r.Value))
-            {
-                added = true;
-            }
-        }
-        if (!added)
-        {
-            return;
-        }
-        // The atlases lack the new letters: make them again as they are next needed.
-        foreach ((TextFont Face, int Pixels) key in fonts.Keys.ToArray())
-        {
-            Retire(key);
-        }
-    }
 
     private void Retire((TextFont, int) key)
     {
@@ -136,11 +135,30 @@ internal sealed class FontCache : IDisposable
         }
     }
 
-    private sealed class CachedFont(Font font, int pixels, bool owned)
+    private sealed class CachedFont(Font font, int pixels, bool owned, SortedSet<int> letters)
     {
         public Font Font { get; } = font;
         public int Pixels { get; } = pixels;
         public bool Owned { get; } = owned;
+        public SortedSet<int> Letters { get; } = letters;
         public long LastUsed { get; set; }
+
+        // The built-in font stands in for a missing file with what it has.
+        public bool Covers(string text)
+        {
+            if (!Owned)
+            {
+                return true;
+            }
+
+            foreach (System.Text.Rune r in text.EnumerateRunes())
+            {
+                if (r.Value >= ' ' && !Letters.Contains(r.Value))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
     }
 }

@@ -47,6 +47,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(launch.RoomAddress);
     }
 
+    [Fact]
+    public void AStartWithoutArgumentsGetsWhatTheParserWouldGive()
+    {
+        Launch? parsed = new CommandLine().Read([], TextWriter.Null, TextWriter.Null, out int parsedCode);
+        Launch? skipped = CommandLine.ReadArguments([], TextWriter.Null, TextWriter.Null, out int skippedCode);
+
+        Assert.Equal((parsedCode, parsed), (skippedCode, skipped));
+    }
+
     [Theory]
     [InlineData("--room-address", ADDRESS)]
     [InlineData("--room-address=" + ADDRESS)]
