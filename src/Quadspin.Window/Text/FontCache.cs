@@ -26,6 +26,9 @@ internal sealed class FontCache : IDisposable
 
     public FontCache(Log log) => this.log = log;
 
+    /// <summary>How many times a nearest size has stood in for one not made yet, all told.</summary>
+    public long StandIns { get; private set; }
+
     /// <summary>Call before drawing a frame: fonts dropped earlier are unloaded now that their last use is drawn.</summary>
     public void BeginFrame()
     {
@@ -54,6 +57,7 @@ internal sealed class FontCache : IDisposable
             if (madeThisFrame >= MAX_NEW_PER_FRAME && Nearest(face, wanted) is CachedFont near)
             {
                 hit = near;
+                StandIns++;
             }
             else
             {
