@@ -16,7 +16,7 @@ namespace Quadspin.Window.Drawing;
 internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposable
 {
     // A moving run over more of the window than this is drawn with what is in front of it, not boxed.
-    private const float MOST_BOXED_SHARE = 0.7f;
+    private const float MOST_BOXED_SHARE = 0.35f;
 
     private readonly List<Renderer> renderers = new();
     private readonly List<ShapeFrame> frames = new();
