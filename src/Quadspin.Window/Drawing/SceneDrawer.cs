@@ -30,6 +30,8 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
     private int behindDrawings;
     private int frontDrawings;
     private (int, int, int, int) bothMadeOf = (-1, -1, -1, -1);
+    // Where the picture in front holds anything.
+    private ScreenBox frontCover;
 
     public void Draw(World world, float pixelScale)
     {
@@ -76,7 +78,7 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         }
 
         var window = new ScreenBox(0, 0, setting.Width, setting.Height);
-        ScreenBox box = frontFrom < count ? MovingBox(still, frontFrom).Within(setting.Width, setting.Height) : window;
+        ScreenBox box = frontFrom < count ? Reach(still, frontFrom).Within(setting.Width, setting.Height) : window;
         if (box.Area >= MOST_BOXED_SHARE * window.Area)
         {
             // Over most of the window, laying the front over costs more than drawing it.
@@ -109,7 +111,8 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
             Raylib.ClearBackground(background);
         }
         DrawRun(still, frontFrom);
-        front.LayOver(box);
+        // Only where something in front reaches into the box.
+        front.LayOver(box.Intersect(frontCover));
         Clip(box, false);
     }
 
@@ -140,6 +143,7 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
             {
                 runs.SpoilFront();
             }
+            frontCover = Reach(frontFrom, count);
         }
         if (remakeBoth)
         {
@@ -172,7 +176,7 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
     }
 
     /// <summary>Where renderers <paramref name="from"/> up to <paramref name="to"/> can draw.</summary>
-    private ScreenBox MovingBox(int from, int to)
+    private ScreenBox Reach(int from, int to)
     {
         ScreenBox box = ScreenBox.None;
         for (int i = from; i < to; i++)

@@ -33,6 +33,15 @@ internal readonly record struct ScreenBox(int X, int Y, int Width, int Height)
         return new ScreenBox(left, top, Math.Max(X + Width, other.X + other.Width) - left, Math.Max(Y + Height, other.Y + other.Height) - top);
     }
 
+    public ScreenBox Intersect(ScreenBox other)
+    {
+        int left = Math.Max(X, other.X);
+        int top = Math.Max(Y, other.Y);
+        int right = Math.Min(X + Width, other.X + other.Width);
+        int bottom = Math.Min(Y + Height, other.Y + other.Height);
+        return right > left && bottom > top ? new ScreenBox(left, top, right - left, bottom - top) : None;
+    }
+
     /// <summary>The part of this box inside a window of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public ScreenBox Within(int width, int height)
     {
