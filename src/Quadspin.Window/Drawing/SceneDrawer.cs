@@ -67,14 +67,34 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         int still = runs.Behind;
         int frontFrom = runs.Front;
         Color background = camera.Background.ToRaylib();
-        // The pictures made up into one are what they are made of, by which picture and which drawing of it.
-        (int, int, int, int) made = (still > 0 ? behindDrawings + (runs.RedrawBehind ? 1 : 0) : -1,
-            frontDrawings + (runs.RedrawFront ? 1 : 0), still, frontFrom);
-        bool remakeBoth = frontFrom < count && made != bothMadeOf;
-        if (runs.RedrawBehind || runs.RedrawFront || remakeBoth)
+        // A frame draws one picture at most, so that a change never costs a frame several times
+        // over; a picture that waits its turn has its run drawn straight onto the window meanwhile.
+        bool redrawFront = runs.RedrawFront && !runs.RedrawBehind;
+        bool frontReady = frontFrom < count && (!runs.RedrawFront || redrawFront);
+        if (runs.RedrawFront && !redrawFront)
         {
-            Remake(background, still, frontFrom, count, pixelScale, remakeBoth);
-            bothMadeOf = remakeBoth ? made : bothMadeOf;
+            runs.SpoilFront();
+        }
+        if (runs.RedrawBehind || redrawFront)
+        {
+            FrameDrawing.End(pixelScale);
+            DrawPictures(background, still, frontFrom, count, redrawFront);
+            FrameDrawing.Begin(pixelScale);
+        }
+        // The pictures made up into one are what they are made of, by which picture and which drawing of it.
+        (int, int, int, int) made = (still > 0 ? behindDrawings : -1, frontDrawings, still, frontFrom);
+        bool bothReady = frontReady && made == bothMadeOf;
+        if (frontReady && !bothReady && !runs.RedrawBehind && !redrawFront)
+        {
+            FrameDrawing.End(pixelScale);
+            MakeBoth(background, still);
+            FrameDrawing.Begin(pixelScale);
+            bothMadeOf = made;
+            bothReady = true;
+        }
+        if (!bothReady)
+        {
+            frontFrom = count;
         }
 
         var window = new ScreenBox(0, 0, setting.Width, setting.Height);
@@ -123,11 +143,9 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         both.Dispose();
     }
 
-    /// <summary>Draws the pictures that have to be drawn again, and the two made up into one.</summary>
-    private void Remake(Color background, int still, int frontFrom, int count, float pixelScale, bool remakeBoth)
+    /// <summary>Draws the picture behind when it has to be drawn again, or else the one in front; in their own pixels, outside the window's coordinates.</summary>
+    private void DrawPictures(Color background, int still, int frontFrom, int count, bool redrawFront)
     {
-        // Pictures are drawn in their own pixels, outside the window's coordinates.
-        FrameDrawing.End(pixelScale);
         if (runs.RedrawBehind)
         {
             behindDrawings++;
@@ -136,7 +154,7 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
                 runs.SpoilBehind();
             }
         }
-        if (runs.RedrawFront)
+        if (redrawFront)
         {
             frontDrawings++;
             if (!DrawPicture(front, new Color(0, 0, 0, 0), frontFrom, count))
@@ -145,22 +163,23 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
             }
             frontCover = Reach(frontFrom, count);
         }
-        if (remakeBoth)
+    }
+
+    /// <summary>Makes the two pictures up into one: the one behind (or the background), the one in front laid over it.</summary>
+    private void MakeBoth(Color background, int still)
+    {
+        var all = new ScreenBox(0, 0, setting.Width, setting.Height);
+        both.Begin(setting.Width, setting.Height, still > 0 ? null : background);
+        KeptPicture.End();
+        if (still > 0)
         {
-            var all = new ScreenBox(0, 0, setting.Width, setting.Height);
-            both.Begin(setting.Width, setting.Height, still > 0 ? null : background);
-            KeptPicture.End();
-            if (still > 0)
-            {
-                behind.CopyOnto(all, both);
-            }
-            both.Begin(setting.Width, setting.Height, null);
-            FrameDrawing.Begin(1f);
-            front.LayOver(all);
-            FrameDrawing.End(1f);
-            KeptPicture.End();
+            behind.CopyOnto(all, both);
         }
-        FrameDrawing.Begin(pixelScale);
+        both.Begin(setting.Width, setting.Height, null);
+        FrameDrawing.Begin(1f);
+        front.LayOver(all);
+        FrameDrawing.End(1f);
+        KeptPicture.End();
     }
 
     /// <summary>Draws renderers <paramref name="from"/> up to <paramref name="to"/> into a picture; false when a text had to use a stand-in font.</summary>
