@@ -78,13 +78,14 @@ public static class WindowHost
         var world = new World(scenes, audio, new Screen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), log: log);
         var fonts = new FontCache(world.Log);
         var shader = new EdgeShader(world.Log);
+        var drawer = new SceneDrawer(fonts, shader);
         var window = new WindowState(options, setup, windowed);
         try
         {
             configure?.Invoke(world);
             world.LoadScene(scene);
             var readout = new FrameTimeReadout(fonts, options.ShowFrameTime);
-            return Loop(world, new SceneDrawer(fonts, shader), readout, new PointerReader(sticky), window, closeSignal, options, 1f / rate);
+            return Loop(world, drawer, readout, new PointerReader(sticky), window, closeSignal, options, 1f / rate);
         }
         catch (Exception e)
         {
@@ -98,6 +99,7 @@ public static class WindowHost
             window.Report();
             world.Shutdown();
             (audio as IDisposable)?.Dispose();
+            drawer.Dispose();
             fonts.Dispose();
             shader.Dispose();
             Raylib.CloseWindow();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quadspin.Engine.Logging;
 using Raylib_cs;
 
@@ -13,7 +14,8 @@ namespace Quadspin.Window.Drawing;
 /// from its centre in units of its radius, and a band below 0 fades in toward the rim), or, at
 /// <see cref="PLAIN"/>, nothing but the vertex colours. Each pixel is covered by how much of it
 /// lies inside, measured with the screen-space rate of the distance, so edges are smooth at any
-/// size, turn and stretch without drawing the frame larger.
+/// size, turn and stretch without drawing the frame larger. From <see cref="SHINE"/> up, z is a
+/// ball's lit spot, the spot's place packed into it (<see cref="Shine"/>).
 /// </summary>
 internal sealed class EdgeShader : IDisposable
 {
@@ -23,6 +25,12 @@ internal sealed class EdgeShader : IDisposable
     /// <summary>The z of triangles that only carry their vertex colours.</summary>
     public const float PLAIN = -1000f;
 
+    /// <summary>The least z of a lit spot; the spot's place is packed above it.</summary>
+    public const float SHINE = 2000f;
+
+    // Steps of a spot's place along each axis, from -1 to 1 radius.
+    private const int SPOT_STEPS = 255;
+
     private const string VERTEX = """
         #version 330
         in vec3 vertexPosition;
@@ -30,12 +38,16 @@ internal sealed class EdgeShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 local;
-        out float kind;
+        flat out float kind;
+        flat out vec2 spot;
         out vec4 tint;
         void main()
         {
             local = vertexTexCoord;
             kind = vertexPosition.z;
+            float code = max(kind - 2000.0, 0.0);
+            float across = floor(code / 256.0);
+            spot = vec2(across, code - across * 256.0) / 127.5 - 1.0;
             tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
@@ -44,11 +56,29 @@ internal sealed class EdgeShader : IDisposable
     private const string FRAGMENT = """
         #version 330
         in vec2 local;
-        in float kind;
+        flat in float kind;
+        flat in vec2 spot;
         in vec4 tint;
         out vec4 finalColor;
         void main()
         {
+            // A ball's lit spot: full at the spot, fading along each line from it to nothing at the
+            // rim, through these steps of the way (0, 0.22, 0.5, 1) and strengths (1, 0.7, 0.25, 0).
+            if (kind > 1500.0)
+            {
+                vec2 away = local - spot;
+                float far = length(away);
+                vec2 toward = far > 1e-5 ? away / far : vec2(1.0, 0.0);
+                // How far the rim lies from the spot that way, the disc's radius being 1.
+                float b = dot(spot, toward);
+                float rim = -b + sqrt(max(b * b - dot(spot, spot) + 1.0, 0.0));
+                float t = far / max(rim, 1e-5);
+                float lit = t < 0.22 ? mix(1.0, 0.7, t / 0.22)
+                    : t < 0.5 ? mix(0.7, 0.25, (t - 0.22) / 0.28)
+                    : mix(0.25, 0.0, clamp((t - 0.5) / 0.5, 0.0, 1.0));
+                finalColor = vec4(tint.rgb, tint.a * lit);
+                return;
+            }
             // Plain triangles (the lit spot of a ball, a triangle and its soft strip) carry their colour only.
             if (kind < -500.0)
             {
@@ -69,6 +99,14 @@ internal sealed class EdgeShader : IDisposable
             finalColor = vec4(tint.rgb, tint.a * cover);
         }
         """;
+
+    /// <summary>The z of a lit spot at <paramref name="spot"/>, in radii from the disc's centre.</summary>
+    public static float Shine(Vector2 spot)
+    {
+        int across = (int)MathF.Round((Math.Clamp(spot.X, -1f, 1f) + 1f) * SPOT_STEPS / 2f);
+        int down = (int)MathF.Round((Math.Clamp(spot.Y, -1f, 1f) + 1f) * SPOT_STEPS / 2f);
+        return SHINE + across * 256 + down;
+    }
 
     private readonly Shader shader;
     private bool active;

@@ -87,6 +87,26 @@ internal static class ShapePen
     }
 
     /// <summary>
+    /// A ball's lit spot over the disc of <paramref name="radius"/> round the frame's origin: full
+    /// colour at <paramref name="spot"/> (in radii from the centre), fading to nothing at the rim.
+    /// </summary>
+    public static void Shine(ShapeFrame frame, float radius, Vector2 spot, Rgba color)
+    {
+        if (color.A == 0 || radius <= 0f || !Margins(frame, out float mx, out float my))
+        {
+            return;
+        }
+
+        float kind = EdgeShader.Shine(spot);
+        float rx = radius + mx;
+        float ry = radius + my;
+        Begin(2);
+        DiscTriangle(frame, new Vector2(-rx, ry), new Vector2(rx, ry), new Vector2(rx, -ry), radius, kind, color);
+        DiscTriangle(frame, new Vector2(-rx, ry), new Vector2(rx, -ry), new Vector2(-rx, -ry), radius, kind, color);
+        Rlgl.End();
+    }
+
+    /// <summary>
     /// A ring between two radii over <paramref name="sweep"/> radians from <paramref name="start"/>,
     /// counter-clockwise in its plane, cut into <paramref name="segments"/> pieces; its round edges are smooth.
     /// </summary>

@@ -30,6 +30,9 @@ internal sealed class FontCache : IDisposable
 
     public FontCache(Log log) => this.log = log;
 
+    /// <summary>How many times a nearest size has stood in for one not made yet, all told.</summary>
+    public long StandIns { get; private set; }
+
     /// <summary>Call before drawing a frame: fonts dropped earlier are unloaded now that their last use is drawn.</summary>
     public void BeginFrame()
     {
@@ -55,14 +58,23 @@ internal sealed class FontCache : IDisposable
         bool canMake = madeThisFrame < MAX_NEW_PER_FRAME;
         if (fonts.TryGetValue((face, wanted), out CachedFont? hit))
         {
-            if (canMake && !hit.Covers(text))
+            if (!hit.Covers(text))
             {
-                hit = Make(face, wanted, hit.Letters, text);
+                if (canMake)
+                {
+                    hit = Make(face, wanted, hit.Letters, text);
+                }
+                else
+                {
+                    // Drawn this frame without its new letters.
+                    StandIns++;
+                }
             }
         }
         else if (!canMake && Nearest(face, wanted) is CachedFont near)
         {
             hit = near;
+            StandIns++;
         }
         else
         {

@@ -11,6 +11,29 @@ namespace Quadspin.Window.Text;
 /// </summary>
 internal sealed class TextPainter(FontCache fonts)
 {
+    /// <summary>Where the text can put pixels: the box round its letters, turned with it.</summary>
+    public ScreenBox Box(TextRenderer text, ShapeFrame frame)
+    {
+        if (text.Text.Length == 0 || text.Color.A == 0)
+        {
+            return ScreenBox.None;
+        }
+
+        float pixels = text.Size * frame.AxisY.Length();
+        if (pixels < 1f)
+        {
+            return ScreenBox.None;
+        }
+
+        (Font font, int fontPixels) = fonts.Get(text.Font, pixels, text.Text);
+        float drawSize = MathF.Abs(pixels - fontPixels) < 0.5f ? fontPixels : pixels;
+        Vector2 extent = Raylib.MeasureTextEx(font, text.Text, drawSize, 0f);
+        // Turned any way, the letters stay within the circle through the box's corners; a pixel
+        // more for the rounding to whole pixels.
+        float reach = extent.Length() / 2f + 1f;
+        return ScreenBox.Around(frame.Origin, new Vector2(reach, reach));
+    }
+
     public void Draw(TextRenderer text, ShapeFrame frame)
     {
         if (text.Text.Length == 0 || text.Color.A == 0)

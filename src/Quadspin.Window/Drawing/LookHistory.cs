@@ -1,0 +1,38 @@
+namespace Quadspin.Window.Drawing;
+
+/// <summary>The looks of last frame's renderers, far to near, to tell which of this frame's differ.</summary>
+internal sealed class LookHistory
+{
+    private readonly List<RendererLook> looks = new();
+
+    /// <summary>
+    /// Takes this frame's look of the renderer at <paramref name="index"/> (given in order from 0)
+    /// and widens the changed range, first above last while none differ.
+    /// </summary>
+    public void Take(int index, RendererLook look, ref int first, ref int last)
+    {
+        if (index < looks.Count)
+        {
+            if (looks[index] == look)
+            {
+                return;
+            }
+            looks[index] = look;
+        }
+        else
+        {
+            looks.Add(look);
+        }
+        first = Math.Min(first, index);
+        last = index;
+    }
+
+    /// <summary>Forgets the renderers past this frame's <paramref name="count"/>.</summary>
+    public void Trim(int count)
+    {
+        if (looks.Count > count)
+        {
+            looks.RemoveRange(count, looks.Count - count);
+        }
+    }
+}
