@@ -10,16 +10,24 @@ namespace Quadspin.Window.Hosting;
 /// </summary>
 internal static class KeyReader
 {
+    private static bool altPressedLastFrame;
+
     /// <summary>Passes this frame's presses on; gives whether full screen was asked for and whether F3 was pressed.</summary>
     public static (bool Fullscreen, bool FrameTime) Feed(Keyboard keyboard)
     {
         bool fullscreen = false;
         bool frameTime = false;
-        // A quick Alt+Enter may have let go of Alt again by now; its press is in the queue before Enter's.
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // A quick Alt+Enter may have let go of Alt again by now: its press is in the queue before
+        // Enter's, in this frame or, when a frame ended between the two, in the one before.
+        bool alt = altPressedLastFrame || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        altPressedLastFrame = false;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            alt |= k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt)
+            {
+                alt = true;
+                altPressedLastFrame = true;
+            }
             if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 fullscreen = true;

@@ -34,11 +34,11 @@ public sealed class WindowMemoryWindowTests(VirtualDisplay display) : WindowTest
             // Keys count once the game runs its frames.
             second.WaitFor("scene loaded 0");
             second.Key("F11");
-            AssertBecomes(FullScreen, second);
+            AssertBecomes(FullScreen, second, "full screen after F11");
             second.Key("alt+Return");
-            AssertBecomes(left, second);
+            AssertBecomes(left, second, "the window again after Alt+Enter");
             second.Key("F11");
-            AssertBecomes(FullScreen, second);
+            AssertBecomes(FullScreen, second, "full screen after a second F11");
             Close(second);
         }
 
@@ -48,7 +48,7 @@ public sealed class WindowMemoryWindowTests(VirtualDisplay display) : WindowTest
             Assert.Equal(FullScreen, third.Geometry());
             third.WaitFor("scene loaded 0");
             third.Key("F11");
-            AssertBecomes(left, third);
+            AssertBecomes(left, third, "the remembered window after F11 in a run started full screen");
             Close(third);
         }
 
@@ -63,14 +63,15 @@ public sealed class WindowMemoryWindowTests(VirtualDisplay display) : WindowTest
 
 
     // The window changes when the game next reads its keys; a frame of a whole display may be slow to draw.
-    private static void AssertBecomes((int, int, int, int) expected, GameWindow game)
+    private static void AssertBecomes((int, int, int, int) expected, GameWindow game, string what)
     {
         DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (game.Geometry() != expected && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(100);
         }
-        Assert.Equal(expected, game.Geometry());
+        (int, int, int, int) now = game.Geometry();
+        Assert.True(now == expected, $"{what}: {now}, not {expected}");
     }
 
     private static void Close(GameWindow game)
