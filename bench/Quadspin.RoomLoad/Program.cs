@@ -1,7 +1,7 @@
 using Quadspin.RoomLoad;
 
 // Load tool for the room service. Everything runs on loopback and stops by itself.
-//   relay [--rooms 1000] [--events 200] [--think-ms 100] [--pace game|flat] [--clients here] [--redis [--nodes 2]]
+//   relay [--rooms 100,1000] [--events 200] [--think-ms 100] [--pace game|flat] [--clients here] [--redis [--nodes 2]]
 //                                                          rooms relaying events, against a plain WebSocket relay;
 //                                                          --redis adds the Redis directory on one node and on --nodes nodes
 //   idle [--connections 19500]                             idle connections and the server's memory per connection
@@ -20,6 +20,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N] [--events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown]");
     return 2;
 }

@@ -39,7 +39,7 @@ internal static class ServiceClients
                 throw new TimeoutException("The relay did not finish in time.");
             }
             relay.Stop();
-            string runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom);
+            string runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom).Text;
             LatencySummary latency = LatencyLog.Summarize(players.Select(p => p.Latencies));
             return new ClientResult(latency, latency.Count / relay.Elapsed.TotalSeconds, matchmaking.Elapsed, runtime);
         }
