@@ -26,6 +26,7 @@ internal static class RelayRun
             _ => new[] { thinkMs, 0 },
         };
         int nodes = arguments.Int("nodes", 1);
+        bool sampleTypes = arguments.Has("alloc-types");
         await using RedisServer? redis = arguments.Has("redis") ? await RedisServer.StartAsync() : null;
         List<ServiceSetup> setups = [ServiceSetup.InMemory];
         if (redis is not null)
@@ -47,7 +48,7 @@ internal static class RelayRun
             {
                 foreach (int rooms in roomCounts)
                 {
-                    verdicts.AddRange(await CompareAsync(rooms, events, pace, worker, setups));
+                    verdicts.AddRange(await CompareAsync(rooms, events, pace, worker, setups, sampleTypes));
                 }
             }
             Console.WriteLine();
@@ -64,7 +65,7 @@ internal static class RelayRun
         return 0;
     }
 
-    private static async Task<List<string>> CompareAsync(int rooms, int events, int pace, Process? worker, List<ServiceSetup> setups)
+    private static async Task<List<string>> CompareAsync(int rooms, int events, int pace, Process? worker, List<ServiceSetup> setups, bool sampleTypes)
     {
         string title = pace > 0 ? $"game pace ({pace} ms between a move and its answer)" : "flat out (no pause between moves)";
         Console.WriteLine();
@@ -82,7 +83,7 @@ internal static class RelayRun
         var services = new List<(ServiceSetup Setup, RelayResult Result)>();
         foreach (ServiceSetup setup in setups)
         {
-            services.Add((setup, await RoomServiceLoad.RunAsync(shape, worker, setup)));
+            services.Add((setup, await RoomServiceLoad.RunAsync(shape, worker, setup, sampleTypes)));
         }
         foreach ((ServiceSetup setup, RelayResult service) in services)
         {

@@ -67,7 +67,8 @@ public static class RoomServer
         services.AddSingleton<AddressCap>();
         services.AddSingleton<OriginGuard>();
         services.AddSingleton<HubGate>();
-        services.AddSingleton<RequestRateFilter>();
+        // One hub per call from the single services, with no per-call scope behind it.
+        services.AddSingleton<IHubActivator<RoomHub>, RoomHubActivator>();
         ISignalRServerBuilder signalR = services.AddSignalR(hub =>
             {
                 hub.SupportedProtocols = ["messagepack"];
@@ -77,7 +78,6 @@ public static class RoomServer
                 hub.HandshakeTimeout = options.HandshakeTimeout;
                 hub.MaximumParallelInvocationsPerClient = 1;
                 hub.EnableDetailedErrors = false;
-                hub.AddFilter<RequestRateFilter>();
             })
             .AddMessagePackProtocol(messagePack =>
                 messagePack.SerializerOptions = messagePack.SerializerOptions.WithSecurity(MessagePackSecurity.UntrustedData));

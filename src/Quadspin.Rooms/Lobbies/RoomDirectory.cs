@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
@@ -197,7 +198,8 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
     }
 
     /// <summary>Passes an event to the other players of the sender's room, never back to the sender.</summary>
-    public async Task<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
     {
         Room? room = player.Room;
         if (room is null)
