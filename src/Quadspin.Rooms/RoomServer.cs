@@ -39,6 +39,9 @@ public static class RoomServer
             builder.WebHost.UseUrls(options.Address);
         }
         long? descriptors = DescriptorLimit.Read();
+        // A read from a socket runs the hub's work on the thread that took it, instead of
+        // handing it to another pool thread first: nothing in the hub blocks a thread.
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
