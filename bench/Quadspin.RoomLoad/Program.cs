@@ -1,7 +1,7 @@
 using Quadspin.RoomLoad;
 
 // Load tool for the room service. Everything runs on loopback and stops by itself.
-//   relay [--rooms 100,1000] [--events 200] [--think-ms 100] [--pace game|flat] [--clients here] [--redis [--nodes 2]] [--alloc-types]
+//   relay [--rooms 100,1000] [--events 200] [--flat-events 1000] [--think-ms 100] [--pace game|flat] [--clients here] [--redis [--nodes 2]] [--alloc-types]
 //                                                          rooms relaying events, against a plain WebSocket relay;
 //                                                          --redis adds the Redis directory on one node and on --nodes nodes;
 //                                                          --alloc-types prints the types the server allocates most
@@ -21,6 +21,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown]");
     return 2;
 }

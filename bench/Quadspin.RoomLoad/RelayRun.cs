@@ -17,6 +17,8 @@ internal static class RelayRun
     {
         int[] roomCounts = arguments.Ints("rooms", [100, 1000]);
         int events = arguments.Int("events", 200);
+        // Flat out a room's events go by in a few seconds; more of them keep one stall from being the run.
+        int flatEvents = arguments.Int("flat-events", events * 5);
         int thinkMs = arguments.Int("think-ms", 100);
         bool inChild = arguments.Text("clients") != "here";
         int[] paces = arguments.Text("pace") switch
@@ -38,7 +40,7 @@ internal static class RelayRun
             }
         }
         MachineReport.Print();
-        Console.WriteLine($"{string.Join(" and ", roomCounts)} rooms of 2, {events} events per room, one event in flight per room, players {(inChild ? "in a child process" : "in the server's process")}");
+        Console.WriteLine($"{string.Join(" and ", roomCounts)} rooms of 2, {events} events per room at game pace and {flatEvents} flat out, one event in flight per room, players {(inChild ? "in a child process" : "in the server's process")}");
 
         Process? worker = inChild ? RelayWorker.Start() : null;
         try
@@ -48,7 +50,7 @@ internal static class RelayRun
             {
                 foreach (int rooms in roomCounts)
                 {
-                    verdicts.AddRange(await CompareAsync(rooms, events, pace, worker, setups, sampleTypes));
+                    verdicts.AddRange(await CompareAsync(rooms, pace > 0 ? events : flatEvents, pace, worker, setups, sampleTypes));
                 }
             }
             Console.WriteLine();
@@ -69,7 +71,7 @@ internal static class RelayRun
     {
         string title = pace > 0 ? $"game pace ({pace} ms between a move and its answer)" : "flat out (no pause between moves)";
         Console.WriteLine();
-        Console.WriteLine($"== {rooms} rooms, {title}");
+        Console.WriteLine($"== {rooms} rooms, {title}; {MachineReport.LoadAverage()}");
         // A short warm-up of each so the first figures do not include the JIT.
         var warmUp = new RelayShape(Math.Min(rooms, 50), 50, 0, Limit);
         await BaselineLoad.RunAsync(warmUp, worker);

@@ -9,7 +9,11 @@ using Quadspin.Rooms.Protocol;
 namespace Quadspin.Rooms.Lobbies;
 
 /// <summary>All lobbies and rooms: matchmaking, leaving, room flags and event relay.</summary>
-internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, RoomServerOptions options, ILogger<RoomDirectory> logger)
+internal sealed partial class RoomDirectory(
+    IHubContext<RoomHub, IRoomPeer> hub,
+    IHubContext<RoomHub> events,
+    RoomServerOptions options,
+    ILogger<RoomDirectory> logger)
     : IRoomDirectory
 {
     private readonly ConcurrentDictionary<LobbyKey, Lobby> lobbies = new();
@@ -226,7 +230,8 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
                 }
                 else if (member != player)
                 {
-                    await PeerOf(member).RoomEvent(player.ActorNumber, code, payload!);
+                    IClientProxy sink = member.EventSink ??= events.Clients.Client(member.ConnectionId);
+                    await sink.SendCoreAsync(RoomHubNames.ROOM_EVENT, EventArguments.For(player.ActorNumber, code, payload!));
                 }
             }
             return OperationResult.Ok;
