@@ -13,6 +13,9 @@ public readonly record struct EventValue
     // event's array of them small, on every relay and every receive.
     private readonly int bits;
 
+    private const int SMALLEST_BOXED = -16;
+    private static readonly object[] BoxedInts = [.. Enumerable.Range(SMALLEST_BOXED, 256 - SMALLEST_BOXED).Select(value => (object)value)];
+
     private EventValue(EventValueKind kind, int bits, string? text)
     {
         Kind = kind;
@@ -51,10 +54,10 @@ public readonly record struct EventValue
         _ => Invalid(value.GetType().Name),
     };
 
-    /// <summary>The boxed int, float or string this element holds.</summary>
+    /// <summary>The boxed int, float or string this element holds; the small ints a game sends most are boxed once.</summary>
     public object? ToObject() => Kind switch
     {
-        EventValueKind.Int => IntValue,
+        EventValueKind.Int => (uint)(bits - SMALLEST_BOXED) < (uint)BoxedInts.Length ? BoxedInts[bits - SMALLEST_BOXED] : bits,
         EventValueKind.Float => FloatValue,
         EventValueKind.Text => Text,
         _ => null,
