@@ -6,7 +6,7 @@ using Quadspin.Rooms.Protocol;
 namespace Quadspin.RoomLoad;
 
 /// <summary>A player on a bare hub connection, answering each event it receives with the next move.</summary>
-internal sealed class HubPlayer : IAsyncDisposable
+internal sealed class HubPlayer : IServicePlayer
 {
     private readonly HubConnection hub;
     private readonly int thinkMs;

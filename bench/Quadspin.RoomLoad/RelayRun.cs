@@ -31,6 +31,10 @@ internal static class RelayRun
         bool sampleTypes = arguments.Has("alloc-types");
         await using RedisServer? redis = arguments.Has("redis") ? await RedisServer.StartAsync() : null;
         List<ServiceSetup> setups = [ServiceSetup.InMemory];
+        if (arguments.Has("wire"))
+        {
+            setups.Add(ServiceSetup.InMemoryWire);
+        }
         if (redis is not null)
         {
             setups.Add(ServiceSetup.RedisOneNode(redis.ConnectionString));
@@ -104,10 +108,11 @@ internal static class RelayRun
             }
             verdicts.Add($"{rooms,5} rooms, {(pace > 0 ? "game pace" : "flat out ")}, {setup.Name.Trim()}: {ratios}{(bytes.Length > 0 ? "; " + bytes : "")}");
         }
-        if (services.Count > 2)
+        var redisRuns = services.Where(run => run.Setup.Redis is not null).ToList();
+        if (redisRuns.Count > 1)
         {
-            RelayResult one = services[1].Result;
-            RelayResult across = services[^1].Result;
+            RelayResult one = redisRuns[0].Result;
+            RelayResult across = redisRuns[^1].Result;
             Console.WriteLine($"ratio (across nodes / both on one Redis node): p50 {across.Clients.Latency.P50Micros / one.Clients.Latency.P50Micros:F2}x, p99 {across.Clients.Latency.P99Micros / one.Clients.Latency.P99Micros:F2}x");
         }
         return verdicts;
@@ -121,7 +126,8 @@ internal static class RelayRun
             return "";
         }
         return $"server bytes/event {mine.BytesPerEvent:F0} B against {plain.BytesPerEvent:F0} B ({mine.BytesPerEvent / plain.BytesPerEvent:F1}x), "
-            + $"pool work items/event {mine.PoolItemsPerEvent:F1} against {plain.PoolItemsPerEvent:F1}";
+            + $"pool work items/event {mine.PoolItemsPerEvent:F1} against {plain.PoolItemsPerEvent:F1}, "
+            + $"CPU/event {mine.CpuMicrosPerEvent:F0} us against {plain.CpuMicrosPerEvent:F0} us";
     }
 
     private static void Report(string name, RelayResult result, int rooms)

@@ -48,8 +48,8 @@ internal static class RoomServiceLoad
             string creators = nodes[0].Address;
             string joiners = nodes[^1].Address;
             ClientResult clients = worker is not null
-                ? await RelayWorker.PlayAsync(worker, RelayWorker.SERVICE, creators, shape, Matched, joiners)
-                : await ServiceClients.RunAsync(creators, joiners, shape, Matched);
+                ? await RelayWorker.PlayAsync(worker, RelayWorker.SERVICE, creators, shape, Matched, joiners, setup.Wire ? RelayWorker.WIRE : "hub")
+                : await ServiceClients.RunAsync(creators, joiners, shape, Matched, setup.Wire);
             RuntimeReport? server = watch?.Stop(clients.Latency.Count);
             if (sampler is not null)
             {

@@ -10,9 +10,11 @@ internal sealed class RuntimeWatch
     public RuntimeReport Stop(int events)
     {
         RunCounters counters = RunCounters.Take().Since(start);
-        string busy = CpuReading.Take().Since(cpu);
+        var now = CpuReading.Take();
+        string busy = now.Since(cpu);
         pauses.Dispose();
         return new RuntimeReport($"{counters.Describe(events)}; {pauses.Describe()}; {busy}",
-            counters.Allocated / (double)events, counters.PoolItems / (double)events);
+            counters.Allocated / (double)events, counters.PoolItems / (double)events,
+            (now.ProcessSeconds - cpu.ProcessSeconds) * 1_000_000 / events);
     }
 }
