@@ -6,7 +6,7 @@ using Quadspin.Rooms.Protocol;
 namespace Quadspin.RoomLoad;
 
 /// <summary>A player on a bare hub connection, answering each event it receives with the next move.</summary>
-internal sealed class HubPlayer : IAsyncDisposable
+internal sealed class HubPlayer : IServicePlayer
 {
     private readonly HubConnection hub;
     private readonly int thinkMs;
@@ -26,14 +26,29 @@ internal sealed class HubPlayer : IAsyncDisposable
 
     public static async Task<HubPlayer> ConnectAsync(string address, Func<string, RelayGame> gameOfRoom, int thinkMs)
     {
-        HubConnection hub = new HubConnectionBuilder()
-            .WithUrl(RoomHubNames.HubUri(address, "quadspin", "load"), HttpTransportType.WebSockets,
-                options => options.SkipNegotiation = true)
-            .AddMessagePackProtocol()
-            .Build();
-        await hub.StartAsync();
-        return new HubPlayer(hub, gameOfRoom, thinkMs);
+        for (int attempt = 1; ; attempt++)
+        {
+            HubConnection hub = new HubConnectionBuilder()
+                .WithUrl(RoomHubNames.HubUri(address, "quadspin", "load"), HttpTransportType.WebSockets,
+                    options => options.SkipNegotiation = true)
+                .AddMessagePackProtocol()
+                .Build();
+            try
+            {
+                await hub.StartAsync();
+                return new HubPlayer(hub, gameOfRoom, thinkMs);
+            }
+            catch (Exception closed) when (attempt < CONNECT_ATTEMPTS
+                && closed is System.Net.WebSockets.WebSocketException or InvalidOperationException)
+            {
+                // Now and then, while two thousand players arrive at once, the service closes a
+                // socket before its handshake is done; the room client tries again, and so do these.
+                await hub.DisposeAsync();
+            }
+        }
     }
+
+    private const int CONNECT_ATTEMPTS = 3;
 
     public Task<OperationResult> CreateRoomAsync() => hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2);
 

@@ -29,7 +29,7 @@ internal static class PlainClients
                 throw new TimeoutException("The baseline relay did not finish in time.");
             }
             relay.Stop();
-            string runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom);
+            string runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom).Text;
             LatencySummary latency = LatencyLog.Summarize(all.Select(p => p.Latencies));
             return new ClientResult(latency, latency.Count / relay.Elapsed.TotalSeconds, TimeSpan.Zero, runtime);
         }

@@ -1,9 +1,11 @@
 using Quadspin.RoomLoad;
 
 // Load tool for the room service. Everything runs on loopback and stops by itself.
-//   relay [--rooms 1000] [--events 200] [--think-ms 100] [--pace game|flat] [--clients here] [--redis [--nodes 2]]
+//   relay [--rooms 100,1000] [--events 200] [--flat-events 1000] [--think-ms 100] [--pace game|flat] [--clients here] [--redis [--nodes 2]] [--wire] [--alloc-types]
 //                                                          rooms relaying events, against a plain WebSocket relay;
-//                                                          --redis adds the Redis directory on one node and on --nodes nodes
+//                                                          --redis adds the Redis directory on one node and on --nodes nodes;
+//                                                          --wire adds players that speak the wire protocol themselves
+//                                                          (the service's side alone); --alloc-types prints the types the server allocates most
 //   idle [--connections 19500]                             idle connections and the server's memory per connection
 //   flood [--flooders 100] [--seconds 10] [--kind pings|unknown] [--reconnect yes]
 //                                                          a pair's round trips before and during a message flood
@@ -20,6 +22,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N] [--events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown]");
     return 2;
 }

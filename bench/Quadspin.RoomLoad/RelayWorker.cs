@@ -13,6 +13,9 @@ internal static class RelayWorker
     public const string SERVICE = "service";
     public const string PLAIN = "plain";
 
+    /// <summary>The service's players speak the wire protocol themselves (<see cref="WirePlayer"/>).</summary>
+    public const string WIRE = "wire";
+
     public static async Task<int> RunAsync(LoadArguments _)
     {
         // Ends when the parent says stop or goes away (end of input).
@@ -28,7 +31,7 @@ internal static class RelayWorker
                 await Console.In.ReadLineAsync().WaitAsync(shape.Limit);
             }
             ClientResult result = run.Text("kind") == SERVICE
-                ? await ServiceClients.RunAsync(address, run.Text("joiners") ?? address, shape, Ready)
+                ? await ServiceClients.RunAsync(address, run.Text("joiners") ?? address, shape, Ready, run.Text("players") == WIRE)
                 : await PlainClients.RunAsync(address, shape, Ready);
             Console.WriteLine($"RESULT {result.ToLine()}");
         }
@@ -41,10 +44,10 @@ internal static class RelayWorker
     /// <param name="matched">Runs in the parent once the players are matched, before the first move.</param>
     /// <param name="joiners">Where the joining players connect, when not to <paramref name="address"/>.</param>
     public static async Task<ClientResult> PlayAsync(Process worker, string kind, string address, RelayShape shape, Func<Task> matched,
-        string? joiners = null)
+        string? joiners = null, string players = "hub")
     {
         await worker.StandardInput.WriteLineAsync(
-            $"run --kind {kind} --address {address} --joiners {joiners ?? address} --rooms {shape.Rooms} --events {shape.EventsPerRoom} --think-ms {shape.ThinkMs} --limit-s {(int)shape.Limit.TotalSeconds}");
+            $"run --kind {kind} --address {address} --joiners {joiners ?? address} --rooms {shape.Rooms} --events {shape.EventsPerRoom} --think-ms {shape.ThinkMs} --limit-s {(int)shape.Limit.TotalSeconds} --players {players}");
         await worker.StandardInput.FlushAsync();
         await ExpectAsync(worker, "READY", shape.Limit);
         await matched();

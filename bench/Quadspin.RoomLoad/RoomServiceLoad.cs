@@ -8,7 +8,8 @@ internal static class RoomServiceLoad
 {
     private static int runs;
 
-    public static async Task<RelayResult> RunAsync(RelayShape shape, System.Diagnostics.Process? worker, ServiceSetup setup)
+    /// <param name="sampleTypes">Print the types the server allocated most during the relay (players in a child process only).</param>
+    public static async Task<RelayResult> RunAsync(RelayShape shape, System.Diagnostics.Process? worker, ServiceSetup setup, bool sampleTypes = false)
     {
         // Each run's keys stand apart, so no room of an earlier run is joined.
         string prefix = $"load{Interlocked.Increment(ref runs)}";
@@ -33,6 +34,7 @@ internal static class RoomServiceLoad
                 }));
             }
             RuntimeWatch? watch = null;
+            AllocationSampler? sampler = null;
             Task Matched()
             {
                 if (nodes[0].GetRooms().Any(room => room.PlayerCount != 2))
@@ -40,14 +42,24 @@ internal static class RoomServiceLoad
                     throw new InvalidOperationException("Matchmaking did not pair every player.");
                 }
                 watch = worker is not null ? new RuntimeWatch() : null;
+                sampler = worker is not null && sampleTypes ? new AllocationSampler() : null;
                 return Task.CompletedTask;
             }
             string creators = nodes[0].Address;
             string joiners = nodes[^1].Address;
             ClientResult clients = worker is not null
-                ? await RelayWorker.PlayAsync(worker, RelayWorker.SERVICE, creators, shape, Matched, joiners)
-                : await ServiceClients.RunAsync(creators, joiners, shape, Matched);
-            return new RelayResult(clients, watch?.Stop(clients.Latency.Count));
+                ? await RelayWorker.PlayAsync(worker, RelayWorker.SERVICE, creators, shape, Matched, joiners, setup.Wire ? RelayWorker.WIRE : "hub")
+                : await ServiceClients.RunAsync(creators, joiners, shape, Matched, setup.Wire);
+            RuntimeReport? server = watch?.Stop(clients.Latency.Count);
+            if (sampler is not null)
+            {
+                Console.WriteLine($"  server's largest allocations ({setup.Name.Trim()}, sampled):");
+                foreach (string line in sampler.Top(12, clients.Latency.Count))
+                {
+                    Console.WriteLine($"    {line}");
+                }
+            }
+            return new RelayResult(clients, server);
         }
         finally
         {

@@ -7,11 +7,14 @@ internal sealed class RuntimeWatch
     private readonly GcPauseWatch pauses = GcPauseWatch.Start();
     private readonly CpuReading cpu = CpuReading.Take();
 
-    public string Stop(int events)
+    public RuntimeReport Stop(int events)
     {
         RunCounters counters = RunCounters.Take().Since(start);
-        string busy = CpuReading.Take().Since(cpu);
+        var now = CpuReading.Take();
+        string busy = now.Since(cpu);
         pauses.Dispose();
-        return $"{counters.Describe(events)}; {pauses.Describe()}; {busy}";
+        return new RuntimeReport($"{counters.Describe(events)}; {pauses.Describe()}; {busy}",
+            counters.Allocated / (double)events, counters.PoolItems / (double)events,
+            (now.ProcessSeconds - cpu.ProcessSeconds) * 1_000_000 / events);
     }
 }

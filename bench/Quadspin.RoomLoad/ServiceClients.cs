@@ -10,16 +10,23 @@ internal static class ServiceClients
     /// <param name="creatorsNode">Where the players who make the rooms connect.</param>
     /// <param name="joinersNode">Where the players who join them connect: the same node, or another.</param>
     /// <param name="matched">Runs once every player is in a room, before the first move.</param>
-    public static async Task<ClientResult> RunAsync(string creatorsNode, string joinersNode, RelayShape shape, Func<Task> matched)
+    /// <param name="wire">Players that speak the wire protocol on bare WebSockets instead of through the hub client.</param>
+    public static async Task<ClientResult> RunAsync(string creatorsNode, string joinersNode, RelayShape shape, Func<Task> matched, bool wire = false)
     {
         var games = new ConcurrentDictionary<string, RelayGame>();
         RelayGame GameOfRoom(string name) => games.GetOrAdd(name, _ => new RelayGame(shape.EventsPerRoom));
-        HubPlayer[] players = await Parallel.ConnectAsync(shape.Rooms * 2, index =>
-            HubPlayer.ConnectAsync(index < shape.Rooms ? creatorsNode : joinersNode, GameOfRoom, shape.ThinkMs));
+        async Task<IServicePlayer> Connect(int index)
+        {
+            string node = index < shape.Rooms ? creatorsNode : joinersNode;
+            return wire
+                ? await WirePlayer.ConnectAsync(node, GameOfRoom, shape.ThinkMs)
+                : await HubPlayer.ConnectAsync(node, GameOfRoom, shape.ThinkMs);
+        }
+        IServicePlayer[] players = await Parallel.ConnectAsync(shape.Rooms * 2, Connect);
         try
         {
-            HubPlayer[] creators = players.Take(shape.Rooms).ToArray();
-            HubPlayer[] joiners = players.Skip(shape.Rooms).ToArray();
+            IServicePlayer[] creators = players.Take(shape.Rooms).ToArray();
+            IServicePlayer[] joiners = players.Skip(shape.Rooms).ToArray();
             var matchmaking = Stopwatch.StartNew();
             OperationResult[] created = await Task.WhenAll(creators.Select(creator => creator.CreateRoomAsync()));
             OperationResult[] joined = await Task.WhenAll(joiners.Select(joiner => joiner.JoinRandomRoomAsync()));
@@ -39,7 +46,7 @@ internal static class ServiceClients
                 throw new TimeoutException("The relay did not finish in time.");
             }
             relay.Stop();
-            string runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom);
+            string runtime = watch.Stop(shape.Rooms * shape.EventsPerRoom).Text;
             LatencySummary latency = LatencyLog.Summarize(players.Select(p => p.Latencies));
             return new ClientResult(latency, latency.Count / relay.Elapsed.TotalSeconds, matchmaking.Elapsed, runtime);
         }

@@ -39,6 +39,9 @@ public static class RoomServer
             builder.WebHost.UseUrls(options.Address);
         }
         long? descriptors = DescriptorLimit.Read();
+        // A read from a socket runs the hub's work on the thread that took it, instead of
+        // handing it to another pool thread first: nothing in the hub blocks a thread.
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -67,7 +70,8 @@ public static class RoomServer
         services.AddSingleton<AddressCap>();
         services.AddSingleton<OriginGuard>();
         services.AddSingleton<HubGate>();
-        services.AddSingleton<RequestRateFilter>();
+        // One hub per call from the single services, with no per-call scope behind it.
+        services.AddSingleton<IHubActivator<RoomHub>, RoomHubActivator>();
         ISignalRServerBuilder signalR = services.AddSignalR(hub =>
             {
                 hub.SupportedProtocols = ["messagepack"];
@@ -77,7 +81,6 @@ public static class RoomServer
                 hub.HandshakeTimeout = options.HandshakeTimeout;
                 hub.MaximumParallelInvocationsPerClient = 1;
                 hub.EnableDetailedErrors = false;
-                hub.AddFilter<RequestRateFilter>();
             })
             .AddMessagePackProtocol(messagePack =>
                 messagePack.SerializerOptions = messagePack.SerializerOptions.WithSecurity(MessagePackSecurity.UntrustedData));

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Pipelines;
+using System.Runtime.CompilerServices;
 
 namespace Quadspin.Rooms.Guards;
 
@@ -15,9 +16,23 @@ internal sealed class CountingReader(PipeReader inner, Action<int> onMessages) :
     private ReadOnlySequence<byte> lastBuffer;
     private bool handshakeDone;
 
-    public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
+    /// <summary>Every message passes here: a read done at once costs nothing, a waiting one a pooled box.</summary>
+    public override ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
     {
-        ReadResult result = await inner.ReadAsync(cancellationToken);
+        ValueTask<ReadResult> reading = inner.ReadAsync(cancellationToken);
+        if (!reading.IsCompletedSuccessfully)
+        {
+            return AwaitReadAsync(reading);
+        }
+        ReadResult result = reading.Result;
+        lastBuffer = result.Buffer;
+        return new ValueTask<ReadResult>(result);
+    }
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<ReadResult> AwaitReadAsync(ValueTask<ReadResult> reading)
+    {
+        ReadResult result = await reading;
         lastBuffer = result.Buffer;
         return result;
     }

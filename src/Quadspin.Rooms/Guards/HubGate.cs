@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.IO.Pipelines;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
@@ -49,6 +50,10 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
             var messages = new RequestBucket(options.MessagesPerSecond, options.MessageBurst);
             var flood = FloodGuard.Of(context.Items);
             context.Transport = new CountedPipe(context.Transport, count => Count(context, messages, flood, count));
+            // The upgrade request's trace activity would otherwise be the hub's current one for
+            // the connection's life, and each call would put it aside and back: two context
+            // changes and a link list for every relayed event, for traces nobody reads here.
+            Activity.Current = null;
             await next(context);
         }
         finally

@@ -47,35 +47,65 @@ internal sealed class RoomHub(
     }
 
     public Task<OperationResult> JoinRandomRoom() =>
-        Answer(nameof(JoinRandomRoom), directory.JoinRandomAsync(Player));
+        Refused(nameof(JoinRandomRoom)) ?? Answer(nameof(JoinRandomRoom), directory.JoinRandomAsync(Player));
 
     public Task<OperationResult> CreateRoom(int maxPlayers) =>
-        Answer(nameof(CreateRoom), directory.CreateAsync(Player, maxPlayers));
+        Refused(nameof(CreateRoom)) ?? Answer(nameof(CreateRoom), directory.CreateAsync(Player, maxPlayers));
 
     /// <summary>Random join into a room of exactly this size, or a new one when none waits, in one step.</summary>
     public Task<OperationResult> JoinOrCreateRoom(int maxPlayers) =>
-        Answer(nameof(JoinOrCreateRoom), directory.JoinOrCreateAsync(Player, maxPlayers));
+        Refused(nameof(JoinOrCreateRoom)) ?? Answer(nameof(JoinOrCreateRoom), directory.JoinOrCreateAsync(Player, maxPlayers));
 
     /// <summary>Takes back a seat held since this player's connection was lost.</summary>
     public Task<OperationResult> RejoinRoom(string? rejoinToken) =>
-        Answer(nameof(RejoinRoom), directory.RejoinAsync(Player, rejoinToken));
+        Refused(nameof(RejoinRoom)) ?? Answer(nameof(RejoinRoom), directory.RejoinAsync(Player, rejoinToken));
 
     /// <summary>Leaves the room at once, inactive or not: a seat is held only for a lost connection, never for a leave.</summary>
     public Task<OperationResult> LeaveRoom(bool becomeInactive) =>
-        directory.LeaveAsync(Player, answerPlayer: true);
+        Refused(nameof(LeaveRoom)) ?? directory.LeaveAsync(Player, answerPlayer: true);
 
     public Task<OperationResult> SetRoomFlags(string? roomName, bool? isOpen, bool? isVisible) =>
-        Answer(nameof(SetRoomFlags), directory.SetFlagsAsync(Player, roomName, isOpen, isVisible));
+        Refused(nameof(SetRoomFlags)) ?? Answer(nameof(SetRoomFlags), directory.SetFlagsAsync(Player, roomName, isOpen, isVisible));
 
-    public async Task RaiseEvent(byte code, EventValue[]? payload)
+    /// <summary>
+    /// Sent without asking for an answer, so nothing goes back for an event that is passed on;
+    /// a refusal reaches the sender alone, as <see cref="IRoomPeer.Refused"/>. An event passed
+    /// on at once costs no task of its own.
+    /// </summary>
+    public Task RaiseEvent(byte code, EventValue[]? payload)
     {
-        OperationResult result = await directory.RelayAsync(Player, code, payload);
+        Player player = Player;
+        if (!RequestRate.Admit(player, Context, nameof(RaiseEvent), options, logger))
+        {
+            return Clients.Caller.Refused(RequestRate.Refusal.Code, RequestRate.Refusal.Message);
+        }
+        ValueTask<OperationResult> relay = directory.RelayAsync(player, code, payload);
+        if (!relay.IsCompletedSuccessfully)
+        {
+            return FinishRelayAsync(relay);
+        }
+        OperationResult result = relay.Result;
+        return result.Succeeded ? Task.CompletedTask : TellRefusedAsync(result);
+    }
+
+    private async Task FinishRelayAsync(ValueTask<OperationResult> relay)
+    {
+        OperationResult result = await relay;
         if (!result.Succeeded)
         {
-            RoomLog.Refused(logger, nameof(RaiseEvent), Context.ConnectionId, result.Message);
-            await Clients.Caller.Refused(result.Code, result.Message);
+            await TellRefusedAsync(result);
         }
     }
+
+    private Task TellRefusedAsync(OperationResult result)
+    {
+        RoomLog.Refused(logger, nameof(RaiseEvent), Context.ConnectionId, result.Message);
+        return Clients.Caller.Refused(result.Code, result.Message);
+    }
+
+    /// <summary>Null when the caller is within its request rate, otherwise the refusal to answer with.</summary>
+    private Task<OperationResult>? Refused(string method) =>
+        RequestRate.Admit(Player, Context, method, options, logger) ? null : RequestRate.RefusalAnswer;
 
     private Player Player => PlayerOf(Context) ?? throw new HubException("Not connected.");
 

@@ -34,5 +34,6 @@ internal interface IRoomDirectory
 
     Task<OperationResult> SetFlagsAsync(Player player, string? roomName, bool? isOpen, bool? isVisible);
 
-    Task<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload);
+    /// <summary>Passes an event on; done at once, with no task of its own, when nothing had to wait.</summary>
+    ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload);
 }

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR;
 using Quadspin.Rooms.Guards;
 using Quadspin.Rooms.Protocol;
 
@@ -21,6 +22,9 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
 
     /// <summary>Where the server's messages to this player go; any two made for one connection are alike.</summary>
     public IRoomPeer? Peer { get; set; }
+
+    /// <summary>The same connection for relayed events, sent with arguments boxed once (<see cref="EventArguments"/>).</summary>
+    public IClientProxy? EventSink { get; set; }
 
     /// <summary>Ends the connection from the server's side, as when the shared directory is lost.</summary>
     public Action? Abort { get; init; }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
@@ -8,7 +9,11 @@ using Quadspin.Rooms.Protocol;
 namespace Quadspin.Rooms.Lobbies;
 
 /// <summary>All lobbies and rooms: matchmaking, leaving, room flags and event relay.</summary>
-internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, RoomServerOptions options, ILogger<RoomDirectory> logger)
+internal sealed partial class RoomDirectory(
+    IHubContext<RoomHub, IRoomPeer> hub,
+    IHubContext<RoomHub> events,
+    RoomServerOptions options,
+    ILogger<RoomDirectory> logger)
     : IRoomDirectory
 {
     private readonly ConcurrentDictionary<LobbyKey, Lobby> lobbies = new();
@@ -197,7 +202,8 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
     }
 
     /// <summary>Passes an event to the other players of the sender's room, never back to the sender.</summary>
-    public async Task<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
     {
         Room? room = player.Room;
         if (room is null)
@@ -224,7 +230,8 @@ internal sealed partial class RoomDirectory(IHubContext<RoomHub, IRoomPeer> hub,
                 }
                 else if (member != player)
                 {
-                    await PeerOf(member).RoomEvent(player.ActorNumber, code, payload!);
+                    IClientProxy sink = member.EventSink ??= events.Clients.Client(member.ConnectionId);
+                    await sink.SendCoreAsync(RoomHubNames.ROOM_EVENT, EventArguments.For(player.ActorNumber, code, payload!));
                 }
             }
             return OperationResult.Ok;

@@ -169,7 +169,8 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     /// seated after the change, with a room older than the one it joined.) Held seats
     /// keep a copy in Redis, asked for at the same moment, so the relay waits for no extra round trip.
     /// </summary>
-    public async Task<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
     {
         string? problem = PayloadRules.FindProblem(payload);
         RedisPlayerState state = StateOf(player);
