@@ -120,6 +120,16 @@ internal sealed class FontCache : IDisposable
         {
             int[] points = [.. letters];
             font = Raylib.LoadFontEx(path, pixels, points, points.Length);
+            if (!AllLettersFit(font))
+            {
+                // raylib sizes the atlas for its letters' total width, which a handful of big
+                // letters can overflow (the last ones then fall outside it and draw as nothing);
+                // with the common letters beside them they always fit.
+                Raylib.UnloadFont(font);
+                letters.UnionWith(FontFiles.BaseCodepoints());
+                points = [.. letters];
+                font = Raylib.LoadFontEx(path, pixels, points, points.Length);
+            }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         else
@@ -134,6 +144,19 @@ internal sealed class FontCache : IDisposable
         var made = new CachedFont(font, pixels, owned, letters);
         fonts[(face, pixels)] = made;
         return made;
+    }
+
+    private static unsafe bool AllLettersFit(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Rectangle r = font.Recs[i];
+            if (r.X < 0 || r.Y < 0 || r.X + r.Width > font.Texture.Width || r.Y + r.Height > font.Texture.Height)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private CachedFont? Nearest(TextFont face, int pixels) =>
