@@ -26,15 +26,10 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
     public static TheoryData<string, int, int> Cases()
     {
         var cases = new TheoryData<string, int, int>();
-        foreach (string scene in new[] { "menu", "colour-card", "local-board", "online-waiting" })
+        foreach (string scene in new[] { "menu", "colour-card", "local-board", "online-waiting", "local-mid-game", "local-paused", "local-end" })
         {
             cases.Add(scene, 540, 960);
             cases.Add(scene, 1280, 720);
-        }
-        // Played by clicks: in a landscape window the game's controls lie outside the picture for now.
-        foreach (string scene in new[] { "local-mid-game", "local-paused", "local-end" })
-        {
-            cases.Add(scene, 540, 960);
         }
         return cases;
     }
@@ -125,6 +120,7 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
         if (scene == "local-paused")
         {
             game.Click(board.Object("Pause Button"));
+            game.WaitFor("paused");
         }
         else if (scene == "local-end")
         {
