@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Logging;
+using Quadspin.Engine.Rendering;
 using Quadspin.Shell;
 using Quadspin.Tests.TestKit;
 
@@ -21,6 +23,13 @@ public class RotatorTests
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
+    // Where the quadrant stands on the board, and how near it is drawn, apart.
+    private static void OnBoard(Vector3 expected, Vector3 actual, float depth)
+    {
+        Near(new Vector3(expected.X, expected.Y, 0f), new Vector3(actual.X, actual.Y, 0f));
+        Assert.Equal(depth, actual.Z, 4);
+    }
+
     [Theory]
     // quadrant, left?, lift vector, angle after the turn
     [InlineData("Places0", true, -1f, 1f, 90f)]
@@ -32,6 +41,7 @@ public class RotatorTests
     {
         (Rotator? rotator, Transform? t, Vector3 rest) = Quadrant(name);
         Vector3 lifted = rest + new Vector3(liftX, liftY, 0f);
+        float turning = rest.Z - Rotator.TURN_DEPTH;
         if (left)
         {
             rotator.TurnLeft();
@@ -42,29 +52,94 @@ public class RotatorTests
         }
 
         driver.Step(3); // 0.05 s: halfway out
-        Near(Vector3.Lerp(rest, lifted, 0.5f), t.Position);
+        OnBoard(Vector3.Lerp(rest, lifted, 0.5f), t.Position, turning);
         Assert.Equal(0f, AngleZ(t), 3);
 
         driver.Step(3); // 0.1 s: out, not yet turned
-        Near(lifted, t.Position);
+        OnBoard(lifted, t.Position, turning);
         Assert.Equal(0f, AngleZ(t), 3);
 
         driver.Step(15); // 0.35 s: halfway round
         Assert.Equal(left ? 45f : 315f, AngleZ(t), 2);
-        Near(lifted, t.Position);
+        OnBoard(lifted, t.Position, turning);
 
         driver.Step(15); // 0.6 s: turned exactly, still out
         Assert.Equal(endAngle, AngleZ(t), 3);
-        Near(lifted, t.Position);
+        OnBoard(lifted, t.Position, turning);
 
         driver.Step(3); // 0.65 s: halfway back
-        Near(Vector3.Lerp(lifted, rest, 0.5f), t.Position);
+        OnBoard(Vector3.Lerp(lifted, rest, 0.5f), t.Position, turning);
         Assert.DoesNotContain(Announced(), a => a.StartsWith("turn settled", StringComparison.Ordinal));
 
         driver.Step(3); // 0.7 s: at rest, and said so for whoever waits to play on a still board
         Near(rest, t.Position);
         Assert.Equal(endAngle, AngleZ(t), 3);
         Assert.Single(Announced(), "turn settled " + name);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void ATurningQuadrantIsDrawnInFrontOfTheStillBoardAndGoesBackWhenItSettles(int q, bool left)
+    {
+        // Balls on every quadrant, the last one on the quadrant that turns, so its mark rides along.
+        driver.Move(0, 3, true);
+        driver.Move(4, 0, false);
+        driver.Move(19, 1, true);
+        driver.Move(22, 2, false);
+        driver.TapCell(q switch { 0 => 7, 1 => 10, 2 => 25, _ => 28 });
+        driver.TapQuadrant(q);
+        Dictionary<Renderer, float> atRest = Depths();
+
+        driver.Press(left ? "Turn Left" : "Turn Right");
+        GameObject turning = driver.Object("Places" + q.ToString(CultureInfo.InvariantCulture));
+        GameObject[] still = Enumerable.Range(0, 4).Where(k => k != q).Select(k => driver.Object("Places" + k.ToString(CultureInfo.InvariantCulture))).ToArray();
+        // Lifting, halfway round, dropping back.
+        foreach (int frames in new[] { 3, 18, 18 })
+        {
+            driver.Step(frames);
+            var renderers = new List<Renderer>();
+            driver.World.CollectRenderers(renderers);
+            List<int> carried = Indices(renderers, r => Carries(turning, r.GameObject) || r.GameObject.Name is "Last Ball" or "Last Turned Quadrant");
+            List<int> stillBoard = Indices(renderers, r => r.GameObject.Name == "Board" || still.Any(s => Carries(s, r.GameObject)));
+            Assert.True(carried.Count >= 14, $"{carried.Count} renderers ride along"); // shadow, plate, 9 holes, ball and its shadow, mark
+            Assert.Equal(carried.Count, carried[^1] - carried[0] + 1);
+            Assert.True(stillBoard[^1] < carried[0], "a still quadrant's shape is drawn over the turning one");
+        }
+
+        driver.Settle();
+        Assert.Equal(0f, turning.Transform.Position.Z, 4);
+        // Every shape still shown (the turn buttons and area glows are gone) back at its depth.
+        Dictionary<Renderer, float> settled = Depths();
+        Assert.All(settled.Keys.Where(r => Carries(turning, r.GameObject)), r => Assert.True(atRest.ContainsKey(r)));
+        foreach ((Renderer r, float depth) in settled.Where(s => atRest.ContainsKey(s.Key)))
+        {
+            Assert.Equal(atRest[r], depth, 4);
+        }
+    }
+
+    private static bool Carries(GameObject quadrant, GameObject o)
+    {
+        for (GameObject? p = o; p is not null; p = p.Parent)
+        {
+            if (p == quadrant)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static List<int> Indices(List<Renderer> renderers, Func<Renderer, bool> which) =>
+        Enumerable.Range(0, renderers.Count).Where(i => which(renderers[i])).ToList();
+
+    private Dictionary<Renderer, float> Depths()
+    {
+        var renderers = new List<Renderer>();
+        driver.World.CollectRenderers(renderers);
+        return renderers.ToDictionary(r => r, r => r.DrawDepth);
     }
 
     private IEnumerable<string> Announced() =>
