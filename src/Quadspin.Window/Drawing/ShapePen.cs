@@ -77,13 +77,7 @@ internal static class ShapePen
             return;
         }
 
-        float kind = EdgeShader.DISC + Math.Clamp(band / radius, -1f, 1f);
-        float rx = radius + mx;
-        float ry = radius + my;
-        Begin(2);
-        DiscTriangle(frame, new Vector2(-rx, ry), new Vector2(rx, ry), new Vector2(rx, -ry), radius, kind, color);
-        DiscTriangle(frame, new Vector2(-rx, ry), new Vector2(rx, -ry), new Vector2(-rx, -ry), radius, kind, color);
-        Rlgl.End();
+        DiscSquare(frame, radius, mx, my, EdgeShader.DISC + Math.Clamp(band / radius, -1f, 1f), color);
     }
 
     /// <summary>
@@ -97,7 +91,12 @@ internal static class ShapePen
             return;
         }
 
-        float kind = EdgeShader.Shine(spot);
+        DiscSquare(frame, radius, mx, my, EdgeShader.Shine(spot), color);
+    }
+
+    /// <summary>The square round a disc, with room for its soft edge, filled as <paramref name="kind"/> says.</summary>
+    private static void DiscSquare(ShapeFrame frame, float radius, float mx, float my, float kind, Rgba color)
+    {
         float rx = radius + mx;
         float ry = radius + my;
         Begin(2);
