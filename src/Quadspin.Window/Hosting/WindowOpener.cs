@@ -23,7 +23,8 @@ internal static class WindowOpener
     public static (int Rate, WindowPlacement Windowed)? Open(WindowOptions options, HostSetup setup)
     {
         // raylib crashes when its window system finds no display, so look first.
-        if (!DisplayProbe.CanOpen())
+        using IDisposable? display = DisplayProbe.Open();
+        if (display is null)
         {
             return null;
         }

@@ -117,9 +117,9 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        // No reset when the last client leaves: the game's display probe connects and leaves just
-        // before its window connects, which would otherwise meet a server in the middle of a reset.
-        foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+        // A bare server, as a player may have: it resets each time its last client leaves, which
+        // the game's window must survive (its display probe leaves only once the window is open).
+        foreach (string a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(a);
         }
