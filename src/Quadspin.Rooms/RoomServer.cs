@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -55,6 +56,13 @@ public static class RoomServer
             kestrel.ConfigureEndpointDefaults(listen =>
                 listen.Use(next => listen.ApplicationServices.GetRequiredService<AddressCap>().Wrap(next)));
         });
+        if (descriptors is { } held)
+        {
+            // Refused sockets are closed on the thread pool: the gate keeps a flood from
+            // piling them up past the limit while it is busy.
+            builder.Services.AddSingleton<IConnectionListenerFactory>(provider => new AcceptGate(
+                ActivatorUtilities.CreateInstance<SocketTransportFactory>(provider), DescriptorLimit.AcceptedSockets(held)));
+        }
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // The framework writes a few Information lines for every request (each connection is
         // one): they are for debugging, as are the server's own per-connection lines.

@@ -11,6 +11,7 @@ internal static partial class DescriptorLimit
 {
     private const int RLIMIT_NOFILE = 7;
     private const int HEADROOM = 320;
+    private const int REFUSING = 32;
 
     /// <summary>How many files this process may hold open, or null where that is not known.</summary>
     public static long? Read()
@@ -29,6 +30,12 @@ internal static partial class DescriptorLimit
     /// a spare hundred, or half the limit when it is too small for that.
     /// </summary>
     public static long ConnectionCap(long descriptors) => Math.Max(descriptors / 2, descriptors - HEADROOM);
+
+    /// <summary>
+    /// The sockets the process may hold at once: the connection cap and a few more that
+    /// Kestrel is refusing, out of the spare hundred.
+    /// </summary>
+    public static long AcceptedSockets(long descriptors) => ConnectionCap(descriptors) + REFUSING;
 
     /// <summary>The C struct rlimit: the soft limit, then the hard one.</summary>
     [StructLayout(LayoutKind.Sequential)]
