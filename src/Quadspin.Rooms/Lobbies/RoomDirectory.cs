@@ -111,15 +111,7 @@ internal sealed partial class RoomDirectory(
                     {
                         room.MasterActorNumber = room.Members.Count > 0 ? room.Members[0].ActorNumber : 0;
                     }
-                    removed = room.IsEmpty;
-                    if (removed)
-                    {
-                        RemoveFromLobby(room);
-                    }
-                    else
-                    {
-                        room.Lobby.Refresh(room);
-                    }
+                    removed = RemoveIfEmpty(room);
                     snapshot = room.Snapshot();
                 }
                 if (removed)
@@ -258,15 +250,7 @@ internal sealed partial class RoomDirectory(
                     room.Reserved--;
                     if (player.IsGone)
                     {
-                        removed = room.IsEmpty;
-                        if (removed)
-                        {
-                            RemoveFromLobby(room);
-                        }
-                        else
-                        {
-                            room.Lobby.Refresh(room);
-                        }
+                        removed = RemoveIfEmpty(room);
                         snapshot = room.Snapshot();
                     }
                     else
@@ -333,6 +317,18 @@ internal sealed partial class RoomDirectory(
             // The lobby emptied and went away between the lookup and the lock: use its successor.
             roomsByName.TryRemove(room.Name, out _);
         }
+    }
+
+    /// <summary>Takes the room out of its lobby when it is empty, or else lists it anew; true when it went. Under the lobby lock.</summary>
+    private bool RemoveIfEmpty(Room room)
+    {
+        if (!room.IsEmpty)
+        {
+            room.Lobby.Refresh(room);
+            return false;
+        }
+        RemoveFromLobby(room);
+        return true;
     }
 
     /// <summary>Takes an empty room out of its lobby, and the lobby out of the directory once it holds none; under the lobby lock.</summary>
