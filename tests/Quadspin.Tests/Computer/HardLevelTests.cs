@@ -149,17 +149,24 @@ public sealed class HardLevelTests : IDisposable
         }
     }
 
-    [Fact]
-    public void AnEndedSearchDoesNotMoveBehindThePauseScreen()
+    /// <summary>Black's first move against the hard level, which sets the computer searching.</summary>
+    private (GameDriver Game, ComputerAI Ai) AfterBlacksFirstMove(float hardBudget)
     {
         GameDriver game = Open();
         ComputerAI ai = game.Get<ComputerAI>();
-        ai.hardBudget = 0.05f;
+        ai.hardBudget = hardBudget;
         game.Press("Level Hard");
         game.Press("Choose Black");
         game.TapCell(14);
         game.TapQuadrant(3);
         game.Press("Turn Right");
+        return (game, ai);
+    }
+
+    [Fact]
+    public void AnEndedSearchDoesNotMoveBehindThePauseScreen()
+    {
+        (GameDriver game, ComputerAI ai) = AfterBlacksFirstMove(hardBudget: 0.05f);
         game.Press("Pause Button");
         Assert.True(SpinWait.SpinUntil(() => !ai.hardSearch!.IsRunning, Patience));
 
@@ -175,14 +182,7 @@ public sealed class HardLevelTests : IDisposable
     [Fact]
     public void LeavingTheSceneInTheMiddleOfASearchStopsIt()
     {
-        GameDriver game = Open();
-        ComputerAI ai = game.Get<ComputerAI>();
-        ai.hardBudget = 600f;
-        game.Press("Level Hard");
-        game.Press("Choose Black");
-        game.TapCell(14);
-        game.TapQuadrant(3);
-        game.Press("Turn Right");
+        (GameDriver game, ComputerAI ai) = AfterBlacksFirstMove(hardBudget: 600f);
         BackgroundSearch search = ai.hardSearch!;
         Assert.True(search.IsRunning);
 
