@@ -49,8 +49,9 @@ public static class Program
         }
         finally
         {
-            // Never left half done: the first start writes the settings file.
-            roomSettings.Wait();
+            // Never left half done: the first start writes the settings file. A failed read is
+            // thrown where the world is made; with no window, the window's own reason is the one to give.
+            Task.WaitAny(roomSettings);
         }
     }
 
