@@ -43,8 +43,8 @@ internal static class FloodRun
             MinimumLogLevel = LogLevel.Warning,
             ConfigureLogging = logging => logging.AddFilter("Quadspin.Rooms", LogLevel.Error),
         });
-        await using HubConnection first = await ConnectAsync(server.Address);
-        await using HubConnection second = await ConnectAsync(server.Address);
+        await using HubConnection first = await LoadHubConnection.StartAsync(server.Address);
+        await using HubConnection second = await LoadHubConnection.StartAsync(server.Address);
         await first.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2);
         await second.InvokeAsync<OperationResult>(RoomHubNames.JOIN_RANDOM_ROOM);
         TaskCompletionSource<bool>? answer = null;
@@ -101,17 +101,6 @@ internal static class FloodRun
         string allGone = allDroppedTicks > 0 ? $"{allDroppedTicks * 1000.0 / Stopwatch.Frequency:F0} ms" : "not within the run";
         Console.WriteLine($"p99 during / before: {during.P99Micros / before.P99Micros:F2}x; flooders dropped {drops:N0} times; all {flooders} dropped once after {allGone}");
         return 0;
-    }
-
-    private static async Task<HubConnection> ConnectAsync(string address)
-    {
-        HubConnection hub = new HubConnectionBuilder()
-            .WithUrl(RoomHubNames.HubUri(address, "quadspin", "load"), HttpTransportType.WebSockets,
-                options => options.SkipNegotiation = true)
-            .AddMessagePackProtocol()
-            .Build();
-        await hub.StartAsync();
-        return hub;
     }
 
     /// <summary>One flooding connection from the given address, until the server drops it.</summary>

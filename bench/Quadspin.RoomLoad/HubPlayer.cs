@@ -24,31 +24,8 @@ internal sealed class HubPlayer : IServicePlayer
 
     public RelayGame Game => game!;
 
-    public static async Task<HubPlayer> ConnectAsync(string address, Func<string, RelayGame> gameOfRoom, int thinkMs)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            HubConnection hub = new HubConnectionBuilder()
-                .WithUrl(RoomHubNames.HubUri(address, "quadspin", "load"), HttpTransportType.WebSockets,
-                    options => options.SkipNegotiation = true)
-                .AddMessagePackProtocol()
-                .Build();
-            try
-            {
-                await hub.StartAsync();
-                return new HubPlayer(hub, gameOfRoom, thinkMs);
-            }
-            catch (Exception closed) when (attempt < CONNECT_ATTEMPTS
-                && closed is System.Net.WebSockets.WebSocketException or InvalidOperationException)
-            {
-                // Now and then, while two thousand players arrive at once, the service closes a
-                // socket before its handshake is done; the room client tries again, and so do these.
-                await hub.DisposeAsync();
-            }
-        }
-    }
-
-    private const int CONNECT_ATTEMPTS = 3;
+    public static async Task<HubPlayer> ConnectAsync(string address, Func<string, RelayGame> gameOfRoom, int thinkMs) =>
+        new(await LoadHubConnection.StartAsync(address), gameOfRoom, thinkMs);
 
     public Task<OperationResult> CreateRoomAsync() => hub.InvokeAsync<OperationResult>(RoomHubNames.CREATE_ROOM, 2);
 
