@@ -114,29 +114,31 @@ internal sealed class FontCache : IDisposable
 
         Retire((face, pixels));
         string path = FontFiles.PathOf(face);
-        Font font;
-        bool owned = File.Exists(path);
-        if (owned)
+        Font? loaded = null;
+        if (File.Exists(path))
         {
-            int[] points = [.. letters];
-            font = Raylib.LoadFontEx(path, pixels, points, points.Length);
-            if (!AllLettersFit(font))
+            loaded = AtlasFont.Load(path, pixels, [.. letters]);
+            if (loaded is null)
             {
-                // raylib sizes the atlas for its letters' total width, which a handful of big
-                // letters can overflow (the last ones then fall outside it and draw as nothing);
-                // with the common letters beside them they always fit.
-                Raylib.UnloadFont(font);
+                // A handful of big letters can overflow their atlas; with the common letters
+                // beside them they always fit.
                 letters.UnionWith(FontFiles.BaseCodepoints());
-                points = [.. letters];
-                font = Raylib.LoadFontEx(path, pixels, points, points.Length);
+                loaded = AtlasFont.Load(path, pixels, [.. letters]);
             }
+        }
+
+        bool owned = loaded is not null;
+        Font font;
+        if (loaded is Font f)
+        {
+            font = f;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         else
         {
             if (missing.Add(face))
             {
-                log.Warning($"Font file {path} is missing; using the built-in font");
+                log.Warning($"Font file {path} is missing or unreadable; using the built-in font");
             }
 
             font = Raylib.GetFontDefault();
@@ -144,19 +146,6 @@ internal sealed class FontCache : IDisposable
         var made = new CachedFont(font, pixels, owned, letters);
         fonts[(face, pixels)] = made;
         return made;
-    }
-
-    private static unsafe bool AllLettersFit(Font font)
-    {
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            Rectangle r = font.Recs[i];
-            if (r.X < 0 || r.Y < 0 || r.X + r.Width > font.Texture.Width || r.Y + r.Height > font.Texture.Height)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     private CachedFont? Nearest(TextFont face, int pixels) =>
