@@ -51,9 +51,18 @@ internal readonly struct RendererLook : IEquatable<RendererLook>
         }
     }
 
+    public Renderer Renderer => renderer;
+
+    /// <summary>Where the renderer's plane lies on screen.</summary>
+    public ShapeFrame Frame => frame;
+
     public bool Equals(RendererLook other) =>
-        ReferenceEquals(renderer, other.renderer) && frame.Origin == other.frame.Origin && frame.AxisX == other.frame.AxisX
-        && frame.AxisY == other.frame.AxisY && color == other.color && second == other.second && third == other.third
+        frame.Origin == other.frame.Origin && frame.AxisX == other.frame.AxisX && frame.AxisY == other.frame.AxisY
+        && SameButPlace(other);
+
+    /// <summary>The same renderer drawing the same shape, wherever its plane now lies.</summary>
+    public bool SameButPlace(in RendererLook other) =>
+        ReferenceEquals(renderer, other.renderer) && color == other.color && second == other.second && third == other.third
         && sizes == other.sizes && point == other.point && string.Equals(text, other.text, StringComparison.Ordinal);
 
     public override bool Equals(object? obj) => obj is RendererLook other && Equals(other);

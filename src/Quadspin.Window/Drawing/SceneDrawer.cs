@@ -26,6 +26,8 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
     private readonly KeptPicture behind = new();
     private readonly KeptPicture front = new();
     private readonly KeptPicture both = new();
+    private readonly MovingPicture moving = new();
+    private Func<int, int, ScreenBox>? reachOf;
     private (int Width, int Height, Rgba Background) setting;
     private int behindDrawings;
     private int frontDrawings;
@@ -121,6 +123,13 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         {
             return;
         }
+        moving.Plan(renderers, frames, still, frontFrom, reachOf ??= Reach, setting.Width, setting.Height);
+        if (moving.Redraw)
+        {
+            FrameDrawing.End(pixelScale);
+            DrawMoving(still, still + moving.Covers);
+            FrameDrawing.Begin(pixelScale);
+        }
         Clip(box, true);
         if (still > 0)
         {
@@ -130,7 +139,13 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         {
             Raylib.ClearBackground(background);
         }
-        DrawRun(still, frontFrom);
+        int piece = moving.Covers;
+        if (piece > 0)
+        {
+            shader.Release();
+            moving.LayOver();
+        }
+        DrawRun(still + piece, frontFrom);
         // Only where something in front reaches into the box.
         front.LayOver(box.Intersect(frontCover));
         Clip(box, false);
@@ -141,6 +156,7 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         behind.Dispose();
         front.Dispose();
         both.Dispose();
+        moving.Dispose();
     }
 
     /// <summary>Draws the picture behind when it has to be drawn again, or else the one in front; in their own pixels, outside the window's coordinates.</summary>
@@ -192,6 +208,17 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         FrameDrawing.End(1f);
         KeptPicture.End();
         return fonts.StandIns == standIns;
+    }
+
+    /// <summary>Draws the piece of the moving run that moves as one into its picture.</summary>
+    private void DrawMoving(int from, int to)
+    {
+        long standIns = fonts.StandIns;
+        moving.BeginDrawing();
+        FrameDrawing.Begin(1f);
+        DrawRun(from, to);
+        FrameDrawing.End(1f);
+        moving.EndDrawing(fonts.StandIns == standIns);
     }
 
     /// <summary>Where renderers <paramref name="from"/> up to <paramref name="to"/> can draw.</summary>

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Quadspin.Engine.Rendering;
+using Raylib_cs;
+
+namespace Quadspin.Window.Drawing;
+
+/// <summary>
+/// A picture of the renderers that move this frame, kept while they move as one solid piece (an
+/// emblem that turns, a quadrant turning with all it carries): each frame it is laid over the
+/// window turned and shifted as they are, one textured quad instead of every shape drawn afresh.
+/// The piece is the run's longest start that moves as one; what follows it is drawn as usual.
+/// </summary>
+internal sealed class MovingPicture : IDisposable
+{
+    /// <summary>The fewest renderers worth a picture.</summary>
+    public const int LEAST = 3;
+
+    private List<RendererLook> drawn = new();
+    private List<RendererLook> last = new();
+    private List<RendererLook> now = new();
+    private RenderTexture2D picture;
+    private bool made;
+    private bool holds;
+    private ScreenBox drawnBox;
+    private Matrix3x2 move;
+
+    /// <summary>How many renderers from the run's start the picture stands for this frame; 0 when it stands for none.</summary>
+    public int Covers { get; private set; }
+
+    /// <summary>The picture has to be drawn this frame, of the first <see cref="Covers"/> renderers, in <see cref="DrawnBox"/>.</summary>
+    public bool Redraw { get; private set; }
+
+    /// <summary>Where on the window the piece lay when it was drawn into the picture.</summary>
+    public ScreenBox DrawnBox => drawnBox;
+
+    /// <summary>
+    /// Plans how to draw renderers <paramref name="from"/> up to <paramref name="to"/> on a window
+    /// of <paramref name="width"/> × <paramref name="height"/>; <paramref name="reach"/> tells where
+    /// the first of them reach.
+    /// </summary>
+    public void Plan(List<Renderer> renderers, List<ShapeFrame> frames, int from, int to, Func<int, int, ScreenBox> reach, int width, int height)
+    {
+        now.Clear();
+        for (int i = from; i < to; i++)
+        {
+            now.Add(new RendererLook(renderers[i], frames[i]));
+        }
+
+        Redraw = false;
+        Covers = 0;
+        if (holds && RigidMotion.Prefix(drawn, now, out move) == drawn.Count)
+        {
+            Covers = drawn.Count;
+        }
+        else
+        {
+            holds = false;
+            // Moved as one piece since the last frame: likely to go on so.
+            int piece = RigidMotion.Prefix(last, now, out _);
+            ScreenBox box = piece >= LEAST ? reach(from, from + piece) : ScreenBox.None;
+            if (!box.IsEmpty && box.Width <= 2 * width && box.Height <= 2 * height)
+            {
+                Redraw = true;
+                Covers = piece;
+                drawnBox = box;
+                move = Matrix3x2.Identity;
+                drawn.Clear();
+                for (int i = 0; i < piece; i++)
+                {
+                    drawn.Add(now[i]);
+                }
+            }
+        }
+        (last, now) = (now, last);
+    }
+
+    /// <summary>
+    /// Starts drawing the piece into the picture, in the window's coordinates; <see cref="EndDrawing"/>
+    /// tells whether it was drawn as it will look.
+    /// </summary>
+    public void BeginDrawing()
+    {
+        int w = Math.Max(drawnBox.Width, made ? picture.Texture.Width : 0);
+        int h = Math.Max(drawnBox.Height, made ? picture.Texture.Height : 0);
+        if (made && (picture.Texture.Width != w || picture.Texture.Height != h))
+        {
+            Raylib.UnloadRenderTexture(picture);
+            made = false;
+        }
+        if (!made)
+        {
+            picture = Raylib.LoadRenderTexture(w, h);
+            // Laid over turned, its pixels fall between the window's.
+            Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+            made = true;
+        }
+
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-drawnBox.X, -drawnBox.Y, 0f);
+    }
+
+    /// <summary>Back to the window; <paramref name="clean"/> is false when a text had to use a stand-in font, and the picture is then not kept.</summary>
+    public void EndDrawing(bool clean)
+    {
+        Rlgl.PopMatrix();
+        Raylib.EndTextureMode();
+        holds = clean;
+        if (!clean)
+        {
+            Covers = 0;
+        }
+    }
+
+    /// <summary>Lays the picture over the window by its cover, moved as the piece has moved since it was drawn.</summary>
+    public void LayOver()
+    {
+        if (Covers == 0)
+        {
+            return;
+        }
+
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.SetTexture(picture.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // Corners counter-clockwise on screen, as raylib draws its own quads.
+        Corner(0, 0);
+        Corner(0, drawnBox.Height);
+        Corner(drawnBox.Width, drawnBox.Height);
+        Corner(drawnBox.Width, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void Dispose()
+    {
+        if (made)
+        {
+            Raylib.UnloadRenderTexture(picture);
+            made = false;
+        }
+    }
+
+    private void Corner(int x, int y)
+    {
+        // A picture's rows run from its bottom.
+        Rlgl.TexCoord2f(x / (float)picture.Texture.Width, 1f - y / (float)picture.Texture.Height);
+        var at = Vector2.Transform(new Vector2(drawnBox.X + x, drawnBox.Y + y), move);
+        Rlgl.Vertex2f(at.X, at.Y);
+    }
+}
