@@ -131,13 +131,18 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
             FrameDrawing.Begin(pixelScale);
         }
         Clip(box, true);
-        if (still > 0)
+        // Where nothing in front reaches into the box, the window already shows what lies behind it there.
+        ScreenBox overlap = box.Intersect(frontCover);
+        if (!overlap.IsEmpty)
         {
-            behind.CopyOnto(box);
-        }
-        else
-        {
-            Raylib.ClearBackground(background);
+            if (still > 0)
+            {
+                behind.CopyOnto(box);
+            }
+            else
+            {
+                Raylib.ClearBackground(background);
+            }
         }
         int piece = moving.Covers;
         if (piece > 0)
@@ -147,7 +152,7 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         }
         DrawRun(still + piece, frontFrom);
         // Only where something in front reaches into the box.
-        front.LayOver(box.Intersect(frontCover));
+        front.LayOver(overlap);
         Clip(box, false);
     }
 
