@@ -18,13 +18,8 @@ internal static class AtlasFont
     /// <summary>The font, or null when the file cannot be read or its letters overflow the atlas.</summary>
     public static unsafe Font? Load(string path, int pixels, int[] codepoints)
     {
-        int size;
-        byte* data;
-        byte[] name = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-        fixed (byte* file = name)
-        {
-            data = Raylib.LoadFileData((sbyte*)file, &size);
-        }
+        int size = 0;
+        byte* data = Raylib.LoadFileData(path, ref size);
         if (data == null)
         {
             return null;
