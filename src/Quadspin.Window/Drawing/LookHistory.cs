@@ -27,6 +27,16 @@ internal sealed class LookHistory
         last = index;
     }
 
+    /// <summary>Puts this frame's looks of renderers <paramref name="from"/> up to <paramref name="to"/> in <paramref name="into"/>, in place of what it held.</summary>
+    public void CopyTo(int from, int to, List<RendererLook> into)
+    {
+        into.Clear();
+        for (int i = from; i < to; i++)
+        {
+            into.Add(looks[i]);
+        }
+    }
+
     /// <summary>Forgets the renderers past this frame's <paramref name="count"/>.</summary>
     public void Trim(int count)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quadspin.Engine.Rendering;
 using Raylib_cs;
 
 namespace Quadspin.Window.Drawing;
@@ -34,18 +33,13 @@ internal sealed class MovingPicture : IDisposable
     public ScreenBox DrawnBox => drawnBox;
 
     /// <summary>
-    /// Plans how to draw renderers <paramref name="from"/> up to <paramref name="to"/> on a window
-    /// of <paramref name="width"/> × <paramref name="height"/>; <paramref name="reach"/> tells where
-    /// the first of them reach.
+    /// Plans how to draw renderers <paramref name="from"/> up to <paramref name="to"/>, whose looks
+    /// this frame <paramref name="looks"/> holds, on a window of <paramref name="width"/> ×
+    /// <paramref name="height"/>; <paramref name="reach"/> tells where the first of them reach.
     /// </summary>
-    public void Plan(List<Renderer> renderers, List<ShapeFrame> frames, int from, int to, Func<int, int, ScreenBox> reach, int width, int height)
+    public void Plan(LookHistory looks, int from, int to, Func<int, int, ScreenBox> reach, int width, int height)
     {
-        now.Clear();
-        for (int i = from; i < to; i++)
-        {
-            now.Add(new RendererLook(renderers[i], frames[i]));
-        }
-
+        looks.CopyTo(from, to, now);
         Redraw = false;
         Covers = 0;
         if (holds && RigidMotion.Prefix(drawn, now, out move) == drawn.Count)
@@ -64,11 +58,7 @@ internal sealed class MovingPicture : IDisposable
                 Covers = piece;
                 drawnBox = box;
                 move = Matrix3x2.Identity;
-                drawn.Clear();
-                for (int i = 0; i < piece; i++)
-                {
-                    drawn.Add(now[i]);
-                }
+                looks.CopyTo(from, from + piece, drawn);
             }
         }
         (last, now) = (now, last);

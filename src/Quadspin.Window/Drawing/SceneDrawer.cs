@@ -123,7 +123,7 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         {
             return;
         }
-        moving.Plan(renderers, frames, still, frontFrom, reachOf ??= Reach, setting.Width, setting.Height);
+        moving.Plan(history, still, frontFrom, reachOf ??= Reach, setting.Width, setting.Height);
         if (moving.Redraw)
         {
             FrameDrawing.End(pixelScale);
@@ -206,24 +206,27 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
     /// <summary>Draws renderers <paramref name="from"/> up to <paramref name="to"/> into a picture; false when a text had to use a stand-in font.</summary>
     private bool DrawPicture(KeptPicture picture, Color clear, int from, int to)
     {
-        long standIns = fonts.StandIns;
         picture.Begin(setting.Width, setting.Height, clear);
-        FrameDrawing.Begin(1f);
-        DrawRun(from, to);
-        FrameDrawing.End(1f);
+        bool clean = DrawRunInPicture(from, to);
         KeptPicture.End();
-        return fonts.StandIns == standIns;
+        return clean;
     }
 
     /// <summary>Draws the piece of the moving run that moves as one into its picture.</summary>
     private void DrawMoving(int from, int to)
     {
-        long standIns = fonts.StandIns;
         moving.BeginDrawing();
+        moving.EndDrawing(DrawRunInPicture(from, to));
+    }
+
+    /// <summary>Draws renderers <paramref name="from"/> up to <paramref name="to"/> into the picture begun, in its own pixels; false when a text had to use a stand-in font, so the picture does not look as it will.</summary>
+    private bool DrawRunInPicture(int from, int to)
+    {
+        long standIns = fonts.StandIns;
         FrameDrawing.Begin(1f);
         DrawRun(from, to);
         FrameDrawing.End(1f);
-        moving.EndDrawing(fonts.StandIns == standIns);
+        return fonts.StandIns == standIns;
     }
 
     /// <summary>Where renderers <paramref name="from"/> up to <paramref name="to"/> can draw.</summary>
