@@ -79,7 +79,7 @@ internal sealed class EdgeShader : IDisposable
                 finalColor = vec4(tint.rgb, tint.a * lit);
                 return;
             }
-            // Plain triangles (the lit spot of a ball, a triangle and its soft strip) carry their colour only.
+            // Plain triangles (a triangle and its soft strip) carry their colour only.
             if (kind < -500.0)
             {
                 finalColor = tint;

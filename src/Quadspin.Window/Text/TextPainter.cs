@@ -14,20 +14,11 @@ internal sealed class TextPainter(FontCache fonts)
     /// <summary>Where the text can put pixels: the box round its letters, turned with it.</summary>
     public ScreenBox Box(TextRenderer text, ShapeFrame frame)
     {
-        if (text.Text.Length == 0 || text.Color.A == 0)
+        if (!TryMeasure(text, frame, out _, out _, out Vector2 extent))
         {
             return ScreenBox.None;
         }
 
-        float pixels = text.Size * frame.AxisY.Length();
-        if (pixels < 1f)
-        {
-            return ScreenBox.None;
-        }
-
-        (Font font, int fontPixels) = fonts.Get(text.Font, pixels, text.Text);
-        float drawSize = MathF.Abs(pixels - fontPixels) < 0.5f ? fontPixels : pixels;
-        Vector2 extent = Raylib.MeasureTextEx(font, text.Text, drawSize, 0f);
         // Turned any way, the letters stay within the circle through the box's corners; a pixel
         // more for the rounding to whole pixels.
         float reach = extent.Length() / 2f + 1f;
@@ -36,20 +27,11 @@ internal sealed class TextPainter(FontCache fonts)
 
     public void Draw(TextRenderer text, ShapeFrame frame)
     {
-        if (text.Text.Length == 0 || text.Color.A == 0)
+        if (!TryMeasure(text, frame, out Font font, out float drawSize, out Vector2 extent))
         {
             return;
         }
 
-        float pixels = text.Size * frame.AxisY.Length();
-        if (pixels < 1f)
-        {
-            return;
-        }
-
-        (Font font, int fontPixels) = fonts.Get(text.Font, pixels, text.Text);
-        float drawSize = MathF.Abs(pixels - fontPixels) < 0.5f ? fontPixels : pixels;
-        Vector2 extent = Raylib.MeasureTextEx(font, text.Text, drawSize, 0f);
         float rotation = -text.Transform.AngleZ;
         Color tint = text.Color.ToRaylib();
         if (MathF.Abs(rotation) < 0.01f)
@@ -62,5 +44,23 @@ internal sealed class TextPainter(FontCache fonts)
         {
             Raylib.DrawTextPro(font, text.Text, frame.Origin, extent / 2f, rotation, drawSize, 0f, tint);
         }
+    }
+
+    /// <summary>The font, size and extent the text is drawn with; false when it draws nothing.</summary>
+    private bool TryMeasure(TextRenderer text, ShapeFrame frame, out Font font, out float drawSize, out Vector2 extent)
+    {
+        font = default;
+        drawSize = 0f;
+        extent = Vector2.Zero;
+        float pixels = text.Size * frame.AxisY.Length();
+        if (text.Text.Length == 0 || text.Color.A == 0 || pixels < 1f)
+        {
+            return false;
+        }
+
+        (font, int fontPixels) = fonts.Get(text.Font, pixels, text.Text);
+        drawSize = MathF.Abs(pixels - fontPixels) < 0.5f ? fontPixels : pixels;
+        extent = Raylib.MeasureTextEx(font, text.Text, drawSize, 0f);
+        return true;
     }
 }
