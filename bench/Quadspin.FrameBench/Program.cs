@@ -105,7 +105,9 @@ public static class Program
         {
             if (!paced)
             {
-                Raylib.SetTargetFPS(0);
+                GameObject pacing = world.CreateObject("Unpaced");
+                pacing.DontDestroyOnLoad();
+                pacing.AddComponent<Unpaced>();
             }
             if (server is not null)
             {

@@ -1,4 +1,3 @@
-using Quadspin.Engine.Audio;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Logging;
@@ -31,7 +30,8 @@ public static class WindowHost
     /// Runs until the window is closed or the program is told to stop by a signal (0), or for <see cref="WindowOptions.Frames"/> frames when given
     /// (0, or 1 when the screenshot could not be saved). Gives 1 when no window can be opened, 2 for
     /// an unknown scene and <see cref="FAILED"/> when the game fails (written to the log file, one line on the console).
-    /// <paramref name="configure"/> sees the world before the first scene is loaded.
+    /// <paramref name="configure"/> sees the world before the first scene is loaded; both run on a
+    /// worker thread while the window opens, and the main thread takes the world over once they are done.
     /// </summary>
     public static int Run(SceneRegistry scenes, int defaultScene, WindowOptions options, Action<World>? configure = null, HostSetup? setup = null)
     {
@@ -52,11 +52,6 @@ public static class WindowHost
             : (_, e) => file.Write(LogLevel.Error, $"The game stopped after an error: {e.ExceptionObject}");
         AppDomain.CurrentDomain.UnhandledException += lastWords;
         AlsaQuiet.Silence();
-        if (WindowOpener.Open(options, setup) is not (int rate, WindowPlacement windowed))
-        {
-            Console.Error.WriteLine("The window could not be opened (is there a display?)");
-            return 1;
-        }
         var log = new Log
         {
             Sink = entry =>
@@ -68,22 +63,33 @@ public static class WindowHost
                 }
             },
         };
+        (int expectedWidth, int expectedHeight) = WindowOpener.ExpectedSize(options, setup.LastPlacement);
+        // Made while the window opens, once a display has answered.
+        Task<WorldStart>? starting = null;
+        if (WindowOpener.Open(options, setup, () => starting = WorldStart.Begin(scenes, scene, new Screen(expectedWidth, expectedHeight), log, configure))
+            is not (int rate, WindowPlacement windowed))
+        {
+            starting?.GetAwaiter().GetResult().Close();
+            Console.Error.WriteLine("The window could not be opened (is there a display?)");
+            return 1;
+        }
+        // The log is the world's from here: nothing else writes to it until the world is made.
+        WorldStart started = starting!.GetAwaiter().GetResult();
+        // Where the window opened at another size than expected (fitted to its monitor), the
+        // first frame gives the world its size and the scene lays itself out again.
+        World world = started.World;
         var sticky = StickyMouseButtons.TurnOn(WindowOpener.MIN_WIDTH, WindowOpener.MIN_HEIGHT);
         if (sticky is null)
         {
             log.Info("Clicks are read once a frame: the window system's button record was not found");
         }
-
-        IAudioDevice audio = RaylibAudioDevice.Open(log);
-        var world = new World(scenes, audio, new Screen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), log: log);
         var fonts = new FontCache(world.Log);
         var shader = new EdgeShader(world.Log);
         var drawer = new SceneDrawer(fonts, shader);
         var window = new WindowState(options, setup, windowed);
         try
         {
-            configure?.Invoke(world);
-            world.LoadScene(scene);
+            started.ThrowIfFailed();
             var readout = new FrameTimeReadout(fonts, options.ShowFrameTime);
             return Loop(world, drawer, readout, new PointerReader(sticky), window, closeSignal, options, 1f / rate);
         }
@@ -97,8 +103,7 @@ public static class WindowHost
         finally
         {
             window.Report();
-            world.Shutdown();
-            (audio as IDisposable)?.Dispose();
+            started.Close();
             drawer.Dispose();
             fonts.Dispose();
             shader.Dispose();

@@ -18,9 +18,10 @@ internal static class WindowOpener
 
     /// <summary>
     /// Opens the window (hidden until placed); gives the display's frame rate and the window's place
-    /// out of full screen, or null when no window opens.
+    /// out of full screen, or null when no window opens. <paramref name="displayFound"/> runs once a
+    /// display answers, just before the window system starts.
     /// </summary>
-    public static (int Rate, WindowPlacement Windowed)? Open(WindowOptions options, HostSetup setup)
+    public static (int Rate, WindowPlacement Windowed)? Open(WindowOptions options, HostSetup setup, Action? displayFound = null)
     {
         // raylib crashes when its window system finds no display, so look first.
         using IDisposable? display = DisplayProbe.Open();
@@ -28,6 +29,8 @@ internal static class WindowOpener
         {
             return null;
         }
+
+        displayFound?.Invoke();
 
         // No multisampling: the shapes smooth their own edges, and the request costs start time and memory.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -58,11 +61,27 @@ internal static class WindowOpener
         return (rate, windowed);
     }
 
+    /// <summary>
+    /// The size the window will most likely open at, before the monitor is known: the one asked
+    /// for, else the one remembered, else the default.
+    /// </summary>
+    public static (int Width, int Height) ExpectedSize(WindowOptions options, WindowPlacement? last)
+    {
+        (int width, int height) = Remembered(options, last) is WindowPlacement remembered
+            ? (remembered.Width, remembered.Height)
+            : (options.Width ?? WindowOptions.DEFAULT_WIDTH, options.Height ?? WindowOptions.DEFAULT_HEIGHT);
+        return (Math.Max(width, MIN_WIDTH), Math.Max(height, MIN_HEIGHT));
+    }
+
+    // A size asked for wins, and a run of a set number of frames (a screenshot) does not depend on
+    // where the player left the window.
+    private static WindowPlacement? Remembered(WindowOptions options, WindowPlacement? last) =>
+        options.Width is not null || options.Height is not null || options.Frames is not null ? null : last;
+
     private static WindowPlacement Place(WindowOptions options, WindowPlacement? last)
     {
         bool asked = options.Width is not null || options.Height is not null;
-        // A run of a set number of frames (a screenshot) does not depend on where the player left the window.
-        WindowPlacement? remembered = asked || options.Frames is not null ? null : last;
+        WindowPlacement? remembered = Remembered(options, last);
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 origin = Raylib.GetMonitorPosition(monitor);
         int monitorWidth = Raylib.GetMonitorWidth(monitor);

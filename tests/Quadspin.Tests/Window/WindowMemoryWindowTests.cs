@@ -1,3 +1,6 @@
+using Quadspin.Engine.Camera;
+using Quadspin.Scenes;
+using Quadspin.Shell;
 using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;
@@ -57,6 +60,32 @@ public sealed class WindowMemoryWindowTests(VirtualDisplay display) : WindowTest
         (int _, int _, int width, int height) = fourth.Geometry();
         Assert.Equal((600, 900), (width, height));
         Close(fourth);
+    }
+
+    [Fact]
+    public void AWindowThatOpensSmallerThanRememberedLaysItsSceneOutForTheSizeItHas()
+    {
+        // The world is made while the window opens, at the remembered size: tall. The display is
+        // not that tall, so the window opens fitted to it, wide, and the menu must follow.
+        const int WIDTH = VirtualDisplay.WIDTH;
+        const int HEIGHT = VirtualDisplay.HEIGHT;
+        Assert.False(ScreenShape.IsLandscape(new Screen(WIDTH, HEIGHT + 552)));
+        Assert.True(ScreenShape.IsLandscape(new Screen(WIDTH, HEIGHT)));
+        string config = Path.Combine(Folder, "config");
+        Directory.CreateDirectory(Path.Combine(config, "quadspin"));
+        File.WriteAllText(Path.Combine(config, "quadspin", "window.json"),
+            $$"""{ "width": {{WIDTH}}, "height": {{HEIGHT + 552}}, "x": 0, "y": 0, "fullscreen": false }""");
+
+        using var game = GameWindow.Start(display, [], new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = config,
+            ["XDG_STATE_HOME"] = Path.Combine(Folder, "state"),
+        });
+        game.WaitForWindow(keepPlace: true);
+        game.WaitFor(FormattableString.Invariant($"laid out for {WIDTH}x{HEIGHT}"));
+        game.Click(SceneLayout.Of(SceneIndex.MAIN_MENU, WIDTH, HEIGHT).Object("Local Button"));
+        game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
+        Close(game);
     }
 
     private static readonly (int, int, int, int) FullScreen = (0, 0, VirtualDisplay.WIDTH, VirtualDisplay.HEIGHT);
