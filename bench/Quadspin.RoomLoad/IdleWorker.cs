@@ -1,6 +1,5 @@
-using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.DependencyInjection;
+using Quadspin.Rooms.Client.Transport;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.RoomLoad;
@@ -19,11 +18,7 @@ internal static class IdleWorker
         int count = arguments.Int("count", 1000);
         HubConnection[] connections = await Parallel.ConnectAsync(count, async () =>
         {
-            HubConnection hub = new HubConnectionBuilder()
-                .WithUrl(RoomHubNames.HubUri(address, "quadspin", "idle"), HttpTransportType.WebSockets,
-                    options => options.SkipNegotiation = true)
-                .AddMessagePackProtocol()
-                .Build();
+            HubConnection hub = RoomHubConnectionBuilder.Create(RoomHubNames.HubUri(address, "quadspin", "idle")).Build();
             hub.KeepAliveInterval = TimeSpan.FromSeconds(5);
             await hub.StartAsync();
             return hub;

@@ -1,6 +1,5 @@
-using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.DependencyInjection;
+using Quadspin.Rooms.Client.Transport;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.RoomLoad;
@@ -10,11 +9,7 @@ internal static class LoadHubConnection
 {
     public static async Task<HubConnection> StartAsync(string address)
     {
-        HubConnection hub = new HubConnectionBuilder()
-            .WithUrl(RoomHubNames.HubUri(address, "quadspin", "load"), HttpTransportType.WebSockets,
-                options => options.SkipNegotiation = true)
-            .AddMessagePackProtocol()
-            .Build();
+        HubConnection hub = RoomHubConnectionBuilder.Create(RoomHubNames.HubUri(address, "quadspin", "load")).Build();
         await hub.StartAsync();
         return hub;
     }

@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
-using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.DependencyInjection;
 using Quadspin.Rooms.Client.Inbox;
+using Quadspin.Rooms.Client.Transport;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Client;
@@ -30,9 +29,7 @@ internal sealed class RoomConnection
         this.options = options;
         Generation = generation;
         Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion);
-        hub = new HubConnectionBuilder()
-            .WithUrl(address, HttpTransportType.WebSockets, connection => connection.SkipNegotiation = true)
-            .AddMessagePackProtocol()
+        hub = RoomHubConnectionBuilder.Create(address)
             .WithAutomaticReconnect(new ReconnectPolicy(options.ReconnectWindow))
             .Build();
         hub.KeepAliveInterval = options.KeepAliveInterval;

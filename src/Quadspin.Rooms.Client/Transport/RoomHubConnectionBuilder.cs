@@ -1,0 +1,22 @@
+using System.Net;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Quadspin.Rooms.Client.Transport;
+
+/// <summary>The hub client as the game connects it to the room service.</summary>
+public static class RoomHubConnectionBuilder
+{
+    /// <summary>
+    /// A WebSocket straight to <paramref name="address"/>, with no negotiation and no hand-off of
+    /// messages between threads (<see cref="RoomSocket"/>), speaking MessagePack.
+    /// </summary>
+    public static IHubConnectionBuilder Create(Uri address)
+    {
+        var builder = new HubConnectionBuilder();
+        builder.Services.AddSingleton<EndPoint>(new UriEndPoint(address));
+        builder.Services.AddSingleton<IConnectionFactory, RoomSocketFactory>();
+        return builder.AddMessagePackProtocol();
+    }
+}

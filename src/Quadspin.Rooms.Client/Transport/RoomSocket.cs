@@ -1,0 +1,191 @@
+using System.IO.Pipelines;
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Quadspin.Rooms.Client.Transport;
+
+/// <summary>
+/// The hub client's connection to the room server: one WebSocket, its messages handed to the hub
+/// client on the thread that read them, and what the client sends written to the socket on the
+/// thread that sent it. The hub client's own transport hands every message to another pool
+/// thread on the way in and again on the way out, and on a busy machine each hand-off waits for
+/// a sleeping thread to wake.
+/// </summary>
+internal sealed class RoomSocket : ConnectionContext
+{
+    // What one read takes at most; a room's messages are far smaller.
+    private const int READ_SIZE = 4096;
+    // How much may wait in either direction before the side that writes waits for the other.
+    private const long MOST_WAITING = 1024 * 1024;
+    // How long a close waits for the server's answer before the socket is dropped.
+    private static readonly TimeSpan CLOSE_WAIT = TimeSpan.FromSeconds(5);
+
+    // Nothing here blocks a thread: the socket's reads and writes are awaited, and the hub
+    // client only parses and queues what arrives.
+    private static readonly PipeOptions Inline = new(
+        readerScheduler: PipeScheduler.Inline,
+        writerScheduler: PipeScheduler.Inline,
+        pauseWriterThreshold: MOST_WAITING,
+        resumeWriterThreshold: MOST_WAITING / 2,
+        useSynchronizationContext: false);
+
+    private readonly ClientWebSocket socket;
+    private readonly Pipe incoming = new(Inline);
+    private readonly Pipe outgoing = new(Inline);
+    private readonly CancellationTokenSource aborted = new();
+    private Task receiving = Task.CompletedTask;
+    private Task sending = Task.CompletedTask;
+
+    private RoomSocket(ClientWebSocket socket)
+    {
+        this.socket = socket;
+        Transport = new DuplexPipe(incoming.Reader, outgoing.Writer);
+    }
+
+    public override string ConnectionId { get; set; } = Guid.NewGuid().ToString("N");
+    public override IFeatureCollection Features { get; } = new FeatureCollection();
+    public override IDictionary<object, object?> Items { get; set; } = new Dictionary<object, object?>();
+    public override IDuplexPipe Transport { get; set; }
+    public override CancellationToken ConnectionClosed
+    {
+        get => aborted.Token;
+        set { }
+    }
+
+    /// <summary>Opens the WebSocket to <paramref name="address"/> (http and https become ws and wss).</summary>
+    public static async Task<RoomSocket> ConnectAsync(Uri address, CancellationToken cancellationToken)
+    {
+        var socket = new ClientWebSocket();
+        try
+        {
+            await socket.ConnectAsync(SocketAddress(address), cancellationToken);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+
+        var connection = new RoomSocket(socket);
+        connection.receiving = connection.ReceiveAsync();
+        connection.sending = connection.SendAsync();
+        return connection;
+    }
+
+    public override void Abort(ConnectionAbortedException abortReason)
+    {
+        socket.Abort();
+        aborted.Cancel();
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        // The hub client has stopped writing by now; the close goes out after what it wrote,
+        // and a server that does not answer it is not waited for long.
+        await outgoing.Writer.CompleteAsync();
+        await Task.WhenAny(Task.WhenAll(sending, receiving), Task.Delay(CLOSE_WAIT));
+        if (!receiving.IsCompleted || !sending.IsCompleted)
+        {
+            Abort();
+        }
+        await Task.WhenAll(sending, receiving);
+        await incoming.Reader.CompleteAsync();
+        socket.Dispose();
+        aborted.Dispose();
+    }
+
+    internal static Uri SocketAddress(Uri address) => new UriBuilder(address)
+    {
+        Scheme = address.Scheme == Uri.UriSchemeHttps ? "wss" : address.Scheme == Uri.UriSchemeHttp ? "ws" : address.Scheme,
+    }.Uri;
+
+    private async Task ReceiveAsync()
+    {
+        PipeWriter writer = incoming.Writer;
+        Exception? failure = null;
+        try
+        {
+            while (true)
+            {
+                ValueWebSocketReceiveResult read = await socket.ReceiveAsync(writer.GetMemory(READ_SIZE), aborted.Token);
+                if (read.MessageType == WebSocketMessageType.Close)
+                {
+                    break;
+                }
+
+                writer.Advance(read.Count);
+                FlushResult flushed = await writer.FlushAsync();
+                if (flushed.IsCompleted)
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            failure = aborted.IsCancellationRequested ? null : e;
+        }
+        finally
+        {
+            await writer.CompleteAsync(failure);
+            // The server has closed, or the line is gone: the client's writes have nowhere to go.
+            outgoing.Reader.CancelPendingRead();
+        }
+    }
+
+    private async Task SendAsync()
+    {
+        PipeReader reader = outgoing.Reader;
+        try
+        {
+            while (true)
+            {
+                ReadResult result = await reader.ReadAsync();
+                if (result.IsCanceled)
+                {
+                    break;
+                }
+
+                // What the client wrote since the last send goes out as one WebSocket message.
+                ReadOnlyMemory<byte> part = default;
+                bool any = false;
+                foreach (ReadOnlyMemory<byte> next in result.Buffer)
+                {
+                    if (any)
+                    {
+                        await socket.SendAsync(part, WebSocketMessageType.Binary, WebSocketMessageFlags.None, aborted.Token);
+                    }
+                    (part, any) = (next, true);
+                }
+                if (any)
+                {
+                    await socket.SendAsync(part, WebSocketMessageType.Binary, WebSocketMessageFlags.EndOfMessage, aborted.Token);
+                }
+                reader.AdvanceTo(result.Buffer.End);
+                if (result.IsCompleted)
+                {
+                    break;
+                }
+            }
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, aborted.Token);
+            }
+        }
+        catch (Exception)
+        {
+            // The line is gone; the read side tells the hub client.
+        }
+        finally
+        {
+            await reader.CompleteAsync();
+        }
+    }
+
+    private sealed class DuplexPipe(PipeReader input, PipeWriter output) : IDuplexPipe
+    {
+        public PipeReader Input { get; } = input;
+        public PipeWriter Output { get; } = output;
+    }
+}
