@@ -76,7 +76,14 @@ internal sealed class RoomSocket : ConnectionContext
     public override void Abort(ConnectionAbortedException abortReason)
     {
         socket.Abort();
-        aborted.Cancel();
+        try
+        {
+            aborted.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Closed already: nothing is left to stop.
+        }
     }
 
     public override async ValueTask DisposeAsync()
