@@ -102,7 +102,7 @@ internal sealed class RoomSocket : ConnectionContext
         aborted.Dispose();
     }
 
-    internal static Uri SocketAddress(Uri address) => new UriBuilder(address)
+    private static Uri SocketAddress(Uri address) => new UriBuilder(address)
     {
         Scheme = address.Scheme == Uri.UriSchemeHttps ? "wss" : address.Scheme == Uri.UriSchemeHttp ? "ws" : address.Scheme,
     }.Uri;
