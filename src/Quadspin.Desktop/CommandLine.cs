@@ -73,7 +73,7 @@ public sealed class CommandLine
     /// Reads the arguments as <see cref="Read"/> does. A start without any, as a player's usually
     /// is, has nothing to read and does not build the parser, which takes tens of milliseconds.
     /// </summary>
-    public static Launch? ReadArguments(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    public static Launch? ReadArguments(IReadOnlyList<string> args, TextWriter? output, TextWriter? error, out int exitCode)
     {
         if (args.Count == 0)
         {
@@ -86,14 +86,17 @@ public sealed class CommandLine
     /// <summary>
     /// Reads the arguments. Gives the launch to run, or null with the exit code when there is
     /// nothing to run: 0 after printing --help or --version to <paramref name="output"/>, 2 after
-    /// printing a mistake to <paramref name="error"/>.
+    /// printing a mistake to <paramref name="error"/>. A writer left null is the console's own,
+    /// taken only when there is something to print: making the console's writers costs a start
+    /// several milliseconds.
     /// </summary>
-    public Launch? Read(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    public Launch? Read(IReadOnlyList<string> args, TextWriter? output, TextWriter? error, out int exitCode)
     {
         // An argument starting with @ is the player's text (a title), never a file to read options from.
         ParseResult result = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
+            error ??= Console.Error;
             foreach (ParseError e in result.Errors)
             {
                 error.WriteLine(e.Message);
@@ -105,7 +108,7 @@ public sealed class CommandLine
         if (result.Action is not null)
         {
             // --help or --version: print and stop.
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error });
             return null;
         }
 

@@ -11,15 +11,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (CommandLine.ReadArguments(args, Console.Out, Console.Error, out int exitCode) is not Launch launch)
+        if (CommandLine.ReadArguments(args, output: null, error: null, out int exitCode) is not Launch launch)
         {
             return exitCode;
         }
 
         // The room settings are read while the window opens: nothing needs them before the world is made.
+        // Warnings go through a lambda so that the console's writer is made only if there is one.
         Task<(RoomSettings, EmbeddedRoomServer?)> roomSettings = Task.Run(() =>
         {
-            RoomSettings read = RoomSettingsLoader.Load(launch.RoomAddress, Environment.GetEnvironmentVariable, Console.Error.WriteLine,
+            RoomSettings read = RoomSettingsLoader.Load(launch.RoomAddress, Environment.GetEnvironmentVariable, warning => Console.Error.WriteLine(warning),
                 out RoomAddressSource addressSource);
             return (read, EmbeddedRoomServer.For(addressSource));
         });
