@@ -3,9 +3,11 @@ using System.Globalization;
 namespace Quadspin.StartBench;
 
 /// <summary>
-/// Start cost of the game against a bare raylib window: runs them by turns, pair after pair, each
-/// drawing three frames and closing, and prints the medians and their ratio. Needs a display (run it
-/// under Xvfb) and a Release build of the game. <c>--pairs N</c> (9); <c>--game PATH</c> the game to
+/// Start cost of the game against a bare raylib window: runs them by turns, pair after pair, and
+/// prints the medians and their ratio of the time from starting a program to its first frame on the
+/// screen, and of its peak memory. The bare window draws three frames and closes; the game starts as
+/// a player's does, without arguments, and is asked to close (SIGTERM) once its log says its first
+/// frame is shown. Needs a display (run it under Xvfb) and a Release build of the game. <c>--pairs N</c> (9); <c>--game PATH</c> the game to
 /// run, a Quadspin.dll (run through dotnet) or a published program (run as it is); given more than
 /// once, every game takes its turn in each round beside the same bare window. <c>--msaa</c> compares
 /// the bare window with and without the multisampling request instead. <c>bare [--msaa]</c> is the
@@ -25,10 +27,10 @@ public static class Program
         int pairs = IntOption(args, "--pairs", 9);
         string self = typeof(Program).Assembly.Location;
         string[] bare = ["dotnet", self, "bare"];
-        var others = new List<(string Name, string[] Command)>();
+        var others = new List<(string Name, string[] Command, bool Game)>();
         if (args.Contains("--msaa"))
         {
-            others.Add(("bare window asking for 4x multisampling", ["dotnet", self, "bare", "--msaa"]));
+            others.Add(("bare window asking for 4x multisampling", ["dotnet", self, "bare", "--msaa"], false));
         }
         else
         {
@@ -41,21 +43,23 @@ public static class Program
                     return 2;
                 }
                 string[] run = game.EndsWith(".dll", StringComparison.Ordinal) ? ["dotnet", game] : [game];
-                others.Add(($"{game} --frames 3", [.. run, "--frames", "3"]));
+                others.Add((game, run, true));
             }
         }
 
-        // The game's settings go to a folder of the run's own, never the player's.
+        // The game's settings and log go to a folder of the run's own, never the player's.
         string settings = Directory.CreateTempSubdirectory("quadspin-start-").FullName;
         var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = settings, ["XDG_STATE_HOME"] = settings };
+        string gameLog = Path.Combine(settings, "quadspin", "quadspin.log");
         try
         {
-            // One of each first, so disk caches and the JIT's files are warm for all.
-            var programs = new List<(string Name, string[] Command)> { ("bare window", bare) };
+            // One of each first, so disk caches and the JIT's files are warm for all, and the game
+            // has the settings files a returning player has (its first start writes them).
+            var programs = new List<(string Name, string[] Command, bool Game)> { ("bare window", bare, false) };
             programs.AddRange(others);
-            foreach ((string _, string[] command) in programs)
+            foreach ((string _, string[] command, bool game) in programs)
             {
-                TimedRun.Of(command, environment);
+                TimedRun.Of(command, environment, game ? gameLog : null);
             }
 
             List<TimedRun>[] runs = programs.Select(_ => new List<TimedRun>()).ToArray();
@@ -66,7 +70,7 @@ public static class Program
                 for (int k = 0; k < programs.Count; k++)
                 {
                     int p = (i + k) % programs.Count;
-                    var run = TimedRun.Of(programs[p].Command, environment);
+                    var run = TimedRun.Of(programs[p].Command, environment, programs[p].Game ? gameLog : null);
                     if (run.ExitCode != 0)
                     {
                         failures++;
@@ -94,19 +98,19 @@ public static class Program
             return;
         }
 
-        double baseWall = Median(runs[0].Select(r => r.WallMs));
+        double baseFirst = Median(runs[0].Select(r => r.FirstFrameMs));
         double basePeak = Median(runs[0].Select(r => r.PeakMiB));
         CultureInfo c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"{pairs} rounds, by turns, medians; {failures} runs failed."));
         Console.WriteLine();
-        Console.WriteLine("| Program | Start to three frames, ms | Peak memory, MiB | Ratio to the bare window |");
+        Console.WriteLine("| Program | Start to first frame, ms | Peak memory, MiB | Ratio to the bare window |");
         Console.WriteLine("|---|---:|---:|---:|");
-        Console.WriteLine(string.Create(c, $"| {names[0]} | {baseWall:F0} | {basePeak:F1} | |"));
+        Console.WriteLine(string.Create(c, $"| {names[0]} | {baseFirst:F0} | {basePeak:F1} | |"));
         for (int p = 1; p < names.Length; p++)
         {
-            double wall = Median(runs[p].Select(r => r.WallMs));
+            double first = Median(runs[p].Select(r => r.FirstFrameMs));
             double peak = Median(runs[p].Select(r => r.PeakMiB));
-            Console.WriteLine(string.Create(c, $"| {names[p]} | {wall:F0} | {peak:F1} | {wall / baseWall:F2}× time, {peak / basePeak:F2}× memory |"));
+            Console.WriteLine(string.Create(c, $"| {names[p]} | {first:F0} | {peak:F1} | {first / baseFirst:F2}× time, {peak / basePeak:F2}× memory |"));
         }
     }
 

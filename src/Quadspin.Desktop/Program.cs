@@ -30,7 +30,8 @@ public static class Program
         {
             LogPath = Path.Combine(StateFolder.Path(Environment.GetEnvironmentVariable), "quadspin.log"),
             Icon = Icon(),
-            LastPlacement = WindowPlacementFile.Read(placementPath),
+            // Its first JSON read costs a start tens of milliseconds, so it is read beside the window too.
+            LastPlacement = Task.Run(() => WindowPlacementFile.Read(placementPath)),
             KeepPlacement = placement =>
             {
                 if (WindowPlacementFile.Write(placementPath, placement) is string reason)

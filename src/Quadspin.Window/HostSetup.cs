@@ -11,8 +11,11 @@ public sealed record HostSetup
 
     public WindowIcon? Icon { get; init; }
 
-    /// <summary>The placement the window had when it last closed; null the first time.</summary>
-    public WindowPlacement? LastPlacement { get; init; }
+    /// <summary>
+    /// The placement the window had when it last closed, null the first time. Read while the
+    /// window opens: the world waits for it to learn its size, and the window to place itself.
+    /// </summary>
+    public Task<WindowPlacement?> LastPlacement { get; init; } = Task.FromResult<WindowPlacement?>(null);
 
     /// <summary>Called once as the window closes after a normal run (not for runs of a set number of frames).</summary>
     public Action<WindowPlacement>? KeepPlacement { get; init; }

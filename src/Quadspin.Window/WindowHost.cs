@@ -23,6 +23,9 @@ public static class WindowHost
     /// <summary>Exit code of a run ended by an error in the game.</summary>
     public const int FAILED = 3;
 
+    /// <summary>The log line written once the first frame is on the screen.</summary>
+    public const string FIRST_FRAME_SHOWN = "First frame shown";
+
     /// <summary>Told where each frame's phases end; null (the default) in the game.</summary>
     public static IFrameMeter? Meter { get; set; }
 
@@ -63,10 +66,15 @@ public static class WindowHost
                 }
             },
         };
-        (int expectedWidth, int expectedHeight) = WindowOpener.ExpectedSize(options, setup.LastPlacement);
+        Screen Expected()
+        {
+            (int width, int height) = WindowOpener.ExpectedSize(options, setup.LastPlacement.GetAwaiter().GetResult());
+            return new Screen(width, height);
+        }
+
         // Made while the window opens, once a display has answered.
         Task<WorldStart>? starting = null;
-        if (WindowOpener.Open(options, setup, () => starting = WorldStart.Begin(scenes, scene, new Screen(expectedWidth, expectedHeight), log, configure))
+        if (WindowOpener.Open(options, setup, () => starting = WorldStart.Begin(scenes, scene, Expected, log, configure))
             is not (int rate, WindowPlacement windowed))
         {
             starting?.GetAwaiter().GetResult().Close();
@@ -166,6 +174,11 @@ public static class WindowHost
             }
             Raylib.EndDrawing();
             Meter?.Presented();
+            if (frame == 1)
+            {
+                // Where the start ends: the log's stamp tells how long it took.
+                world.Log.Debug(FIRST_FRAME_SHOWN);
+            }
             if (outOfFrames || closing)
             {
                 return saved ? 0 : 1;

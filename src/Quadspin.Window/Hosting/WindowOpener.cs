@@ -49,7 +49,7 @@ internal static class WindowOpener
         }
         // Escape would close the window at once; the game has its own menu for leaving.
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowPlacement windowed = Place(options, setup.LastPlacement);
+        WindowPlacement windowed = Place(options, setup.LastPlacement.GetAwaiter().GetResult());
         if (setup.Icon is WindowIcon icon)
         {
             SetIcon(icon);

@@ -28,15 +28,16 @@ internal sealed class WorldStart
     public World World { get; }
 
     /// <summary>
-    /// Opens the sound device, makes the world at the size the window is expected to open at,
-    /// lets <paramref name="configure"/> see it and loads the scene. An error in either is kept
+    /// Opens the sound device, makes the world at the size the window is expected to open at (worked
+    /// out on that thread, as it waits for the last placement to be read), lets
+    /// <paramref name="configure"/> see it and loads the scene. An error in either is kept
     /// for <see cref="ThrowIfFailed"/>, so that it ends the game where the main thread runs it.
     /// </summary>
-    public static Task<WorldStart> Begin(SceneRegistry scenes, int scene, Screen screen, Log log, Action<World>? configure) =>
+    public static Task<WorldStart> Begin(SceneRegistry scenes, int scene, Func<Screen> screen, Log log, Action<World>? configure) =>
         Task.Run(() =>
         {
             IAudioDevice audio = RaylibAudioDevice.Open(log);
-            var world = new World(scenes, audio, screen, log: log);
+            var world = new World(scenes, audio, screen(), log: log);
             try
             {
                 configure?.Invoke(world);
