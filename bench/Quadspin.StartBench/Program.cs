@@ -7,11 +7,11 @@ namespace Quadspin.StartBench;
 /// prints the medians and their ratio of the time from starting a program to its first frame on the
 /// screen, and of its peak memory. The bare window draws three frames and closes; the game starts as
 /// a player's does, without arguments, and is asked to close (SIGTERM) once its log says its first
-/// frame is shown. Needs a display (run it under Xvfb) and a Release build of the game. <c>--pairs N</c> (9); <c>--game PATH</c> the game to
-/// run, a Quadspin.dll (run through dotnet) or a published program (run as it is); given more than
-/// once, every game takes its turn in each round beside the same bare window. <c>--msaa</c> compares
-/// the bare window with and without the multisampling request instead. <c>bare [--msaa]</c> is the
-/// baseline program itself.
+/// frame is shown. Needs a display (run it under Xvfb) and a Release build of the game.
+/// <c>--pairs N</c> (9); <c>--game PATH</c> the game to run, a Quadspin.dll (run through dotnet) or a
+/// published program (run as it is); given more than once, every game takes its turn in each round
+/// beside the same bare window. <c>--msaa</c> compares the bare window with and without the
+/// multisampling request instead. <c>bare [--msaa]</c> is the baseline program itself.
 /// </summary>
 public static class Program
 {

@@ -2,6 +2,7 @@ using Quadspin.Engine.Core;
 using Quadspin.Scenes;
 using Quadspin.Shell;
 using Quadspin.Tests.WindowTesting;
+using Quadspin.Window;
 
 namespace Quadspin.Tests.Window;
 
@@ -43,6 +44,8 @@ public sealed class PublishedProgramWindowTests(VirtualDisplay display) : Window
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(exit.ExitCode == 0, exit.ToString());
         Assert.DoesNotContain("missing", exit.Stderr, StringComparison.OrdinalIgnoreCase);
+        // The start benchmark times the start by this line.
+        Assert.Contains($"Debug: {WindowHost.FIRST_FRAME_SHOWN}", exit.Stderr, StringComparison.Ordinal);
 
         var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
         var picture = PngImage.Load(shot);
