@@ -77,7 +77,11 @@ public static class WindowHost
         if (WindowOpener.Open(options, setup, () => starting = WorldStart.Begin(scenes, scene, Expected, log, configure))
             is not (int rate, WindowPlacement windowed))
         {
-            starting?.GetAwaiter().GetResult().Close();
+            if (starting?.GetAwaiter().GetResult() is WorldStart unused)
+            {
+                unused.Close();
+                unused.Fonts.Dispose();
+            }
             Console.Error.WriteLine("The window could not be opened (is there a display?)");
             return 1;
         }
@@ -91,7 +95,7 @@ public static class WindowHost
         {
             log.Info("Clicks are read once a frame: the window system's button record was not found");
         }
-        var fonts = new FontCache(world.Log);
+        FontCache fonts = started.Fonts;
         var shader = new EdgeShader(world.Log);
         var drawer = new SceneDrawer(fonts, shader);
         var window = new WindowState(options, setup, windowed);

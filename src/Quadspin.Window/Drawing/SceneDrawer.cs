@@ -35,6 +35,25 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
     // Where the picture in front holds anything.
     private ScreenBox frontCover;
 
+    /// <summary>The texts a frame of this world draws, with their sizes in drawing pixels: their fonts can be made ahead.</summary>
+    public static IEnumerable<(TextFont Face, float Pixels, string Text)> TextsOf(World world, float pixelScale)
+    {
+        if (world.MainCamera is not OrthographicCamera camera)
+        {
+            yield break;
+        }
+
+        var shown = new List<Renderer>();
+        world.CollectRenderers(shown);
+        foreach (Renderer r in shown)
+        {
+            if (r is TextRenderer t && TextPainter.PixelsOf(t, ShapeFrame.Of(t, camera, pixelScale)) is float pixels and > 0f)
+            {
+                yield return (t.Font, pixels, t.Text);
+            }
+        }
+    }
+
     public void Draw(World world, float pixelScale)
     {
         fonts.BeginFrame();

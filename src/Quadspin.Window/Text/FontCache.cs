@@ -10,7 +10,8 @@ namespace Quadspin.Window.Text;
 /// holds only the letters drawn at it (a big title needs a handful, not a whole alphabet at its
 /// size), and is made again with the new ones when a text needs more. Sizes are
 /// kept while in use; a few are made per frame at most (a growing title would otherwise make one
-/// every frame), and meanwhile the nearest size stands in, scaled.
+/// every frame), and meanwhile the nearest size stands in, scaled. The fonts the first frame
+/// draws can be rasterised ahead, off the drawing thread (<see cref="Prepare"/>).
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -25,6 +26,7 @@ internal sealed class FontCache : IDisposable
     private readonly List<Font> retired = new();
     private readonly Log log;
     private readonly HashSet<TextFont> missing = new();
+    private readonly Dictionary<(TextFont Face, int Pixels), (FontAtlas Atlas, SortedSet<int> Letters)> ahead = new();
     private long frame;
     private int madeThisFrame;
 
@@ -38,6 +40,11 @@ internal sealed class FontCache : IDisposable
     {
         frame++;
         madeThisFrame = 0;
+        if (frame == 2)
+        {
+            // What the first frame did not draw after all.
+            DropAhead();
+        }
         foreach (Font f in retired)
         {
             Raylib.UnloadFont(f);
@@ -54,8 +61,8 @@ internal sealed class FontCache : IDisposable
     /// <summary>A font for drawing at <paramref name="pixels"/>; the returned size may differ while a new one waits its turn.</summary>
     public (Font Font, int Pixels) Get(TextFont face, float pixels, string text)
     {
-        int wanted = Math.Clamp((int)MathF.Round(pixels), MIN_PIXELS, MAX_PIXELS);
-        bool canMake = madeThisFrame < MAX_NEW_PER_FRAME;
+        int wanted = SizeOf(pixels);
+        bool canMake = madeThisFrame < MAX_NEW_PER_FRAME || ahead.ContainsKey((face, wanted));
         if (fonts.TryGetValue((face, wanted), out CachedFont? hit))
         {
             if (!hit.Covers(text))
@@ -78,7 +85,7 @@ internal sealed class FontCache : IDisposable
         }
         else
         {
-            hit = Make(face, wanted, wanted < HEADING_PIXELS ? FontFiles.BaseCodepoints() : [], text);
+            hit = Make(face, wanted, FirstLetters(wanted), text);
         }
         hit.LastUsed = frame;
         return (hit.Font, hit.Pixels);
@@ -97,13 +104,50 @@ internal sealed class FontCache : IDisposable
         }
 
         retired.Clear();
+        DropAhead();
     }
 
-    private CachedFont Make(TextFont face, int pixels, IEnumerable<int> had, string text)
+    /// <summary>
+    /// Rasterises the fonts for these texts, at the pixel sizes they will be drawn at, so that the
+    /// frame that draws them only makes their textures. Only before this cache is first drawn
+    /// with, from any one thread: it touches no window.
+    /// </summary>
+    public void Prepare(IEnumerable<(TextFont Face, float Pixels, string Text)> texts)
     {
-        madeThisFrame++;
+        var wanted = new Dictionary<(TextFont Face, int Pixels), SortedSet<int>>();
+        foreach ((TextFont face, float pixels, string text) in texts)
+        {
+            int size = SizeOf(pixels);
+            if (!wanted.TryGetValue((face, size), out SortedSet<int>? letters))
+            {
+                wanted[(face, size)] = letters = Letters(FirstLetters(size), "");
+            }
+            AddLetters(letters, text);
+        }
+
+        foreach (((TextFont face, int size), SortedSet<int> letters) in wanted)
+        {
+            if (Rasterise(FontFiles.PathOf(face), size, letters) is FontAtlas atlas)
+            {
+                ahead[(face, size)] = (atlas, letters);
+            }
+        }
+    }
+
+    private static int SizeOf(float pixels) => Math.Clamp((int)MathF.Round(pixels), MIN_PIXELS, MAX_PIXELS);
+
+    private static IEnumerable<int> FirstLetters(int pixels) => pixels < HEADING_PIXELS ? FontFiles.BaseCodepoints() : [];
+
+    private static SortedSet<int> Letters(IEnumerable<int> had, string text)
+    {
         // The space is always there, so the atlas is never empty.
         var letters = new SortedSet<int>(had) { ' ' };
+        AddLetters(letters, text);
+        return letters;
+    }
+
+    private static void AddLetters(SortedSet<int> letters, string text)
+    {
         foreach (System.Text.Rune r in text.EnumerateRunes())
         {
             if (r.Value >= ' ')
@@ -111,27 +155,59 @@ internal sealed class FontCache : IDisposable
                 letters.Add(r.Value);
             }
         }
+    }
 
-        Retire((face, pixels));
-        string path = FontFiles.PathOf(face);
-        Font? loaded = null;
-        if (File.Exists(path))
+    /// <summary>The atlas of these letters; where they overflow it, of the common letters too, which <paramref name="letters"/> then holds.</summary>
+    private static FontAtlas? Rasterise(string path, int pixels, SortedSet<int> letters)
+    {
+        if (!File.Exists(path))
         {
-            loaded = AtlasFont.Load(path, pixels, [.. letters]);
-            if (loaded is null)
-            {
-                // A handful of big letters can overflow their atlas; with the common letters
-                // beside them they always fit.
-                letters.UnionWith(FontFiles.BaseCodepoints());
-                loaded = AtlasFont.Load(path, pixels, [.. letters]);
-            }
+            return null;
         }
 
-        bool owned = loaded is not null;
-        Font font;
-        if (loaded is Font f)
+        var atlas = FontAtlas.Rasterise(path, pixels, [.. letters]);
+        if (atlas is null)
         {
-            font = f;
+            // A handful of big letters can overflow their atlas; with the common letters
+            // beside them they always fit.
+            letters.UnionWith(FontFiles.BaseCodepoints());
+            atlas = FontAtlas.Rasterise(path, pixels, [.. letters]);
+        }
+        return atlas;
+    }
+
+    private void DropAhead()
+    {
+        foreach ((FontAtlas atlas, _) in ahead.Values)
+        {
+            atlas.Dispose();
+        }
+
+        ahead.Clear();
+    }
+
+    private CachedFont Make(TextFont face, int pixels, IEnumerable<int> had, string text)
+    {
+        SortedSet<int> letters = Letters(had, text);
+        Retire((face, pixels));
+        string path = FontFiles.PathOf(face);
+        FontAtlas? atlas;
+        if (ahead.Remove((face, pixels), out (FontAtlas Atlas, SortedSet<int> Letters) early) && early.Letters.IsSupersetOf(letters))
+        {
+            (atlas, letters) = early;
+        }
+        else
+        {
+            early.Atlas?.Dispose();
+            madeThisFrame++;
+            atlas = Rasterise(path, pixels, letters);
+        }
+
+        bool owned = atlas is not null;
+        Font font;
+        if (atlas is not null)
+        {
+            font = atlas.ToFont();
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         else

@@ -46,14 +46,21 @@ internal sealed class TextPainter(FontCache fonts)
         }
     }
 
+    /// <summary>The size in drawing pixels the text is drawn at; 0 when it draws nothing.</summary>
+    public static float PixelsOf(TextRenderer text, ShapeFrame frame)
+    {
+        float pixels = text.Size * frame.AxisY.Length();
+        return text.Text.Length == 0 || text.Color.A == 0 || pixels < 1f ? 0f : pixels;
+    }
+
     /// <summary>The font, size and extent the text is drawn with; false when it draws nothing.</summary>
     private bool TryMeasure(TextRenderer text, ShapeFrame frame, out Font font, out float drawSize, out Vector2 extent)
     {
         font = default;
         drawSize = 0f;
         extent = Vector2.Zero;
-        float pixels = text.Size * frame.AxisY.Length();
-        if (text.Text.Length == 0 || text.Color.A == 0 || pixels < 1f)
+        float pixels = PixelsOf(text, frame);
+        if (pixels == 0f)
         {
             return false;
         }
