@@ -77,11 +77,7 @@ public static class WindowHost
         if (WindowOpener.Open(options, setup, () => starting = WorldStart.Begin(scenes, scene, Expected, log, configure))
             is not (int rate, WindowPlacement windowed))
         {
-            if (starting?.GetAwaiter().GetResult() is WorldStart unused)
-            {
-                unused.Close();
-                unused.Fonts.Dispose();
-            }
+            starting?.GetAwaiter().GetResult().Close();
             Console.Error.WriteLine("The window could not be opened (is there a display?)");
             return 1;
         }
@@ -117,7 +113,6 @@ public static class WindowHost
             window.Report();
             started.Close();
             drawer.Dispose();
-            fonts.Dispose();
             shader.Dispose();
             Raylib.CloseWindow();
             RaylibLog.SendTo(null);

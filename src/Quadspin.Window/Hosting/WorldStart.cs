@@ -30,7 +30,7 @@ internal sealed class WorldStart
     public IAudioDevice Audio { get; }
     public World World { get; }
 
-    /// <summary>The font cache for drawing the world, the first frame's fonts rasterised in it; its owner disposes it.</summary>
+    /// <summary>The font cache for drawing the world, the first frame's fonts rasterised in it; let go of in <see cref="Close"/>.</summary>
     public FontCache Fonts { get; }
 
     /// <summary>
@@ -62,10 +62,11 @@ internal sealed class WorldStart
     /// <summary>Throws, on the calling thread, the error that stopped the world being made.</summary>
     public void ThrowIfFailed() => failure?.Throw();
 
-    /// <summary>Shuts the world down and closes the sound device.</summary>
+    /// <summary>Shuts the world down, closes the sound device and lets go of the fonts (while the window, if any, is still open).</summary>
     public void Close()
     {
         World.Shutdown();
         (Audio as IDisposable)?.Dispose();
+        Fonts.Dispose();
     }
 }
