@@ -21,63 +21,56 @@ public class BoardBenchmarks
         2, 2, 1, 1, 2, 2,
     ];
 
-    private GameControl board = null!;
-    private int[] empty = null!;
-    private int[] full = null!;
-    private int[] lastLine = null!;
+    private GameControl empty = null!;
+    private GameControl full = null!;
+    private GameControl lastLine = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var host = new HeadlessHost(GameScenes.Create());
-        host.Load(SceneIndex.LOCAL);
-        host.Step();
-        board = host.World.FindComponent<GameControl>()!;
-        board.areaName = "Places1";
-        empty = new int[36];
-        full = FullNoLine;
+        empty = Load(new int[36]);
+        full = Load(FullNoLine);
         // Only the last line tested, the down-left diagonal from cell 11, is complete.
-        lastLine = new int[36];
+        int[] last = new int[36];
         foreach (int c in new[] { 11, 16, 21, 26, 31 })
         {
-            lastLine[c] = 2;
+            last[c] = 2;
         }
+        lastLine = Load(last);
     }
 
     [Benchmark]
-    public bool IsOverEmpty()
-    {
-        board.table = empty;
-        return board.isOver(2);
-    }
+    public bool IsOverEmpty() => empty.isOver(2);
 
     [Benchmark]
-    public bool IsOverFullNoLine()
-    {
-        board.table = full;
-        return board.isOver(1) | board.isOver(2);
-    }
+    public bool IsOverFullNoLine() => full.isOver(1) | full.isOver(2);
 
     [Benchmark]
-    public bool IsOverLineFoundLast()
-    {
-        board.table = lastLine;
-        return board.isOver(2);
-    }
+    public bool IsOverLineFoundLast() => lastLine.isOver(2);
 
+    // Four turns bring the quadrant back, so every call turns the same kind of board.
     [Benchmark]
     public int TurnLeft()
     {
-        board.table = full;
-        board.UpdateMatrixLeft();
-        return board.table[3];
+        full.UpdateMatrixLeft();
+        return full.table[3];
     }
 
     [Benchmark]
     public int TurnRight()
     {
-        board.table = full;
-        board.UpdateMatrixRight();
-        return board.table[3];
+        full.UpdateMatrixRight();
+        return full.table[3];
+    }
+
+    private static GameControl Load(int[] cells)
+    {
+        var host = new HeadlessHost(GameScenes.Create());
+        host.Load(SceneIndex.LOCAL);
+        host.Step();
+        GameControl board = host.World.FindComponent<GameControl>()!;
+        board.areaName = "Places1";
+        cells.CopyTo(board.table, 0);
+        return board;
     }
 }

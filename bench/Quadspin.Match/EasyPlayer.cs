@@ -1,27 +1,14 @@
-using Quadspin.Board;
 using Quadspin.Computer;
-using Quadspin.Engine.Hosting;
 using Quadspin.Engine.Randomness;
-using Quadspin.Scenes;
-using Quadspin.Shell;
 
 namespace Quadspin.Match;
 
-/// <summary>
-/// The easy level, exactly as the game runs it: the search of the scene's own controller on the
-/// real board of scene 1, headless, with its random draws from a seeded source.
-/// </summary>
-internal sealed class EasyPlayer : IMatchPlayer
+/// <summary>The easy level, the very search the game runs, with its random draws from a seeded source.</summary>
+internal sealed class EasyPlayer(int seed) : IMatchPlayer
 {
-    private readonly ComputerAI ai;
-
-    public EasyPlayer(int seed)
-    {
-        var host = new HeadlessHost(GameScenes.Create(), random: new SystemRandomSource(seed));
-        host.Load(SceneIndex.COMPUTER);
-        host.Step();
-        ai = host.World.FindComponent<ComputerAI>()!;
-    }
+    private readonly EasySearch search = new();
+    private readonly SystemRandomSource random = new(seed);
+    private readonly int[] table = new int[36];
 
     public string Name => "Easy";
 
@@ -29,12 +16,11 @@ internal sealed class EasyPlayer : IMatchPlayer
     {
         for (int i = 0; i < 36; i++)
         {
-            ai.table[i] = (white >> i & 1) != 0 ? 1 : (black >> i & 1) != 0 ? 2 : 0;
+            table[i] = (white >> i & 1) != 0 ? 1 : (black >> i & 1) != 0 ? 2 : 0;
         }
 
-        // The search plays against the colour in player.
-        ai.player = 3 - colour;
-        int cell = ai.GetBestMove();
-        return cell * 8 + BoardRules.QuadrantIndexOf(ai.areaName) * 2 + (ai.bestDirection == 0 ? 0 : 1);
+        // The search plays against the colour it is given as the human's.
+        (int cell, int quadrant, int direction) = search.Choose(table, 3 - colour, random);
+        return cell * 8 + quadrant * 2 + direction;
     }
 }

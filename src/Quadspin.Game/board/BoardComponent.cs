@@ -4,24 +4,33 @@ using System.Text;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Picking;
+using Quadspin.Model;
 using Quadspin.Shell;
 
 namespace Quadspin.Board;
 
 /// <summary>
-/// The board that each game controller holds: the table of 36 cells, whose turn it is, and the
-/// scene's place targets, area targets, turn buttons and ball templates, with the operations
-/// every controller shares. Cells are row × 6 + column; 0 empty, 1 white, 2 black.
+/// The board that each game controller holds: the game itself (<see cref="model"/>, whose cells
+/// are <see cref="table"/>), and the scene's place targets, area targets, turn buttons and ball
+/// templates that show it, with the operations every controller shares. The controllers change
+/// the game only through the model and draw what it says. Cells are row × 6 + column; 0 empty,
+/// 1 white, 2 black.
 /// </summary>
 public abstract class BoardComponent : Component
 {
     public const float BALL_DEPTH_OFFSET = -1.25f;
 
+    /// <summary>The game: its rules, its phase, its outcome and its moves.</summary>
+    public readonly GameModel model = new();
+
     // Scene data.
     public Template whiteBallPrefab = null!;
     public Template blackBallPrefab = null!;
 
-    public int[] table = new int[36];
+    /// <summary>The cells of <see cref="model"/>, the very same array.</summary>
+    public readonly int[] table;
+
+    /// <summary>Whose move it is, 1 white or 2 black, as each controller counts it (<see cref="TurnOf"/>).</summary>
     public int turn = 2;
 
     // Scene data; the quadrant turns reorder placeColliders in place.
@@ -44,6 +53,30 @@ public abstract class BoardComponent : Component
     // A tap made with the keyboard, and the frame it was made in; the next pick takes it.
     private Vector2 keyTap;
     private long keyTapFrame = -2;
+
+    protected BoardComponent() => table = model.Cells;
+
+    /// <summary>Whether a player at this device may make the coming step of the move now.</summary>
+    public abstract bool LocalToMove { get; }
+
+    /// <summary>Whether the game is in play and the move is the other side's (the computer, a remote player), not this device's.</summary>
+    public virtual bool IsOthersMove => false;
+
+    /// <summary>
+    /// <see cref="turn"/> as this controller counts it from the game; by default the colour to
+    /// move, which passes on once the move's turn is made.
+    /// </summary>
+    protected virtual int TurnOf(GameModel game) => (int)game.ToMove;
+
+    /// <summary>Brings <see cref="turn"/> and the heading in line with the game after a change.</summary>
+    protected void SyncTurn()
+    {
+        turn = TurnOf(model);
+        ShowHeading();
+    }
+
+    /// <summary>Shows the heading that says whose move it is, from the game alone; none once it is over.</summary>
+    protected abstract void ShowHeading();
 
     public void SetAllEnabled(BoxHitArea[] colliders)
     {
@@ -77,17 +110,7 @@ public abstract class BoardComponent : Component
         }
     }
 
-    public bool isTableFull()
-    {
-        for (int i = 0; i < 36; i++)
-        {
-            if (table[i] == 0)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public bool isTableFull() => GameRules.IsFull(table);
 
     /// <summary>The board as six lines of values, each followed by a space; no line feed after the last.</summary>
     public string printTable()
@@ -111,14 +134,16 @@ public abstract class BoardComponent : Component
     /// <summary>Whether colour x has five in a row on any of the 32 lines.</summary>
     public bool isOver(int x) => BoardRules.HasFive(table, x);
 
-    /// <summary>Turns the quadrant named by <see cref="areaName"/> a quarter turn counter-clockwise in the table.</summary>
-    public void UpdateMatrixLeft() => TurnQuadrant(left: true);
+    /// <summary>
+    /// Turns the quadrant named by <see cref="areaName"/> a quarter turn counter-clockwise in the
+    /// table and the place targets, outside the game's moves (a position set up by hand).
+    /// </summary>
+    public void UpdateMatrixLeft() => TurnTableAndTargets(left: true);
 
-    /// <summary>Turns the quadrant named by <see cref="areaName"/> a quarter turn clockwise in the table.</summary>
-    public void UpdateMatrixRight() => TurnQuadrant(left: false);
+    /// <summary>The same as <see cref="UpdateMatrixLeft"/>, clockwise.</summary>
+    public void UpdateMatrixRight() => TurnTableAndTargets(left: false);
 
-    // The table and the place targets move by the same rule; then every target is named after its new cell.
-    private void TurnQuadrant(bool left)
+    private void TurnTableAndTargets(bool left)
     {
         int q = BoardRules.QuadrantIndexOf(areaName);
         if (q < 0)
@@ -127,6 +152,12 @@ public abstract class BoardComponent : Component
         }
 
         BoardRules.TurnQuadrant<int>(table, q, left);
+        FollowTurn(q, left);
+    }
+
+    // The place targets move by the same rule as the cells; then every target is named after its new cell.
+    private void FollowTurn(int q, bool left)
+    {
         BoardRules.TurnQuadrant<BoxHitArea>(placeColliders, q, left);
         for (int i = 0; i < BoardRules.CELLS; i++)
         {
@@ -177,87 +208,110 @@ public abstract class BoardComponent : Component
         return World.PickPoint(new Vector2(p.X, p.Y))?.GameObject;
     }
 
-    /// <summary>The cell of a place target, read from its name.</summary>
-    protected static int CellOf(GameObject placeTarget) =>
-        int.Parse(placeTarget.Name, NumberStyles.None, CultureInfo.InvariantCulture);
-
-    /// <summary>Chooses the quadrant that a tapped area target belongs to.</summary>
-    protected void ChooseQuadrant(GameObject areaTarget)
+    /// <summary>The cell a place target stands for: its place in <see cref="placeColliders"/>, which every turn keeps; −1 for another object.</summary>
+    protected int CellOf(GameObject placeTarget)
     {
-        chosenArea = areaTarget.Parent;
+        for (int i = 0; i < placeColliders.Length; i++)
+        {
+            if (placeColliders[i].GameObject == placeTarget)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The quadrant an area target belongs to, by the order of <see cref="areas"/>; −1 for another object.</summary>
+    protected int QuadrantOf(GameObject areaTarget) => Array.IndexOf(areas, areaTarget);
+
+    /// <summary>Points <see cref="chosenArea"/> and <see cref="areaName"/> at quadrant q, through the order of <see cref="areas"/>.</summary>
+    protected void ChooseQuadrant(int q)
+    {
+        chosenArea = q >= 0 && q < areas.Length ? areas[q].Parent : null;
         areaName = chosenArea?.Name;
     }
 
-    /// <summary>Chooses quadrant q through the order of <see cref="areas"/>.</summary>
-    protected void ChooseQuadrant(int q) => ChooseQuadrant(areas[q]);
-
-    /// <summary>Puts a ball of colour c on cell i under place target P, 1.25 in front of it, and writes the table.</summary>
-    protected GameObject PutBall(int c, int i, GameObject placeTarget)
+    /// <summary>
+    /// The mover's ball on cell i, if the game takes it: a copy of the colour's template at
+    /// <paramref name="position"/> (by default 1.25 in front of the cell's place target), hung
+    /// under that target. False, with nothing changed, when the game refuses it.
+    /// </summary>
+    protected bool PutBall(int i, Vector3? position = null)
     {
-        GameObject ball = SpawnBall(c, placeTarget.Transform.Position + new Vector3(0f, 0f, BALL_DEPTH_OFFSET), placeTarget);
-        table[i] = c;
-        return ball;
+        Colour c = model.ToMove;
+        if (model.Put(i) is not null)
+        {
+            return false;
+        }
+
+        GameObject target = placeColliders[i].GameObject;
+        SpawnBall(c, position ?? target.Transform.Position + new Vector3(0f, 0f, BALL_DEPTH_OFFSET), target);
+        SyncTurn();
+        return true;
     }
 
-    /// <summary>A copy of colour c's ball template at a world position, hung under <paramref name="parent"/>.</summary>
-    protected GameObject SpawnBall(int c, Vector3 position, GameObject parent)
+    private void SpawnBall(Colour c, Vector3 position, GameObject parent)
     {
-        GameObject ball = World.Instantiate(c == 1 ? whiteBallPrefab : blackBallPrefab, position);
+        GameObject ball = World.Instantiate(c == Colour.White ? whiteBallPrefab : blackBallPrefab, position);
         ball.SetParent(parent, keepWorld: true);
-        return ball;
     }
 
-    /// <summary>Turns the chosen quadrant: its animation and sound start and the table turns at once.</summary>
-    protected void TurnChosenQuadrant(bool left)
+    /// <summary>
+    /// The mover chooses quadrant q, if the game takes it: <see cref="chosenArea"/> points at it,
+    /// the area targets and the turn lines go, the turn buttons come.
+    /// </summary>
+    protected bool OfferTurnButtons(int q, params GameObject[] turnLines)
     {
+        if (model.ChooseQuadrant(q) is not null)
+        {
+            return false;
+        }
+
+        ChooseQuadrant(q);
+        SetAllInactive(turnLines);
+        SetAllInactive(areas);
+        SetAllActive(buttons);
+        return true;
+    }
+
+    /// <summary>
+    /// Turns the quadrant of <see cref="chosenArea"/>, if the game takes it: the sound and the
+    /// animation start, the game turns it at once and the place targets follow. False, with
+    /// nothing changed, when the game refuses it.
+    /// </summary>
+    protected bool TurnChosenQuadrant(bool left)
+    {
+        int q = BoardRules.QuadrantIndexOf(chosenArea?.Name);
+        if (q < 0 || model.Turn(q, left ? TurnDirection.Left : TurnDirection.Right) is not null)
+        {
+            return false;
+        }
+
         PlaySound("Turn");
         if (left)
         {
             ChosenRotator?.TurnLeft();
-            UpdateMatrixLeft();
         }
         else
         {
             ChosenRotator?.TurnRight();
-            UpdateMatrixRight();
         }
+        FollowTurn(q, left);
+        SyncTurn();
+        return true;
     }
 
-    /// <summary>
-    /// A tapped area target chooses its quadrant: the area targets and the turn line go, the turn
-    /// buttons come.
-    /// </summary>
-    protected void OfferTurnButtons(GameObject areaTarget, GameObject turnLine, GameObject? otherTurnLine = null)
+    /// <summary>Shows the game's outcome, when it has one, by its message; true when the game is over.</summary>
+    protected bool ShowOutcome(GameObject whiteWins, GameObject blackWins, GameObject draw)
     {
-        turnLine.SetActive(false);
-        otherTurnLine?.SetActive(false);
-        ChooseQuadrant(areaTarget);
-        SetAllInactive(areas);
-        SetAllActive(buttons);
-    }
-
-    /// <summary>
-    /// Shows the outcome by colour when a line is on the board: draw when both colours have one,
-    /// otherwise the winner's message. True when there was a line.
-    /// </summary>
-    protected bool ShowLineOutcome(GameObject whiteWins, GameObject blackWins, GameObject draw)
-    {
-        bool white = isOver(1);
-        bool black = isOver(2);
-        if (white && black)
+        (model.Outcome switch
         {
-            draw.SetActive(true);
-        }
-        else if (white)
-        {
-            whiteWins.SetActive(true);
-        }
-        else if (black)
-        {
-            blackWins.SetActive(true);
-        }
-
-        return white || black;
+            Outcome.WhiteWins => whiteWins,
+            Outcome.BlackWins => blackWins,
+            Outcome.Draw => draw,
+            _ => null,
+        })?.SetActive(true);
+        return model.IsOver;
     }
 
     public abstract void TurnLeft();

@@ -2,6 +2,7 @@ using System.Collections;
 using Quadspin.Board;
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Core;
+using Quadspin.Model;
 
 namespace Quadspin.Computer;
 
@@ -19,8 +20,11 @@ public sealed partial class ComputerAI : BoardComponent
     /// <summary>The quadrant centres, where the computer opens: a centre never moves when its quadrant turns.</summary>
     private static readonly int[] CentreCells = [7, 10, 25, 28];
 
+    public const string THINKING = "The computer is thinking...";
+
     // Scene data.
     public GameObject yourTurnText = null!;
+    public GameObject thinkingText = null!;
     public GameObject youWon = null!;
     public GameObject computerWon = null!;
     public GameObject draw = null!;
@@ -44,7 +48,12 @@ public sealed partial class ComputerAI : BoardComponent
         isPlaying = true;
         SetAllDisabled(placeColliders);
         ReadLevel();
+        ShowHeading();
     }
+
+    public override bool IsOthersMove => player != 0 && (int)model.ToMove != player && !model.IsOver;
+
+    public override bool LocalToMove => isPlaying && player != 0 && (int)model.ToMove == player && !model.IsOver;
 
     protected override void Update()
     {
@@ -56,13 +65,11 @@ public sealed partial class ComputerAI : BoardComponent
 
         if (hit.Tag == "Place" && isPlaying && player == turn)
         {
-            int i = CellOf(hit);
-            if (table[i] != 0 || player is not (1 or 2))
+            if (player is not (1 or 2) || !PutBall(CellOf(hit)))
             {
                 return;
             }
 
-            PutBall(player, i, hit);
             PlaySound("Piece");
             SetAllDisabled(placeColliders);
             if (!CheckWin())
@@ -72,7 +79,7 @@ public sealed partial class ComputerAI : BoardComponent
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
-            OfferTurnButtons(hit, yourTurnText);
+            OfferTurnButtons(QuadrantOf(hit));
         }
     }
 
@@ -135,14 +142,14 @@ public sealed partial class ComputerAI : BoardComponent
             OpeningMove();
         }
 
-        yourTurnText.SetActive(true);
+        ShowHeading();
     }
 
     /// <summary>The computer, black, opens with a ball on a random quadrant centre and a random turn. No sound for the ball.</summary>
     private void OpeningMove()
     {
         int c = CentreCells[World.Random.Range(0, 4)];
-        PutBall(2, c, placeColliders[c].GameObject);
+        PutBall(c);
         ChooseQuadrant(World.Random.Range(0, 4));
         if (World.Random.Range(0, 2) == 1)
         {
@@ -161,18 +168,21 @@ public sealed partial class ComputerAI : BoardComponent
             return;
         }
 
-        TurnChosenQuadrant(left);
+        if (!TurnChosenQuadrant(left))
+        {
+            return;
+        }
+
         SetAllInactive(buttons);
         if (!CheckWin())
         {
             SetAllEnabled(placeColliders);
-            if (turn == player)
+            // The player has just turned: the computer moves next.
+            if (turn != player)
             {
                 StartRoutine(makeAIMove());
             }
         }
-        // Last, so that the mover keeps the turn until the very end of the move.
-        turn = 3 - turn;
     }
 
     private IEnumerator makeAIMove()
@@ -186,7 +196,12 @@ public sealed partial class ComputerAI : BoardComponent
         }
 
         int c = hard ? TakeHardMove() : GetBestMove();
-        PutBall(3 - player, c, placeColliders[c].GameObject);
+        if (!PutBall(c))
+        {
+            World.Log.Warning("Computer: its move on cell " + c + " was refused (" + model.WhyNotPut(c) + ").");
+            yield break;
+        }
+
         PlaySound("Piece");
         if (!CheckWin())
         {
@@ -198,10 +213,6 @@ public sealed partial class ComputerAI : BoardComponent
             {
                 TurnRight();
             }
-        }
-        if (isPlaying)
-        {
-            yourTurnText.SetActive(true);
         }
     }
 
@@ -228,35 +239,27 @@ public sealed partial class ComputerAI : BoardComponent
         }
     }
 
-    /// <summary>Shows the outcome, if any; true when the game is over. A full board is a draw whatever lines it holds.</summary>
+    /// <summary>Shows the game's outcome, if it has one, for the player; true when the game is over.</summary>
     private bool CheckWin()
     {
-        bool white = isOver(1);
-        bool black = isOver(2);
-        bool full = isTableFull();
-        bool playerLine = player == 1 ? white : black;
-        bool computerLine = player == 1 ? black : white;
-        if ((white && black) || full)
-        {
-            draw.SetActive(true);
-        }
-        else if (playerLine)
-        {
-            youWon.SetActive(true);
-        }
-        else if (computerLine)
-        {
-            computerWon.SetActive(true);
-        }
-
-        if (!white && !black && !full)
+        if (!model.IsOver)
         {
             return false;
         }
 
+        Colour winner = model.Outcome.Winner();
+        (winner == Colour.None ? draw : (int)winner == player ? youWon : computerWon).SetActive(true);
         StopAllRoutines();
         isPlaying = false;
-        ShowGameEnd(yourTurnText);
+        ShowGameEnd(yourTurnText, thinkingText);
         return true;
+    }
+
+    // "Your move" on every step of the player's move, the computer's line while it moves; nothing before a colour or after the end.
+    protected override void ShowHeading()
+    {
+        bool playing = player != 0 && !model.IsOver;
+        yourTurnText.SetActive(playing && (int)model.ToMove == player);
+        thinkingText.SetActive(playing && (int)model.ToMove != player);
     }
 }

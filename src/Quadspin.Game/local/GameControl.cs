@@ -1,11 +1,13 @@
 using Quadspin.Board;
 using Quadspin.Engine.Core;
+using Quadspin.Model;
 
 namespace Quadspin.Local;
 
 /// <summary>
 /// Two players on one device. Each move: tap an empty cell, tap a quadrant, press a turn
-/// button. Black starts; the colour switches as soon as the ball is put.
+/// button. Black starts; <see cref="BoardComponent.turn"/> names the player of the next ball as
+/// soon as a ball is in.
 /// </summary>
 public sealed class GameControl : BoardComponent
 {
@@ -18,37 +20,39 @@ public sealed class GameControl : BoardComponent
 
     public bool isPlaying;
 
-    protected override void Start() => isPlaying = true;
+    public override bool LocalToMove => isPlaying && !model.IsOver;
+
+    protected override void Start()
+    {
+        isPlaying = true;
+        ShowHeading();
+    }
 
     protected override void Update()
     {
         GameObject? hit = PickTarget();
-        if (hit is null)
+        if (hit is null || !isPlaying)
         {
             return;
         }
 
-        if (hit.Tag == "Place" && isPlaying)
+        if (hit.Tag == "Place")
         {
-            int i = CellOf(hit);
-            if (table[i] != 0)
+            if (!PutBall(CellOf(hit)))
             {
                 return;
             }
 
-            int c = turn;
-            PutBall(c, i, hit);
             PlaySound("Piece");
             SetAllDisabled(placeColliders);
             if (!CheckWin())
             {
-                turn = 3 - c;
                 SetAllActive(areas);
             }
         }
-        else if (hit.Tag == "Area" && isPlaying)
+        else if (hit.Tag == "Area")
         {
-            OfferTurnButtons(hit, whiteTurnText, blackTurnText);
+            OfferTurnButtons(QuadrantOf(hit));
         }
     }
 
@@ -60,45 +64,38 @@ public sealed class GameControl : BoardComponent
 
     public override void ResumeGame() => isPlaying = true;
 
+    // The colour switches when the ball is put.
+    protected override int TurnOf(GameModel game) =>
+        (int)(game.Phase is Phase.ChooseQuadrant or Phase.ChooseDirection ? game.ToMove.Other() : game.ToMove);
+
+    protected override void ShowHeading()
+    {
+        blackTurnText.SetActive(!model.IsOver && model.ToMove == Colour.Black);
+        whiteTurnText.SetActive(!model.IsOver && model.ToMove == Colour.White);
+    }
+
     private void Turn(bool left)
     {
-        if (!isPlaying)
+        if (!isPlaying || !TurnChosenQuadrant(left))
         {
             return;
         }
 
-        TurnChosenQuadrant(left);
         SetAllInactive(buttons);
-        (turn == 2 ? blackTurnText : whiteTurnText).SetActive(true);
-        if (CheckWin())
+        if (!CheckWin())
         {
-            return;
+            SetAllEnabled(placeColliders);
         }
-        // Every cell taken and no five in a row: nobody can move, so the game is drawn.
-        if (isTableFull())
-        {
-            ShowEnd(draw);
-            return;
-        }
-        SetAllEnabled(placeColliders);
     }
 
     private bool CheckWin()
     {
-        if (!ShowLineOutcome(whiteWon, blackWon, draw))
+        if (!ShowOutcome(whiteWon, blackWon, draw))
         {
             return false;
         }
 
-        EndScreen();
+        ShowGameEnd(blackTurnText, whiteTurnText);
         return true;
     }
-
-    private void ShowEnd(GameObject outcome)
-    {
-        outcome.SetActive(true);
-        EndScreen();
-    }
-
-    private void EndScreen() => ShowGameEnd(blackTurnText, whiteTurnText);
 }

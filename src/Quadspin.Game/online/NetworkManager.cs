@@ -149,7 +149,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
 
         if (gameControl.isStarted)
         {
-            if (!gameControl.isEnded)
+            if (!gameControl.IsEnded)
             {
                 statusText.Text = CONNECTION_LOST;
                 gameControl.ConnectionLost();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quadspin.Board;
+using Quadspin.Model;
 using Quadspin.Rooms.Client;
 
 namespace Quadspin.Online;
@@ -11,8 +12,6 @@ namespace Quadspin.Online;
 /// </summary>
 public sealed partial class OnlineGameControl
 {
-    // The opponent has put its ball this turn and owes the quadrant turn.
-    private bool opponentPlaced;
     private bool dropLogged;
 
     private void NetworkingClient_EventReceived(RoomEvent e)
@@ -22,9 +21,11 @@ public sealed partial class OnlineGameControl
             return;
         }
 
+        // The opponent's ball is in and its turn owed.
+        bool opponentPlaced = model.Phase == Phase.ChooseQuadrant;
         string? problem = !isStarted ? "a move before the game started"
-            : isEnded ? "a move after the end"
-            : turn == player ? "a move on the local player's turn"
+            : model.IsOver ? "a move after the end"
+            : (int)model.ToMove == player ? "a move on the local player's turn"
             : e.Code == PLACE_EVENT ? (opponentPlaced ? "a second ball in one turn" : FindPlaceProblem(e.Payload))
             : !opponentPlaced ? "a turn with no ball before it"
             : FindTurnProblem(e.Payload);
@@ -36,12 +37,10 @@ public sealed partial class OnlineGameControl
 
         if (e.Code == PLACE_EVENT)
         {
-            opponentPlaced = true;
             ReceivePlace(e.Payload);
         }
         else
         {
-            opponentPlaced = false;
             ReceiveTurn(e.Payload);
         }
     }
@@ -69,7 +68,7 @@ public sealed partial class OnlineGameControl
             return "a cell off the board";
         }
 
-        if (table[i] != 0)
+        if (model.WhyNotPut(i) is not null)
         {
             return "a ball on a taken cell";
         }
@@ -114,8 +113,11 @@ public sealed partial class OnlineGameControl
         int i = (int)payload[0]!;
         float x = (float)payload[1]!;
         float y = (float)payload[2]!;
-        SpawnBall(turn == 1 ? 1 : 2, new Vector3(x, y, BALL_DEPTH_OFFSET), placeColliders[i].GameObject);
-        table[i] = turn == 1 ? 1 : 2;
+        if (!PutBall(i, new Vector3(x, y, BALL_DEPTH_OFFSET)))
+        {
+            return;
+        }
+
         PlaySound("Piece");
         CheckWin();
     }
@@ -133,17 +135,12 @@ public sealed partial class OnlineGameControl
             return;
         }
 
-        areaName = name;
-        chosenArea = areas[k].Parent;
-        TurnChosenQuadrant(left: direction == 0);
-        if (CheckWin() || CheckFullBoard())
+        ChooseQuadrant(k);
+        if (!TurnChosenQuadrant(left: direction == 0) || CheckWin())
         {
             return;
         }
 
-        turn = 3 - turn;
-        whiteTurnText.SetActive(turn == 1 && !statusBox.ActiveSelf);
-        blackTurnText.SetActive(turn == 2 && !statusBox.ActiveSelf);
         StartRoutine(EnableCollidersAfterSecond());
     }
 }

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Quadspin.Board;
 using Quadspin.Engine.Core;
+using Quadspin.Engine.Rendering;
 using Quadspin.Engine.Routines;
+using Quadspin.Model;
 using Quadspin.Rooms.Client;
 
 namespace Quadspin.Online;
@@ -10,12 +12,16 @@ namespace Quadspin.Online;
 /// <summary>
 /// One device's side of a game between two devices. Local moves are taken only on the local
 /// player's turn and sent as a place event and a turn event; the opponent's events are checked
-/// and played on this device's own copy of the board. Both devices judge every outcome.
+/// and played on this device's own game. Both devices judge every outcome by the same rules.
+/// The events are the wire's; they become moves of the game here, at the edge.
 /// </summary>
 public sealed partial class OnlineGameControl : BoardComponent
 {
     public const byte PLACE_EVENT = 1;
     public const byte TURN_EVENT = 2;
+
+    public const string YOUR_MOVE = "Your move";
+    public const string OPPONENTS_MOVE = "Opponent's move";
 
     // Scene data.
     public GameObject blackTurnText = null!;
@@ -32,9 +38,9 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     public bool isStarted;
 
-    // The game has ended on this device: by a line, a full board, the opponent leaving or the
-    // connection being lost. Nothing changes it after that.
-    public bool isEnded;
+    /// <summary>The game has ended on this device: by a line, a full board, the opponent leaving or the connection being lost.</summary>
+    public bool IsEnded => model.IsOver;
+
     public bool isPaused;
 
     // The line to the room is down and coming back: the board is frozen, no local move is taken.
@@ -50,6 +56,8 @@ public sealed partial class OnlineGameControl : BoardComponent
     public void SetPlayer(int n)
     {
         player = n;
+        SetHeadingText(blackTurnText, n == 2);
+        SetHeadingText(whiteTurnText, n == 1);
         if (n == 1)
         {
             SetAllDisabled(placeColliders);
@@ -72,14 +80,14 @@ public sealed partial class OnlineGameControl : BoardComponent
         statusBox.SetActive(false);
         isPlaying = !isPaused;
         isStarted = true;
-        blackTurnText.SetActive(true);
+        ShowHeading();
         World.Log.Debug("game started");
     }
 
     /// <summary>The opponent is gone while the game is in play: the local player wins. Behind the pause screen, once resumed.</summary>
     public void OpponentLeft()
     {
-        if (!isStarted || isEnded)
+        if (!isStarted || IsEnded)
         {
             return;
         }
@@ -90,39 +98,30 @@ public sealed partial class OnlineGameControl : BoardComponent
             return;
         }
 
-        isEnded = true;
+        model.Concede(((Colour)player).Other());
         statusBox.SetActive(true);
         isPlaying = false;
         pauseButton.SetActive(false);
         menuButton.SetActive(true);
-        blackTurnText.SetActive(false);
-        whiteTurnText.SetActive(false);
-        if (player == 2)
-        {
-            blackWon.SetActive(true);
-        }
-        else if (player == 1)
-        {
-            whiteWon.SetActive(true);
-        }
+        ShowOutcome(whiteWon, blackWon, draw);
+        SyncTurn();
     }
 
     /// <summary>The connection is gone for good mid-game: the game is over here, with no outcome.</summary>
     public void ConnectionLost()
     {
-        if (!isStarted || isEnded)
+        if (!isStarted || IsEnded)
         {
             return;
         }
 
-        isEnded = true;
+        model.Abandon();
         isPlaying = false;
         isLinkDown = false;
         statusBox.SetActive(true);
         pauseButton.SetActive(false);
         menuButton.SetActive(true);
-        blackTurnText.SetActive(false);
-        whiteTurnText.SetActive(false);
+        SyncTurn();
     }
 
     /// <summary>A connection failure before the game: the status line says so, and the menu control is offered.</summary>
@@ -151,16 +150,14 @@ public sealed partial class OnlineGameControl : BoardComponent
     /// </summary>
     public void ShowConnectionNotice(bool shown, bool freeze)
     {
-        if (!isStarted || isEnded)
+        if (!isStarted || IsEnded)
         {
             return;
         }
 
         isLinkDown = shown && freeze;
         statusBox.SetActive(shown);
-        bool choosingDirection = Array.Exists(buttons, b => b.ActiveSelf);
-        whiteTurnText.SetActive(!shown && !choosingDirection && turn == 1);
-        blackTurnText.SetActive(!shown && !choosingDirection && turn == 2);
+        ShowHeading();
     }
 
     public override void PauseGame()
@@ -177,7 +174,7 @@ public sealed partial class OnlineGameControl : BoardComponent
     public override void ResumeGame()
     {
         isPaused = false;
-        if (isEnded)
+        if (IsEnded)
         {
             return;
         }
@@ -217,15 +214,11 @@ public sealed partial class OnlineGameControl : BoardComponent
 
         if (hit.Tag == "Place" && isPlaying)
         {
-            int i = CellOf(hit);
-            if (table[i] == 0)
-            {
-                PlaceLocally(i, hit);
-            }
+            PlaceLocally(CellOf(hit));
         }
         else if (hit.Tag == "Area" && isPlaying)
         {
-            OfferTurnButtons(hit, whiteTurnText, blackTurnText);
+            OfferTurnButtons(QuadrantOf(hit));
         }
     }
 
@@ -233,10 +226,14 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     public override void TurnRight() => TurnLocally(left: false);
 
-    private void PlaceLocally(int i, GameObject target)
+    private void PlaceLocally(int i)
     {
-        Vector3 at = target.Transform.Position;
-        PutBall(turn, i, target);
+        if (i < 0 || !PutBall(i))
+        {
+            return;
+        }
+
+        Vector3 at = placeColliders[i].Transform.Position;
         PlaySound("Piece");
         // The event leaves before the outcome check, so the other device places this ball too.
         Client.RaiseEvent(PLACE_EVENT, [i, at.X, at.Y]);
@@ -249,52 +246,53 @@ public sealed partial class OnlineGameControl : BoardComponent
 
     private void TurnLocally(bool left)
     {
-        if (!isPlaying || turn != player || isLinkDown)
+        if (!isPlaying || turn != player || isLinkDown || !TurnChosenQuadrant(left))
         {
             return;
         }
 
-        TurnChosenQuadrant(left);
         SetAllInactive(buttons);
-        turn = 3 - turn;
-        (turn == 2 ? blackTurnText : whiteTurnText).SetActive(true);
-        if (!CheckWin())
-        {
-            CheckFullBoard();
-        }
+        CheckWin();
         // Sent in every case, so the other device reaches the same outcome.
         Client.RaiseEvent(TURN_EVENT, [left ? 0 : 1, areaName ?? ""]);
     }
 
     private bool CheckWin()
     {
-        if (!ShowLineOutcome(whiteWon, blackWon, draw))
+        if (!ShowOutcome(whiteWon, blackWon, draw))
         {
             return false;
         }
 
-        EndGame();
-        return true;
-    }
-
-    /// <summary>Every cell taken after a turn and no five in a row: nobody can move, so both devices call it a draw.</summary>
-    private bool CheckFullBoard()
-    {
-        if (!isTableFull())
-        {
-            return false;
-        }
-
-        draw.SetActive(true);
-        EndGame();
-        return true;
-    }
-
-    private void EndGame()
-    {
-        isEnded = true;
         isPlaying = false;
         ShowGameEnd(blackTurnText, whiteTurnText);
+        return true;
+    }
+
+    public override bool IsOthersMove => isStarted && (int)model.ToMove != player && !model.IsOver;
+
+    public override bool LocalToMove => isPlaying && isStarted && !isLinkDown && !model.IsOver && (int)model.ToMove == player;
+
+    // A turn of the opponent's that ends the game leaves turn with the opponent, as the end came on its move.
+    protected override int TurnOf(GameModel game) =>
+        game.Ending == Ending.Line || game.Ending == Ending.FullBoard
+            ? game.Moves[^1] is { HasTurn: true } last && (int)last.Colour != player ? (int)last.Colour : (int)game.ToMove
+            : (int)game.ToMove;
+
+    // "Your move" or "Opponent's move" while the game is in play, out of the status line's way.
+    protected override void ShowHeading()
+    {
+        bool shown = isStarted && !model.IsOver && !statusBox.ActiveSelf;
+        blackTurnText.SetActive(shown && model.ToMove == Colour.Black);
+        whiteTurnText.SetActive(shown && model.ToMove == Colour.White);
+    }
+
+    private static void SetHeadingText(GameObject heading, bool mine)
+    {
+        if (heading.GetComponent<TextRenderer>() is TextRenderer text)
+        {
+            text.Text = mine ? YOUR_MOVE : OPPONENTS_MOVE;
+        }
     }
 
     private IEnumerator EnableCollidersAfterSecond()

@@ -15,12 +15,14 @@ internal static class ComputerGameScene
 
         control.yourTurnText = hud.Message("Your Turn Text", "Your move", Palette.Text);
         control.yourTurnText.SetActive(false);
+        control.thinkingText = hud.Message("Thinking Text", ComputerAI.THINKING, Palette.SoftText);
+        control.thinkingText.SetActive(false);
         control.youWon = hud.Outcome("You Won", "You win!");
         control.computerWon = hud.Outcome("Computer Won", "The computer wins", 1.0f);
         control.draw = hud.Outcome("Draw", "Draw!");
         ColourChoice.Build(world, control);
         hud.Place(control.chooseText, HudSlots.Message);
-        hud.Hint("Hint", control, () => control.player == 0 ? CHOOSE_COLOUR : null);
+        hud.Hint("Hint", control, () => control.player == 0 ? CHOOSE_COLOUR : null, PhaseHint.COMPUTERS_MOVE);
 
         // The colour card's controls take the keys while it is shown.
         KeyFocus colourKeys = world.CreateObject("Colour Keys").AddComponent<KeyFocus>();

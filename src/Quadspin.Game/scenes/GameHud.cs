@@ -110,12 +110,13 @@ internal sealed class GameHud
     }
 
     /// <summary>The line under the board that says what the move waits for.</summary>
-    public GameObject Hint(string name, Board.BoardComponent board, Func<string?>? beforePlay = null)
+    public GameObject Hint(string name, Board.BoardComponent board, Func<string?>? beforePlay = null, string othersMove = PhaseHint.OPPONENTS_MOVE)
     {
         GameObject o = Ui.Text(world, name, PhaseHint.PUT_BALL, HudSlots.Hint.Portrait, 0.55f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
         PhaseHint hint = o.AddComponent<PhaseHint>();
         hint.board = board;
         hint.beforePlay = beforePlay;
+        hint.othersMove = othersMove;
         Place(o, HudSlots.Hint);
         return o;
     }

@@ -15,8 +15,9 @@ public sealed class ChosenQuadrantMarker : Component
 
     protected override void Update()
     {
-        GameObject? chosen = board.chosenArea;
-        bool choosingDirection = chosen is not null && board.buttons.Length > 0 && board.buttons[0].ActiveSelf;
+        int q = board.model.Phase == Model.Phase.ChooseDirection ? board.model.ChosenQuadrant : -1;
+        GameObject? chosen = q >= 0 && q < board.areas.Length ? board.areas[q].Parent : null;
+        bool choosingDirection = chosen is not null;
         outline.SetActive(choosingDirection);
         if (!choosingDirection)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
+using Quadspin.Model;
 
 namespace Quadspin.Shell;
 
@@ -60,11 +61,12 @@ public sealed class KeyboardPlay : Component
     }
 
     private bool BoardHasKeys =>
-        !pauseScreen.ActiveInHierarchy && !board.menuButton.ActiveInHierarchy && !(keysElsewhere?.Invoke() ?? false);
+        !pauseScreen.ActiveInHierarchy && !board.model.IsOver && !(keysElsewhere?.Invoke() ?? false);
 
-    private bool ChoosingDirection => board.buttons.Length > 0 && board.buttons[0].ActiveInHierarchy;
+    // The step of the move the keys make: the game's phase, while the move is this device's.
+    private bool ChoosingDirection => board.model.Phase == Phase.ChooseDirection && !board.IsOthersMove;
 
-    private bool ChoosingQuadrant => board.areas.Length > 0 && board.areas[0].ActiveInHierarchy;
+    private bool ChoosingQuadrant => board.model.Phase == Phase.ChooseQuadrant && !board.IsOthersMove;
 
     private void TakeBoardKeys(Keyboard keys)
     {

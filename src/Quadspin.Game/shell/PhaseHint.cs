@@ -1,22 +1,28 @@
 using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
+using Quadspin.Model;
 
 namespace Quadspin.Shell;
 
-/// <summary>The line under the board that says what the move waits for.</summary>
+/// <summary>The line under the board that says what the move waits for, read from the game.</summary>
 public sealed class PhaseHint : Component
 {
     public const string PUT_BALL = "Put a ball in an empty cell";
     public const string CHOOSE_QUADRANT = "Choose a quadrant to turn";
     public const string TURN_IT = "Turn it left or right";
     public const string OVER = "The game is over";
+    public const string COMPUTERS_MOVE = "Wait for the computer's move";
+    public const string OPPONENTS_MOVE = "Wait for your opponent's move";
 
     // Scene data.
     public BoardComponent board = null!;
 
-    /// <summary>The line while the board is not yet in play (a colour to choose); none shows the ball's line.</summary>
+    /// <summary>The line while the board is not yet in play (a colour to choose); none goes by the game.</summary>
     public Func<string?>? beforePlay;
+
+    /// <summary>The line while the other side, not a player at this device, makes its move.</summary>
+    public string othersMove = OPPONENTS_MOVE;
 
     private TextRenderer? text;
 
@@ -40,18 +46,24 @@ public sealed class PhaseHint : Component
 
     private string Current()
     {
-        if (board.menuButton.ActiveSelf)
+        GameModel game = board.model;
+        if (game.IsOver)
         {
             return OVER;
         }
-        if (board.buttons.Length > 0 && board.buttons[0].ActiveSelf)
+        if (beforePlay?.Invoke() is string before)
         {
-            return TURN_IT;
+            return before;
         }
-        if (board.areas.Length > 0 && board.areas[0].ActiveSelf)
+        if (board.IsOthersMove)
         {
-            return CHOOSE_QUADRANT;
+            return othersMove;
         }
-        return beforePlay?.Invoke() ?? PUT_BALL;
+        return game.Phase switch
+        {
+            Phase.ChooseQuadrant => CHOOSE_QUADRANT,
+            Phase.ChooseDirection => TURN_IT,
+            _ => PUT_BALL,
+        };
     }
 }

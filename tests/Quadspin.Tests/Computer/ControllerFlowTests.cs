@@ -49,8 +49,9 @@ public class ControllerFlowTests
         Assert.Equal(["Piece"], game.Played);
         Assert.True(game.Shown("Area3") && game.Shown("Your Turn Text"));
         game.Driver.TapQuadrant(3);
-        Assert.False(game.Shown("Area3") || game.Shown("Your Turn Text"));
-        Assert.True(game.Shown("Turn Right"));
+        // The heading stays through every step of the player's move.
+        Assert.False(game.Shown("Area3"));
+        Assert.True(game.Shown("Turn Right") && game.Shown("Your Turn Text"));
     }
 
     [Theory]
@@ -208,7 +209,7 @@ public class ControllerFlowTests
         { "the human's turn makes five for both", [1, 2, 3, 9, 15], [16, 17, 21, 27], 33, 1, false, "Draw", ["Turn", "Over"] },
         {
             "the last empty cell makes five", [5, 8, 9, 12, 13, 16, 17, 20, 21, 24, 25, 28, 29, 32, 33],
-            [0, 1, 2, 3, 6, 7, 10, 11, 14, 15, 18, 19, 22, 23, 26, 27, 30, 31, 34, 35], 4, -1, true, "Draw", ["Piece", "Over"]
+            [0, 1, 2, 3, 6, 7, 10, 11, 14, 15, 18, 19, 22, 23, 26, 27, 30, 31, 34, 35], 4, -1, true, "You Won", ["Piece", "Over"]
         },
         { "the computer's ball makes five", [6, 7, 8, 9], [], 30, 3, true, "Computer Won", ["Turn", "Piece", "Over"] },
     };

@@ -184,24 +184,26 @@ public class HardSearchTests
         // White's left turn of quadrant 1 makes row 0 white's and row 2 black's at once.
         { "five for both at once", ".wwb.w ...b.w .bbb.w ...... ...... b.....", 35 * 8 + 2, "Draw" },
         { "the same board, turned the other way", ".wwb.w ...b.w .bbb.w ...... ...... b.....", 35 * 8 + 3, "GoesOn" },
-        // White's ball on the last cell completes the diagonal 7-35, but the board is full.
-        { "a five on the last cell", "bwwwbb wwbwwb bbwbww wbbwbb bbbwww bwbwb.", 35 * 8, "Draw" },
+        // White's ball on the last cell completes the diagonal 7-35: a five wins, full board or not.
+        { "a five on the last cell", "bwwwbb wwbwwb bbwbww wbbwbb bbbwww bwbwb.", 35 * 8, "MoverWins" },
+        // The last ball makes no five, and neither does its turn: the full board is a draw.
+        { "a full board after the turn", "wwbbww bbwwbb wwbbww bbwwbb wwbbww bbwwb.", 35 * 8, "Draw" },
     };
 
     [Theory]
     [MemberData(nameof(Draws))]
-    public void FiveForBothAndAFullBoardAreDraws(string name, string rows, int move, string expected)
+    public void TheEndOfAGameFollowsTheGamesRule(string name, string rows, int move, string expected)
     {
         (ulong toMove, ulong other) = HardPositions.Parse(rows);
         Assert.True(Enum.Parse<MoveOutcome>(expected) == HardPositions.Play(toMove, other, move, out _, out _), name);
     }
 
     [Fact]
-    public void OnTheLastCellTheSearchTakesTheDraw()
+    public void ABallOnTheLastCellThatMakesFiveIsTakenAsTheWin()
     {
         (ulong toMove, ulong other) = HardPositions.Parse("bwwwbb wwbwwb bbwbww wbbwbb bbbwww bwbwb.");
         HardMove chosen = new HardSearch(16).Choose(toMove, other, BUDGET);
         Assert.Equal(35, chosen.Cell);
-        Assert.Equal(0, chosen.Score);
+        Assert.True(chosen.ProvenWin);
     }
 }

@@ -41,11 +41,12 @@ public class WholeGameTests
             "Draw", ["Turn", "Over"]
         },
         {
-            "the human's ball fills the board", "White", [1, 2, 1, 2, 1, 2, 3, 0, 3, 2, 3, 0, 3, 3, 3, 1, 2, 0, 3, 2],
+            // The last ball makes no five; its turn still comes, and the full board is a draw.
+            "the human's ball fills the board and its turn draws", "White", [1, 2, 1, 2, 1, 2, 3, 0, 3, 2, 3, 0, 3, 3, 3, 1, 2, 0, 3, 2],
             [(4, 2, true), (35, 0, false), (27, 3, false), (34, 1, true), (18, 0, false), (4, 2, false), (24, 0, false),
              (29, 3, true), (0, 3, false), (7, 2, false), (0, 1, false), (9, 3, true), (20, 1, false), (11, 3, true),
-             (35, 2, false), (25, 2, false), (21, 3, false), (5, -1, true)],
-            "Draw", ["Piece", "Over"]
+             (35, 2, false), (25, 2, false), (21, 3, false), (5, 0, true)],
+            "Draw", ["Turn", "Over"]
         },
     };
 

@@ -126,7 +126,7 @@ public class ConnectionFaultTests
         relay.Restore();
         pair.PumpUntil(() => Status(black) == NetworkManager.CONNECTION_LOST, "the late return refused");
         Assert.Empty(Shown(black));
-        Assert.True(Control(black).isEnded);
+        Assert.True(Control(black).IsEnded);
         Assert.True(black.Shown("Menu Button"));
         Assert.Equal(["White Won"], Shown(white));
     }

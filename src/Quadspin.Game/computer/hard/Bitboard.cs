@@ -97,16 +97,13 @@ internal static class Bitboard
 
     /// <summary>
     /// A whole move of the side whose balls are <paramref name="mover"/>: the ball on cell move / 8, then,
-    /// unless the ball ends the game, turn move % 8. The masks come back turned. A ball on the last
-    /// empty cell is a draw whatever lines it makes; a turn that makes five for both is a draw.
+    /// unless the ball ends the game, turn move % 8. The masks come back turned. The game's own
+    /// rule: a ball that makes five wins, on the last empty cell too; otherwise the turn is made,
+    /// five for both is a draw, and a board full after the turn with no five is a draw.
     /// </summary>
     public static MoveOutcome Play(ref ulong mover, ref ulong other, int move)
     {
         mover |= 1UL << (move >> 3);
-        if ((mover | other) == FULL)
-        {
-            return MoveOutcome.Draw;
-        }
         if (HasFive(mover))
         {
             return MoveOutcome.MoverWins;
@@ -116,7 +113,11 @@ internal static class Bitboard
         other = Turn(other, move & 7);
         bool mine = HasFive(mover);
         bool theirs = HasFive(other);
-        return mine && theirs ? MoveOutcome.Draw : mine ? MoveOutcome.MoverWins : theirs ? MoveOutcome.MoverLoses : MoveOutcome.GoesOn;
+        return mine && theirs ? MoveOutcome.Draw
+            : mine ? MoveOutcome.MoverWins
+            : theirs ? MoveOutcome.MoverLoses
+            : (mover | other) == FULL ? MoveOutcome.Draw
+            : MoveOutcome.GoesOn;
     }
 
     /// <summary>Empty cells that would complete a line of four of <paramref name="mine"/> not touched by <paramref name="theirs"/>.</summary>

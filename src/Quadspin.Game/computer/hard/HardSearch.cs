@@ -148,10 +148,6 @@ public sealed class HardSearch
         {
             ulong mine = toMove | (empty & (0 - empty));
             empty &= empty - 1;
-            if ((mine | other) == Bitboard.FULL)
-            {
-                continue;
-            }
             if (Bitboard.HasFive(mine))
             {
                 return true;
@@ -275,16 +271,14 @@ public sealed class HardSearch
             int cell = BitOperations.TrailingZeroCount(empty);
             empty &= empty - 1;
             ulong mine = toMove | 1UL << cell;
-            if ((mine | other) == Bitboard.FULL)
-            {
-                Add(b + n++, cell * 8, other, mine, DRAWN);
-                continue;
-            }
             if (Bitboard.HasFive(mine))
             {
                 winning = cell * 8;
                 return -1;
             }
+
+            // The last ball still has its turn; a board full after it with no five is drawn.
+            byte quiet = (mine | other) == Bitboard.FULL ? DRAWN : OPEN;
 
             bool unchangedKept = false;
             for (int q = 0; q < 4; q++)
@@ -296,12 +290,12 @@ public sealed class HardSearch
                     if (!unchangedKept)
                     {
                         unchangedKept = true;
-                        Add(b + n++, cell * 8 + 2 * q, other, mine, OPEN);
+                        Add(b + n++, cell * 8 + 2 * q, other, mine, quiet);
                     }
                     continue;
                 }
 
-                if (AddTurned(b + n++, cell * 8 + 2 * q, leftMine, leftOther))
+                if (AddTurned(b + n++, cell * 8 + 2 * q, leftMine, leftOther, quiet))
                 {
                     winning = cell * 8 + 2 * q;
                     return -1;
@@ -313,7 +307,7 @@ public sealed class HardSearch
                 {
                     continue;
                 }
-                if (AddTurned(b + n++, cell * 8 + 2 * q + 1, rightMine, rightOther))
+                if (AddTurned(b + n++, cell * 8 + 2 * q + 1, rightMine, rightOther, quiet))
                 {
                     winning = cell * 8 + 2 * q + 1;
                     return -1;
@@ -323,8 +317,8 @@ public sealed class HardSearch
         return n;
     }
 
-    /// <summary>Adds a move whose turn is made; true when it wins at once.</summary>
-    private bool AddTurned(int k, int move, ulong mine, ulong other)
+    /// <summary>Adds a move whose turn is made, ending as <paramref name="quiet"/> when it makes no five; true when it wins at once.</summary>
+    private bool AddTurned(int k, int move, ulong mine, ulong other, byte quiet)
     {
         bool myFive = Bitboard.HasFive(mine);
         bool theirFive = Bitboard.HasFive(other);
@@ -333,7 +327,7 @@ public sealed class HardSearch
             return true;
         }
 
-        Add(k, move, other, mine, myFive ? DRAWN : theirFive ? LOST : OPEN);
+        Add(k, move, other, mine, myFive ? DRAWN : theirFive ? LOST : quiet);
         return false;
     }
 
