@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
+using Quadspin.Model;
 using Quadspin.Shell;
 
 namespace Quadspin.Online;
@@ -39,7 +40,7 @@ public sealed class OnlineResultLine : Component
             text.Text = words;
         }
 
-        bool over = control.blackWon.ActiveSelf || control.whiteWon.ActiveSelf || control.draw.ActiveSelf;
+        bool over = control.model.Outcome != Outcome.None;
         if (over && control.statusBox.ActiveSelf)
         {
             control.SetAllInactive(control.buttons);
@@ -53,18 +54,15 @@ public sealed class OnlineResultLine : Component
 
     private string Words()
     {
-        if (control.draw.ActiveSelf)
+        Outcome outcome = control.model.Outcome;
+        if (outcome == Outcome.Draw)
         {
             return DRAW;
         }
-        if (control.whiteWon.ActiveSelf && control.player != 0)
+        if (outcome == Outcome.None || control.player == 0)
         {
-            return control.player == 1 ? WIN : LOSE;
+            return "";
         }
-        if (control.blackWon.ActiveSelf && control.player != 0)
-        {
-            return control.player == 2 ? WIN : LOSE;
-        }
-        return "";
+        return (int)outcome.Winner() == control.player ? WIN : LOSE;
     }
 }

@@ -15,7 +15,7 @@ internal static class ComputerGameScene
 
         control.yourTurnText = hud.Message("Your Turn Text", "Your move", Palette.Text);
         control.yourTurnText.SetActive(false);
-        control.thinkingText = hud.Message("Thinking Text", ComputerAI.THINKING, Palette.SoftText);
+        control.thinkingText = hud.Message("Thinking Text", ComputerAI.THINKING, Palette.SoftText, 0.8f);
         control.thinkingText.SetActive(false);
         control.youWon = hud.Outcome("You Won", "You win!");
         control.computerWon = hud.Outcome("Computer Won", "The computer wins", 1.0f);

@@ -83,9 +83,9 @@ internal sealed class GameHud
     }
 
     /// <summary>A turn or status message above the board.</summary>
-    public GameObject Message(string name, string text, Rgba color)
+    public GameObject Message(string name, string text, Rgba color, float textSize = 1.0f)
     {
-        GameObject o = Ui.Text(world, name, text, MessageAt, 1.0f, color);
+        GameObject o = Ui.Text(world, name, text, MessageAt, textSize, color);
         Place(o, HudSlots.Message);
         return o;
     }

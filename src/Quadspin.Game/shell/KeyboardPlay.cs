@@ -131,7 +131,8 @@ public sealed class KeyboardPlay : Component
 
     private void ShowCursor()
     {
-        bool shown = usingKeys && BoardHasKeys && !ChoosingDirection;
+        // No cursor while the computer or the remote player moves: the keys have nothing to do then.
+        bool shown = usingKeys && BoardHasKeys && !ChoosingDirection && !board.IsOthersMove;
         bool quadrants = ChoosingQuadrant;
         cellCursor.SetActive(shown && !quadrants);
         quadrantCursor.SetActive(shown && quadrants);

@@ -66,6 +66,9 @@ public class OnlineGameTests
         Assert.Equal(b.table, w.table);
         Assert.Equal(1, b.turn);
         Assert.True(white.Shown("White Turn Text") && black.Shown("White Turn Text"));
+        // Each device words the heading for its own player.
+        Assert.Equal(OnlineGameControl.YOUR_MOVE, white.Object("White Turn Text").GetComponent<Quadspin.Engine.Rendering.TextRenderer>()!.Text);
+        Assert.Equal(OnlineGameControl.OPPONENTS_MOVE, black.Object("White Turn Text").GetComponent<Quadspin.Engine.Rendering.TextRenderer>()!.Text);
         Assert.Equal(["Piece", "Turn"], white.Played);
 
         // White's targets wake exactly one second after the turn arrived, never at once.

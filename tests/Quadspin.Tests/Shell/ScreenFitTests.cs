@@ -23,6 +23,7 @@ public sealed class ScreenFitTests
         ["computer: your move"] = (w, h) => Computer(w, h),
         ["computer: choose a quadrant"] = (w, h) => Computer(w, h, g => g.TapCell(14)),
         ["computer: turn"] = (w, h) => Computer(w, h, g => { g.TapCell(14); g.TapQuadrant(1); }),
+        ["computer: its move"] = (w, h) => Computer(w, h, g => { g.TapCell(14); g.TapQuadrant(1); g.Press("Turn Left"); }),
         ["computer: you win"] = (w, h) => Computer(w, h, g => { Line(g.Get<ComputerAI>().table, 2); g.TapCell(4); }),
         ["computer: the computer wins"] = (w, h) => Computer(w, h, g => { Line(g.Get<ComputerAI>().table, 1, row: 5); g.TapCell(4); }),
         ["computer: paused"] = (w, h) => Computer(w, h, g => g.Press("Pause Button")),

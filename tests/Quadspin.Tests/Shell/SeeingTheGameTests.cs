@@ -41,13 +41,30 @@ public sealed class SeeingTheGameTests
     }
 
     [Fact]
-    public void AgainstTheComputerTheHintFirstAsksForAColour()
+    public void AgainstTheComputerTheHeadingAndHintSayWhoseMoveItIs()
     {
         var game = new GameDriver(SceneIndex.COMPUTER);
         Assert.Equal(ComputerGameScene.CHOOSE_COLOUR, Hint(game));
+        Assert.False(game.Shown("Your Turn Text") || game.Shown("Thinking Text"));
         game.Press("Choose Black");
         game.Step();
         Assert.Equal(PhaseHint.PUT_BALL, Hint(game));
+
+        game.TapCell(14);
+        game.TapQuadrant(3);
+        game.Step();
+        Assert.Equal(PhaseHint.TURN_IT, Hint(game));
+        Assert.True(game.Shown("Your Turn Text"));
+        game.Press("Turn Left");
+        game.Step();
+        Assert.Equal(PhaseHint.COMPUTERS_MOVE, Hint(game));
+        Assert.True(game.Shown("Thinking Text"));
+        Assert.False(game.Shown("Your Turn Text"));
+
+        game.RunSeconds(ComputerAI.MOVE_WAIT + 0.1f);
+        Assert.Equal(PhaseHint.PUT_BALL, Hint(game));
+        Assert.True(game.Shown("Your Turn Text"));
+        Assert.False(game.Shown("Thinking Text"));
     }
 
     [Fact]
