@@ -1,3 +1,4 @@
+using System.Diagnostics.Metrics;
 using MessagePack;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
@@ -11,6 +12,7 @@ using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Guards;
 using Quadspin.Rooms.Hubs;
 using Quadspin.Rooms.Lobbies;
+using Quadspin.Rooms.Metrics;
 using Quadspin.Rooms.Protocol;
 using Quadspin.Rooms.Redis;
 using StackExchange.Redis;
@@ -28,7 +30,33 @@ public static class RoomServer
     {
         WebApplication app = Build(options);
         await app.StartAsync(cancellationToken);
-        return new RunningRoomServer(app);
+        if (string.IsNullOrWhiteSpace(options.MetricsAddress))
+        {
+            return new RunningRoomServer(app, null);
+        }
+        try
+        {
+            string node = app.Services.GetRequiredService<RoomMetrics>().NodeName;
+            return new RunningRoomServer(app, await MetricsEndpoint.StartAsync(options, node, cancellationToken));
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The server's log levels, shared by the players' host and the metrics listener.</summary>
+    internal static void ConfigureLogging(ILoggingBuilder logging, RoomServerOptions options)
+    {
+        logging.SetMinimumLevel(options.MinimumLogLevel);
+        // The framework writes a few Information lines for every request (each connection is
+        // one): they are for debugging, as are the server's own per-connection lines.
+        logging.AddFilter(FRAMEWORK_LOG,
+            options.MinimumLogLevel <= LogLevel.Debug ? options.MinimumLogLevel : LogLevel.Warning);
+        // Kestrel warns once per connection refused at the cap: under a flood that is the flood.
+        logging.AddFilter(KESTREL_CONNECTIONS_LOG, LogLevel.Error);
+        options.ConfigureLogging?.Invoke(logging);
     }
 
     private static WebApplication Build(RoomServerOptions options)
@@ -63,18 +91,12 @@ public static class RoomServer
             builder.Services.AddSingleton<IConnectionListenerFactory>(provider => new AcceptGate(
                 ActivatorUtilities.CreateInstance<SocketTransportFactory>(provider), DescriptorLimit.AcceptedSockets(held)));
         }
-        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-        // The framework writes a few Information lines for every request (each connection is
-        // one): they are for debugging, as are the server's own per-connection lines.
-        builder.Logging.AddFilter(FRAMEWORK_LOG,
-            options.MinimumLogLevel <= LogLevel.Debug ? options.MinimumLogLevel : LogLevel.Warning);
-        // Kestrel warns once per connection refused at the cap: under a flood that is the flood.
-        builder.Logging.AddFilter(KESTREL_CONNECTIONS_LOG, LogLevel.Error);
-        options.ConfigureLogging?.Invoke(builder.Logging);
+        ConfigureLogging(builder.Logging, options);
 
         IServiceCollection services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton<ConnectionCounter>();
+        services.AddSingleton(provider => new RoomMetrics(provider.GetRequiredService<IMeterFactory>(), NodeName(provider, options)));
         services.AddSingleton<AddressCap>();
         services.AddSingleton<OriginGuard>();
         services.AddSingleton<HubGate>();
@@ -99,6 +121,8 @@ public static class RoomServer
         {
             RoomLog.ConnectionCap(app.Logger, DescriptorLimit.ConnectionCap(open), open);
         }
+        RoomGauges.Observe(app.Services.GetRequiredService<RoomMetrics>(), app.Services.GetRequiredService<ConnectionCounter>(),
+            app.Services.GetRequiredService<IRoomDirectory>());
         OriginGuard origins = app.Services.GetRequiredService<OriginGuard>();
         app.Use(origins.CheckAsync);
         HubGate gate = app.Services.GetRequiredService<HubGate>();
@@ -119,6 +143,12 @@ public static class RoomServer
                 : Results.Text($"unavailable connections={connections.Count} rooms=unknown", statusCode: StatusCodes.Status503ServiceUnavailable));
         return app;
     }
+
+    /// <summary>The node's tag on every count: the one set, else its id in the shared Redis, else the machine's name.</summary>
+    private static string NodeName(IServiceProvider provider, RoomServerOptions options) =>
+        !string.IsNullOrWhiteSpace(options.NodeName) ? options.NodeName
+        : string.IsNullOrWhiteSpace(options.Redis) ? Environment.MachineName
+        : provider.GetRequiredService<RedisNode>().Id;
 
     /// <summary>Rooms in memory for one node, or in Redis with SignalR's Redis backplane when several nodes share them.</summary>
     private static void AddDirectory(IServiceCollection services, ISignalRServerBuilder signalR, RoomServerOptions options)

@@ -75,6 +75,15 @@ public sealed class RoomServerOptions
     /// <summary>How long a node's word lasts: one silent this long is dead, and its seats are released.</summary>
     public TimeSpan NodeLifetime { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// Where the Prometheus scrape endpoint (<c>/metrics</c>) listens, e.g. http://127.0.0.1:9170, apart
+    /// from the players' address; port 0 picks a free port. Unset, the node serves no metrics.
+    /// </summary>
+    public string? MetricsAddress { get; set; }
+
+    /// <summary>The node's label on its metrics; unset, its id in the shared Redis, or the machine's name.</summary>
+    public string? NodeName { get; set; }
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Lets an embedding process route the server's logs.</summary>

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Quadspin.Rooms.Guards;
 using Quadspin.Rooms.Lobbies;
+using Quadspin.Rooms.Metrics;
 
 namespace Quadspin.Rooms;
 
@@ -13,10 +14,12 @@ public sealed class RunningRoomServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly IRoomDirectory directory;
     private readonly ConnectionCounter connections;
+    private readonly MetricsEndpoint? metrics;
 
-    internal RunningRoomServer(WebApplication app)
+    internal RunningRoomServer(WebApplication app, MetricsEndpoint? metrics)
     {
         this.app = app;
+        this.metrics = metrics;
         directory = app.Services.GetRequiredService<IRoomDirectory>();
         connections = app.Services.GetRequiredService<ConnectionCounter>();
         IServerAddressesFeature addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
@@ -25,6 +28,9 @@ public sealed class RunningRoomServer : IAsyncDisposable
 
     /// <summary>The address actually bound, e.g. http://127.0.0.1:41234.</summary>
     public string Address { get; }
+
+    /// <summary>Where the scrape endpoint listens, e.g. http://127.0.0.1:41235; null when metrics are off.</summary>
+    public string? MetricsAddress => metrics?.Address;
 
     public int ConnectionCount => connections.Count;
 
@@ -36,7 +42,14 @@ public sealed class RunningRoomServer : IAsyncDisposable
     /// <summary>A copy of every room as it is now.</summary>
     public IReadOnlyList<RoomSummary> GetRooms() => directory.GetRooms();
 
-    public Task StopAsync(CancellationToken cancellationToken = default) => app.StopAsync(cancellationToken);
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (metrics is not null)
+        {
+            await metrics.StopAsync(cancellationToken);
+        }
+        await app.StopAsync(cancellationToken);
+    }
 
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => app.WaitForShutdownAsync(cancellationToken);
 
@@ -45,10 +58,14 @@ public sealed class RunningRoomServer : IAsyncDisposable
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         try
         {
-            await app.StopAsync(timeout.Token);
+            await StopAsync(timeout.Token);
         }
         finally
         {
+            if (metrics is not null)
+            {
+                await metrics.DisposeAsync();
+            }
             await app.DisposeAsync();
         }
     }

@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Metrics;
 
 namespace Quadspin.Rooms.Guards;
 
@@ -9,7 +10,7 @@ namespace Quadspin.Rooms.Guards;
 /// Kestrel accepts (finished or not), so one client cannot take every seat. Past the cap
 /// the newcomer's socket is closed at once; nobody else notices.
 /// </summary>
-internal sealed class AddressCap(RoomServerOptions options, ILogger<AddressCap> logger)
+internal sealed class AddressCap(RoomServerOptions options, RoomMetrics metrics, ILogger<AddressCap> logger)
 {
     private readonly Dictionary<IPAddress, int> open = [];
 
@@ -24,6 +25,7 @@ internal sealed class AddressCap(RoomServerOptions options, ILogger<AddressCap> 
         if (!TryEnter(address))
         {
             RoomLog.AddressAtCap(logger, address.ToString(), options.MaxConnectionsPerAddress);
+            metrics.Refused(Reasons.ADDRESS_CAP);
             return;
         }
         try

@@ -1,11 +1,13 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.IO.Pipelines;
+using System.Text.Json;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Metrics;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Guards;
@@ -22,7 +24,7 @@ namespace Quadspin.Rooms.Guards;
 /// could break the upgrade or the look itself. So the gate first waits for the client's
 /// handshake, which can only arrive once the upgrade is done, and reads the request after.
 /// </remarks>
-internal sealed class HubGate(RoomServerOptions options, ConnectionCounter connections, ILogger<HubGate> logger)
+internal sealed class HubGate(RoomServerOptions options, ConnectionCounter connections, RoomMetrics metrics, ILogger<HubGate> logger)
 {
     private const int LONGEST_HANDSHAKE = 1024;
 
@@ -35,15 +37,25 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
         try
         {
             Greeting greeting = await AwaitHandshakeAsync(context.Transport.Input);
+            if (greeting != Greeting.Handshake)
+            {
+                metrics.HandshakeFailed(greeting == Greeting.None ? Reasons.NO_HANDSHAKE : Reasons.GARBAGE);
+            }
             if (greeting == Greeting.None)
             {
                 return;
             }
-            string? refusal = MissingIdentity(context.GetHttpContext()?.Request.Query)
-                ?? (seated ? null : "The server is full; try again later.");
+            string? refusal = MissingIdentity(context.GetHttpContext()?.Request.Query);
+            string reason = Reasons.NO_IDENTITY;
+            if (refusal is null && !seated)
+            {
+                refusal = "The server is full; try again later.";
+                reason = Reasons.SERVER_FULL;
+            }
             if (refusal is not null)
             {
                 RoomLog.ConnectionRefused(logger, refusal);
+                metrics.Refused(reason);
                 await RefuseAsync(context, refusal, greeting);
                 return;
             }
@@ -72,6 +84,7 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
             if (!messages.TryTake() && flood.CountRefusal(options.FloodRefusalsBeforeDisconnect, out int refusals))
             {
                 RoomLog.DroppedForFlooding(logger, context.ConnectionId, refusals);
+                metrics.Dropped(Reasons.FLOODING);
                 context.Abort();
             }
         }
@@ -136,7 +149,8 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
                 return Greeting.Handshake;
             }
         }
-        catch (InvalidDataException)
+        // Bytes that are not JSON at all fail in the JSON reader, not as a bad handshake.
+        catch (Exception unreadable) when (unreadable is InvalidDataException or JsonException)
         {
             return Greeting.Garbage;
         }

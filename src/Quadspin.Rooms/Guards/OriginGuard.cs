@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Metrics;
 
 namespace Quadspin.Rooms.Guards;
 
@@ -7,7 +8,7 @@ namespace Quadspin.Rooms.Guards;
 /// The game is not a web page, so a request a browser makes for some page (it carries
 /// an Origin header) is refused unless that origin is one the operator listed.
 /// </summary>
-internal sealed class OriginGuard(RoomServerOptions options, ILogger<OriginGuard> logger)
+internal sealed class OriginGuard(RoomServerOptions options, RoomMetrics metrics, ILogger<OriginGuard> logger)
 {
     public async Task CheckAsync(HttpContext context, RequestDelegate next)
     {
@@ -15,6 +16,7 @@ internal sealed class OriginGuard(RoomServerOptions options, ILogger<OriginGuard
         if (origin is not null && !options.AllowedOrigins.Contains(origin, StringComparer.OrdinalIgnoreCase))
         {
             RoomLog.OriginRefused(logger, LogText.Clean(origin, LogText.LONGEST_ORIGIN));
+            metrics.Refused(Reasons.ORIGIN);
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }

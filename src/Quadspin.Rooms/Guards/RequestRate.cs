@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Lobbies;
+using Quadspin.Rooms.Metrics;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Guards;
@@ -20,16 +21,19 @@ internal static class RequestRate
     public static readonly Task<OperationResult> RefusalAnswer = Task.FromResult(Refusal);
 
     /// <summary>True when the player may go on; otherwise the refusal is logged and counted, and a flooder dropped.</summary>
-    public static bool Admit(Player player, HubCallerContext context, string method, RoomServerOptions options, ILogger logger)
+    public static bool Admit(Player player, HubCallerContext context, string method, RoomServerOptions options, RoomMetrics metrics,
+        ILogger logger)
     {
         if (player.Requests.TryTake())
         {
             return true;
         }
         RoomLog.RateLimited(logger, method, context.ConnectionId);
+        metrics.Refused(Reasons.RATE_LIMITED);
         if (FloodGuard.Of(context.Items).CountRefusal(options.FloodRefusalsBeforeDisconnect, out int refusals))
         {
             RoomLog.DroppedForFlooding(logger, context.ConnectionId, refusals);
+            metrics.Dropped(Reasons.FLOODING);
             context.Abort();
         }
         return false;

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Guards;
 using Quadspin.Rooms.Lobbies;
+using Quadspin.Rooms.Metrics;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Hubs;
@@ -10,6 +11,7 @@ namespace Quadspin.Rooms.Hubs;
 internal sealed class RoomHub(
     IRoomDirectory directory,
     RoomServerOptions options,
+    RoomMetrics metrics,
     ILogger<RoomHub> logger)
     : Hub<IRoomPeer>
 {
@@ -27,6 +29,7 @@ internal sealed class RoomHub(
         if (!IsIdentity(appId) || !IsIdentity(appVersion))
         {
             RoomLog.ConnectionRefused(logger, "missing or invalid application identity or version");
+            metrics.Refused(Reasons.NO_IDENTITY);
             throw new HubException("Connect with an application identity and version.");
         }
         var requests = new RequestBucket(options.RequestsPerSecond, options.RequestBurst);
@@ -62,7 +65,7 @@ internal sealed class RoomHub(
 
     /// <summary>Leaves the room at once, inactive or not: a seat is held only for a lost connection, never for a leave.</summary>
     public Task<OperationResult> LeaveRoom(bool becomeInactive) =>
-        Refused(nameof(LeaveRoom)) ?? directory.LeaveAsync(Player, answerPlayer: true);
+        Refused(nameof(LeaveRoom)) ?? Answer(nameof(LeaveRoom), directory.LeaveAsync(Player, answerPlayer: true));
 
     public Task<OperationResult> SetRoomFlags(string? roomName, bool? isOpen, bool? isVisible) =>
         Refused(nameof(SetRoomFlags)) ?? Answer(nameof(SetRoomFlags), directory.SetFlagsAsync(Player, roomName, isOpen, isVisible));
@@ -75,7 +78,7 @@ internal sealed class RoomHub(
     public Task RaiseEvent(byte code, EventValue[]? payload)
     {
         Player player = Player;
-        if (!RequestRate.Admit(player, Context, nameof(RaiseEvent), options, logger))
+        if (!RequestRate.Admit(player, Context, nameof(RaiseEvent), options, metrics, logger))
         {
             return Clients.Caller.Refused(RequestRate.Refusal.Code, RequestRate.Refusal.Message);
         }
@@ -85,7 +88,12 @@ internal sealed class RoomHub(
             return FinishRelayAsync(relay);
         }
         OperationResult result = relay.Result;
-        return result.Succeeded ? Task.CompletedTask : TellRefusedAsync(result);
+        if (!result.Succeeded)
+        {
+            return TellRefusedAsync(result);
+        }
+        metrics.Relayed();
+        return Task.CompletedTask;
     }
 
     private async Task FinishRelayAsync(ValueTask<OperationResult> relay)
@@ -94,18 +102,21 @@ internal sealed class RoomHub(
         if (!result.Succeeded)
         {
             await TellRefusedAsync(result);
+            return;
         }
+        metrics.Relayed();
     }
 
     private Task TellRefusedAsync(OperationResult result)
     {
         RoomLog.Refused(logger, nameof(RaiseEvent), Context.ConnectionId, result.Message);
+        metrics.Refused(Reasons.Of(result.Code));
         return Clients.Caller.Refused(result.Code, result.Message);
     }
 
     /// <summary>Null when the caller is within its request rate, otherwise the refusal to answer with.</summary>
     private Task<OperationResult>? Refused(string method) =>
-        RequestRate.Admit(Player, Context, method, options, logger) ? null : RequestRate.RefusalAnswer;
+        RequestRate.Admit(Player, Context, method, options, metrics, logger) ? null : RequestRate.RefusalAnswer;
 
     private Player Player => PlayerOf(Context) ?? throw new HubException("Not connected.");
 
@@ -115,6 +126,7 @@ internal sealed class RoomHub(
         if (!result.Succeeded && result.Code != ResultCodes.NO_MATCH_FOUND)
         {
             RoomLog.Refused(logger, method, Context.ConnectionId, result.Message);
+            metrics.Refused(Reasons.Of(result.Code));
         }
         return result;
     }

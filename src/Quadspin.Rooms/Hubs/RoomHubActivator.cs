@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Lobbies;
+using Quadspin.Rooms.Metrics;
 
 namespace Quadspin.Rooms.Hubs;
 
@@ -8,10 +9,11 @@ namespace Quadspin.Rooms.Hubs;
 /// Makes the hub for each call from the server's single services. The framework's own
 /// activator is a per-call scoped service, which gives every relayed event a scope's table.
 /// </summary>
-internal sealed class RoomHubActivator(IRoomDirectory directory, RoomServerOptions options, ILogger<RoomHub> logger)
+internal sealed class RoomHubActivator(IRoomDirectory directory, RoomServerOptions options, RoomMetrics metrics,
+    ILogger<RoomHub> logger)
     : IHubActivator<RoomHub>
 {
-    public RoomHub Create() => new(directory, options, logger);
+    public RoomHub Create() => new(directory, options, metrics, logger);
 
     public void Release(RoomHub hub) => hub.Dispose();
 }

@@ -103,6 +103,7 @@ internal sealed partial class RoomDirectory
         {
             room.Gate.Release();
         }
+        metrics.SeatHeld();
         _ = ExpireAsync(hold);
         return true;
     }
@@ -182,6 +183,7 @@ internal sealed partial class RoomDirectory
                 away.Hold = null;
                 snapshot = room.Snapshot();
             }
+            metrics.Rejoined();
             IRoomPeer peer = PeerOf(player);
             await peer.RejoinedRoom(snapshot, player.ActorNumber);
             await peer.RejoinTokenIssued(player.RejoinToken);

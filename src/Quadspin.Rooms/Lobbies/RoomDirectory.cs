@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Hubs;
+using Quadspin.Rooms.Metrics;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Lobbies;
@@ -13,6 +14,7 @@ internal sealed partial class RoomDirectory(
     IHubContext<RoomHub, IRoomPeer> hub,
     IHubContext<RoomHub> events,
     RoomServerOptions options,
+    RoomMetrics metrics,
     ILogger<RoomDirectory> logger)
     : IRoomDirectory
 {
@@ -277,6 +279,7 @@ internal sealed partial class RoomDirectory(
                 }
                 return OperationResult.Fail(ResultCodes.INVALID_OPERATION, "The connection has ended.");
             }
+            metrics.Seated();
             await PeerOf(player).JoinedRoom(snapshot, player.ActorNumber, created);
             await PeerOf(player).RejoinTokenIssued(player.RejoinToken!);
             foreach (Player other in room.Members)

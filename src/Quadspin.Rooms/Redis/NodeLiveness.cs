@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Metrics;
 using StackExchange.Redis;
 
 namespace Quadspin.Rooms.Redis;
@@ -8,7 +9,8 @@ namespace Quadspin.Rooms.Redis;
 /// Keeps this node's short-lived key fresh and releases the seats of nodes whose key ran out, one
 /// dead node at a time under a short lock, so their players' opponents are not left waiting.
 /// </summary>
-internal sealed class NodeLiveness(RedisNode node, RedisRoomDirectory directory, RoomServerOptions options, ILogger<NodeLiveness> logger)
+internal sealed class NodeLiveness(RedisNode node, RedisRoomDirectory directory, RoomServerOptions options, RoomMetrics metrics,
+    ILogger<NodeLiveness> logger)
     : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -23,6 +25,7 @@ internal sealed class NodeLiveness(RedisNode node, RedisRoomDirectory directory,
             catch (Exception unreachable) when (unreachable is RedisException or TimeoutException)
             {
                 // Redis is away; the next beat tries again.
+                metrics.DirectoryFailed();
             }
         }
         while (await beat.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false));

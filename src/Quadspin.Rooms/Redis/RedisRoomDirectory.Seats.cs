@@ -37,7 +37,7 @@ internal sealed partial class RedisRoomDirectory
             }
             await ReleaseAsync(seat, seat.ConnectionId);
         }
-        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             // Given up once Redis answers again, so the opponent is not left waiting for a ghost.
             releaseLater.Enqueue(seat!);
@@ -81,6 +81,7 @@ internal sealed partial class RedisRoomDirectory
             RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, next);
             state.Seat = seat;
             seated[player.ConnectionId] = player;
+            metrics.Rejoined();
             player.RejoinToken = NewRejoinToken();
             IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
             await peer.RejoinedRoom(snapshot, seat.Actor);
@@ -95,7 +96,7 @@ internal sealed partial class RedisRoomDirectory
             await SettleAsync(seat, peer);
             return OperationResult.Ok;
         }
-        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             return Unreachable(unreachable);
         }
@@ -147,6 +148,7 @@ internal sealed partial class RedisRoomDirectory
         {
             return false;
         }
+        metrics.SeatHeld();
         var timer = new CancellationTokenSource();
         holdTimers[token] = timer;
         string[] audience = ScriptReplies.Audience(reply, 1, out int next);
@@ -171,7 +173,7 @@ internal sealed partial class RedisRoomDirectory
         {
             await ReleaseAsync(seat, seat.ConnectionId);
         }
-        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             releaseLater.Enqueue(seat);
         }

@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Hubs;
 using Quadspin.Rooms.Lobbies;
+using Quadspin.Rooms.Metrics;
 using Quadspin.Rooms.Protocol;
 using StackExchange.Redis;
 
@@ -21,14 +23,16 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     private readonly RoomServerOptions options;
     private readonly RedisNode node;
     private readonly BackplaneLink backplane;
+    private readonly RoomMetrics metrics;
     private readonly ILogger<RedisRoomDirectory> logger;
     private readonly ConditionalWeakTable<Player, RedisPlayerState> states = new();
     private readonly ConcurrentDictionary<string, Player> seated = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte> announcedLobbies = new(StringComparer.Ordinal);
 
     public RedisRoomDirectory(IHubContext<RoomHub, IRoomPeer> hub, RoomServerOptions options, RedisNode node, BackplaneLink backplane,
-        ILogger<RedisRoomDirectory> logger)
+        RoomMetrics metrics, ILogger<RedisRoomDirectory> logger)
     {
+        this.metrics = metrics;
         this.hub = hub;
         this.backplane = backplane;
         this.options = options;
@@ -87,10 +91,12 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     {
         try
         {
+            long started = Stopwatch.GetTimestamp();
             await node.Database.PingAsync();
+            metrics.DirectoryAnswered(started);
             return backplane.IsConnected;
         }
-        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             return false;
         }
@@ -123,7 +129,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             }
             return OperationResult.Ok;
         }
-        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             return Unreachable(unreachable);
         }
@@ -153,7 +159,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             await hub.Clients.Clients(audience).RoomUpdated(ScriptReplies.Snapshot(seat.Room, reply, next));
             return OperationResult.Ok;
         }
-        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             return Unreachable(unreachable);
         }
@@ -196,7 +202,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             }
             return OperationResult.Ok;
         }
-        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             return Unreachable(unreachable);
         }
@@ -242,6 +248,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, next);
             state.Seat = seat;
             seated[player.ConnectionId] = player;
+            metrics.Seated();
             player.RejoinToken = NewRejoinToken();
             if (created)
             {
@@ -256,7 +263,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             await SettleAsync(seat, peer);
             return OperationResult.Ok;
         }
-        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             if (taken is not null)
             {
@@ -314,7 +321,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         {
             await ReleaseAsync(seat, seat.ConnectionId);
         }
-        catch (Exception unreachable) when (IsRedisFault(unreachable))
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             releaseLater.Enqueue(seat);
         }
@@ -324,6 +331,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     {
         foreach (Player player in seated.Values)
         {
+            metrics.Dropped(Reasons.DIRECTORY_LOST);
             player.Abort?.Invoke();
         }
     }
@@ -344,8 +352,13 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         }
     }
 
-    private async Task<RedisResult[]> RunAsync(string script, RedisKey[] keys, RedisValue[] values) =>
-        (RedisResult[])(await node.Database.ScriptEvaluateAsync(script, keys, values))!;
+    private async Task<RedisResult[]> RunAsync(string script, RedisKey[] keys, RedisValue[] values)
+    {
+        long started = Stopwatch.GetTimestamp();
+        RedisResult reply = await node.Database.ScriptEvaluateAsync(script, keys, values);
+        metrics.DirectoryAnswered(started);
+        return (RedisResult[])reply!;
+    }
 
     private RedisPlayerState StateOf(Player player) => states.GetOrCreateValue(player);
 
@@ -355,7 +368,16 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         return DirectoryUnreachable;
     }
 
-    private static bool IsRedisFault(Exception fault) => fault is RedisException or RedisTimeoutException or TimeoutException;
+    /// <summary>True for a fault of Redis, and counts it: each catch that asks is one failed operation.</summary>
+    private bool FailedOnRedis(Exception fault)
+    {
+        if (fault is RedisException or RedisTimeoutException or TimeoutException)
+        {
+            metrics.DirectoryFailed();
+            return true;
+        }
+        return false;
+    }
 
     private static bool IsRoomSize(int maxPlayers) => maxPlayers is >= 1 and <= RoomLimits.MAX_PLAYERS_PER_ROOM;
 
