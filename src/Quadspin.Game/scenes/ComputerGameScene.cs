@@ -28,7 +28,6 @@ internal static class ComputerGameScene
         KeyFocus colourKeys = world.CreateObject("Colour Keys").AddComponent<KeyFocus>();
         colourKeys.entries = [.. control.chooseMenu.Children.Where(c => c.GetComponent<Engine.Controls.Button>() is not null)];
         colourKeys.isActive = () => control.chooseMenu.ActiveInHierarchy;
-        colourKeys.highlight = Palette.Accent;
         hud.Keys.keysElsewhere = colourKeys.isActive;
     }
 }

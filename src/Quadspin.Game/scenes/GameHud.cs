@@ -32,6 +32,9 @@ internal sealed class GameHud
     /// <summary>The keyboard's way into the game, set once the scene's play aids are built.</summary>
     public KeyboardPlay Keys { get; set; } = null!;
 
+    /// <summary>The keys of the controls shown with the menu control (the end of a game, a failure before it).</summary>
+    public KeyFocus EndKeys { get; set; } = null!;
+
     public static GameHud Build(World world, Action turnLeft, Action turnRight, Action pause, Action resume, Action menu)
     {
         var hud = new GameHud(world);

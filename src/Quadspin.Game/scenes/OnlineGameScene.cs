@@ -36,6 +36,8 @@ internal static class OnlineGameScene
         network.retryButton = Ui.Button(world, "Retry Button", "Retry", GameHud.MessageAt + new Vector2(0f, -1.9f), new Vector2(4.2f, 1.4f),
             network.Retry, statusBox, Ui.BUTTON_DEPTH);
         network.retryButton.SetActive(false);
+        // A failure before the game offers Retry beside the menu control, both by keys.
+        hud.EndKeys.entries = [network.retryButton, hud.MenuButton];
 
         GameObject badge = Ui.Text(world, "Colour Badge", "", HudSlots.Hint.Portrait, 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
         badge.AddComponent<LocalColourBadge>().control = control;

@@ -30,12 +30,11 @@ internal static class PlayAids
         KeyFocus pauseKeys = world.CreateObject("Pause Keys").AddComponent<KeyFocus>();
         pauseKeys.entries = [hud.ResumeButton, hud.PauseMenuButton];
         pauseKeys.isActive = () => hud.PauseScreen.ActiveInHierarchy;
-        pauseKeys.highlight = Palette.Accent;
 
         KeyFocus endKeys = world.CreateObject("End Keys").AddComponent<KeyFocus>();
         endKeys.entries = hud.PlayAgainButton is GameObject again ? [again, hud.MenuButton] : [hud.MenuButton];
         endKeys.isActive = () => hud.MenuButton.ActiveInHierarchy && !hud.PauseScreen.ActiveInHierarchy;
-        endKeys.highlight = Palette.Accent;
+        hud.EndKeys = endKeys;
         return keys;
     }
 

@@ -13,7 +13,8 @@ public sealed class KeyFocus : Component
     // Scene data: the controls in reading order, and when the keys belong to them (always when none).
     public GameObject[] entries = [];
     public Func<bool>? isActive;
-    public Rgba highlight = new(255, 204, 90);
+    // A cool ring, unlike the warm mark of a chosen option, so the two are never taken for each other.
+    public Rgba highlight = new(110, 200, 255);
 
     private readonly Dictionary<GameObject, (Rgba Colour, float Width)> edges = new();
     private int focused;
@@ -54,15 +55,17 @@ public sealed class KeyFocus : Component
         Highlight();
     }
 
+    // From the control that has the focus to the next shown one that way, round the ends; with
+    // none focused (or the focused one gone), the first shown one going forward, the last going back.
     private void Move(int step)
     {
-        if (FirstShown() is null)
+        int n = entries.Length;
+        if (n == 0 || FirstShown() is null)
         {
             return;
         }
 
-        int n = entries.Length;
-        int next = focused;
+        int next = focused < n && entries[focused].ActiveInHierarchy ? focused : (step > 0 ? n - 1 : 0);
         do
         {
             next = ((next + step) % n + n) % n;
@@ -73,12 +76,11 @@ public sealed class KeyFocus : Component
 
     private GameObject? FirstShown()
     {
-        for (int i = 0; i < entries.Length; i++)
+        foreach (GameObject entry in entries)
         {
-            if (entries[i].ActiveInHierarchy)
+            if (entry.ActiveInHierarchy)
             {
-                focused = i;
-                return entries[i];
+                return entry;
             }
         }
         return null;
@@ -93,7 +95,7 @@ public sealed class KeyFocus : Component
             {
                 bool lit = ReferenceEquals(entry, on);
                 back.Outline = lit ? highlight : colour;
-                back.OutlineWidth = lit ? 0.14f : width;
+                back.OutlineWidth = lit ? 0.16f : width;
             }
         }
     }
