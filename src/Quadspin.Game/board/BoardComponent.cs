@@ -271,6 +271,7 @@ public abstract class BoardComponent : Component
         SetAllInactive(turnLines);
         SetAllInactive(areas);
         SetAllActive(buttons);
+        SyncTurn();
         return true;
     }
 

@@ -255,11 +255,12 @@ public sealed partial class ComputerAI : BoardComponent
         return true;
     }
 
-    // "Your move" on every step of the player's move, the computer's line while it moves; nothing before a colour or after the end.
+    // "Your move" while the player chooses the ball and the quadrant (the turn buttons stand alone),
+    // the computer's line while it moves; nothing before a colour or after the end.
     protected override void ShowHeading()
     {
         bool playing = player != 0 && !model.IsOver;
-        yourTurnText.SetActive(playing && (int)model.ToMove == player);
+        yourTurnText.SetActive(playing && (int)model.ToMove == player && model.Phase != Phase.ChooseDirection);
         thinkingText.SetActive(playing && (int)model.ToMove != player);
     }
 }

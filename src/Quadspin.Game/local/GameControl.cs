@@ -68,10 +68,12 @@ public sealed class GameControl : BoardComponent
     protected override int TurnOf(GameModel game) =>
         (int)(game.Phase is Phase.ChooseQuadrant or Phase.ChooseDirection ? game.ToMove.Other() : game.ToMove);
 
+    // The mover's colour while the ball and the quadrant are chosen; the turn buttons stand alone.
     protected override void ShowHeading()
     {
-        blackTurnText.SetActive(!model.IsOver && model.ToMove == Colour.Black);
-        whiteTurnText.SetActive(!model.IsOver && model.ToMove == Colour.White);
+        bool shown = model.Phase is Phase.PutBall or Phase.ChooseQuadrant;
+        blackTurnText.SetActive(shown && model.ToMove == Colour.Black);
+        whiteTurnText.SetActive(shown && model.ToMove == Colour.White);
     }
 
     private void Turn(bool left)

@@ -279,10 +279,11 @@ public sealed partial class OnlineGameControl : BoardComponent
             ? game.Moves[^1] is { HasTurn: true } last && (int)last.Colour != player ? (int)last.Colour : (int)game.ToMove
             : (int)game.ToMove;
 
-    // "Your move" or "Opponent's move" while the game is in play, out of the status line's way.
+    // "Your move" or "Opponent's move" while the game is in play, out of the status line's way;
+    // not while the player's turn buttons stand alone.
     protected override void ShowHeading()
     {
-        bool shown = isStarted && !model.IsOver && !statusBox.ActiveSelf;
+        bool shown = isStarted && !model.IsOver && !statusBox.ActiveSelf && model.Phase != Phase.ChooseDirection;
         blackTurnText.SetActive(shown && model.ToMove == Colour.Black);
         whiteTurnText.SetActive(shown && model.ToMove == Colour.White);
     }

@@ -49,9 +49,8 @@ public class ControllerFlowTests
         Assert.Equal(["Piece"], game.Played);
         Assert.True(game.Shown("Area3") && game.Shown("Your Turn Text"));
         game.Driver.TapQuadrant(3);
-        // The heading stays through every step of the player's move.
-        Assert.False(game.Shown("Area3"));
-        Assert.True(game.Shown("Turn Right") && game.Shown("Your Turn Text"));
+        Assert.False(game.Shown("Area3") || game.Shown("Your Turn Text"));
+        Assert.True(game.Shown("Turn Right"));
     }
 
     [Theory]

@@ -112,9 +112,8 @@ public class LocalGameTests
         Assert.True(driver.Shown("Black Turn Text"));
         Assert.True(driver.Shown("Area2"));
         driver.TapQuadrant(3);
-        // The heading names the mover through every step of the move.
-        Assert.False(driver.Shown("Area2"));
-        Assert.True(driver.Shown("Turn Left") && driver.Shown("Black Turn Text"));
+        Assert.False(driver.Shown("Black Turn Text") || driver.Shown("Area2"));
+        Assert.True(driver.Shown("Turn Left"));
         // The chosen quadrant is outlined while the arrows wait, and only then.
         driver.Step();
         Assert.True(driver.Shown("Chosen Quadrant"));

@@ -54,7 +54,6 @@ public sealed class SeeingTheGameTests
         game.TapQuadrant(3);
         game.Step();
         Assert.Equal(PhaseHint.TURN_IT, Hint(game));
-        Assert.True(game.Shown("Your Turn Text"));
         game.Press("Turn Left");
         game.Step();
         Assert.Equal(PhaseHint.COMPUTERS_MOVE, Hint(game));
