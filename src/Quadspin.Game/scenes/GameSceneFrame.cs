@@ -30,6 +30,7 @@ internal static class GameSceneFrame
         }
         BuildChosenQuadrantMarker(world, control);
         BuildWinningLineMarker(world, control);
+        BuildMoveList(world, control, hud);
         PlayAids.Build(world, control, hud);
         return (control, hud);
     }
@@ -45,6 +46,24 @@ internal static class GameSceneFrame
         ChosenQuadrantMarker marker = world.CreateObject("Chosen Quadrant Marker").AddComponent<ChosenQuadrantMarker>();
         marker.board = control;
         marker.outline = outline;
+    }
+
+    private static void BuildMoveList(World world, BoardComponent control, GameHud hud)
+    {
+        MoveList list = world.CreateObject("Move List").AddComponent<MoveList>();
+        list.board = control;
+        list.text = Palette.SoftText;
+        list.newest = Palette.Text;
+        list.rows = new TextRenderer[HudSlots.MOVE_ROWS];
+        for (int r = 0; r < list.rows.Length; r++)
+        {
+            var step = new System.Numerics.Vector2(0f, -r * HudSlots.MOVE_ROW_STEP);
+            (System.Numerics.Vector2 portrait, System.Numerics.Vector2 landscape) = HudSlots.Moves;
+            GameObject row = Ui.Text(world, "Move Row " + r, "", portrait + step, 0.55f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
+            row.SetActive(false);
+            hud.Place(row, (portrait + step, landscape + step));
+            list.rows[r] = row.GetComponent<TextRenderer>()!;
+        }
     }
 
     private static void BuildWinningLineMarker(World world, BoardComponent control)

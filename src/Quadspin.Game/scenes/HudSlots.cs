@@ -19,6 +19,11 @@ internal static class HudSlots
     public static readonly (Vector2 Portrait, Vector2 Landscape) Pause = (new(6.1f, 12.3f), new(X + 5.45f, 7.2f));
     public static readonly (Vector2 Portrait, Vector2 Landscape) Sound = (new(4.1f, 12.3f), new(X + 3.45f, 7.2f));
 
+    /// <summary>The move list's first row; portrait has room for one row between the heading and the board.</summary>
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Moves = (new(0f, 7.6f), new(X, 1.4f));
+    public const float MOVE_ROW_STEP = 0.7f;
+    public const int MOVE_ROWS = 3;
+
     public const float TURN_BUTTON_SPREAD = 2.6f;
     public const float MENU_PAIR_SPREAD = 2.9f;
 

@@ -40,6 +40,25 @@ public sealed class SeeingTheGameTests
         Assert.Equal(PhaseHint.OVER, Hint(game));
     }
 
+    [Theory]
+    [InlineData(1280, 720, new[] { "3. b1 4L   4. b2 4L", "5. c1 4L   6. c2 4L", "7. d1" })]
+    [InlineData(540, 960, new[] { "7. d1" })]
+    public void TheMoveListShowsTheNewestMovesInTheGamesOwnWords(int width, int height, string[] rows)
+    {
+        var game = new GameDriver(SceneIndex.LOCAL, width: width, height: height);
+        foreach (int cell in new[] { 0, 6, 1, 7, 2, 8 })
+        {
+            game.Move(cell, 3, left: true);
+        }
+        game.TapCell(3);
+        game.Step();
+
+        GameObject[] shown = [.. Enumerable.Range(0, 3).Select(r => game.Object("Move Row " + r)).Where(o => o.ActiveInHierarchy)];
+        Assert.Equal(rows, shown.Select(o => o.GetComponent<TextRenderer>()!.Text));
+        // The newest move's row stands out from the others.
+        Assert.Single(shown, o => o.GetComponent<TextRenderer>()!.Color == shown[^1].GetComponent<TextRenderer>()!.Color);
+    }
+
     [Fact]
     public void AgainstTheComputerTheHeadingAndHintSayWhoseMoveItIs()
     {
