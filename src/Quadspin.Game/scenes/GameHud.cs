@@ -35,7 +35,15 @@ internal sealed class GameHud
     /// <summary>The keys of the controls shown with the menu control (the end of a game, a failure before it).</summary>
     public KeyFocus EndKeys { get; set; } = null!;
 
-    public static GameHud Build(World world, Action turnLeft, Action turnRight, Action pause, Action resume, Action menu)
+    /// <summary>The question before leaving a game in progress, and its "Stay" control.</summary>
+    public GameObject LeaveDialog { get; private set; } = null!;
+    public GameObject StayButton { get; private set; } = null!;
+
+    /// <summary>
+    /// The controls around the board. The pause screen's "Main menu" asks first when
+    /// <paramref name="leaveWarning"/> has words for what leaving costs.
+    /// </summary>
+    public static GameHud Build(World world, Action turnLeft, Action turnRight, Action pause, Action resume, Action menu, Func<string?> leaveWarning)
     {
         var hud = new GameHud(world);
         hud.Layout = world.CreateObject("Layout").AddComponent<ShapeLayout>();
@@ -53,7 +61,8 @@ internal sealed class GameHud
         hud.MenuButton.SetActive(false);
         hud.Place(hud.MenuButton, HudSlots.Menu);
 
-        hud.PauseScreen = BuildPauseScreen(world, resume, menu, hud);
+        (hud.LeaveDialog, hud.StayButton, Action askToLeave) = LeaveConfirmation.Build(world, leaveWarning, menu);
+        hud.PauseScreen = BuildPauseScreen(world, resume, askToLeave, hud);
         hud.Layout.Place(hud.PauseScreen, Vector2.Zero, new Vector2(ScreenShape.LANDSCAPE_LEFT + ScreenShape.LANDSCAPE_WIDTH / 2f, 0f));
         hud.PauseButton = Ui.Button(world, "Pause Button", "", HudSlots.Pause.Portrait, new Vector2(1.6f, 1.6f), () =>
         {

@@ -13,14 +13,15 @@ internal static class GameSceneFrame
     /// leads back to the menu, and <paramref name="again"/>, if any, the one that starts the game anew.
     /// </summary>
     public static (T Control, GameHud Hud) Build<T>(World world, string controllerName, Func<SceneControl, Action> menu,
-        Func<SceneControl, Action>? again = null)
+        Func<SceneControl, Action>? again = null, Func<T, string?>? leaveWarning = null)
         where T : BoardComponent, new()
     {
         SceneControl nav = SceneCommon.Build(world);
         T control = world.CreateObject(controllerName).AddComponent<T>();
         control.audioManager = SceneCommon.SoundsInService(world);
         BoardBuilder.Build(world, control);
-        var hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, menu(nav));
+        Func<T, string?> warning = leaveWarning ?? OfflineLeaveWarning;
+        var hud = GameHud.Build(world, control.TurnLeft, control.TurnRight, control.PauseGame, control.ResumeGame, menu(nav), () => warning(control));
         control.buttons = hud.TurnButtons;
         control.menuButton = hud.MenuButton;
         control.pauseButton = hud.PauseButton;
@@ -47,6 +48,10 @@ internal static class GameSceneFrame
         marker.board = control;
         marker.outline = outline;
     }
+
+    // A game on this device is lost on leaving once a ball is in and until it is over.
+    private static string? OfflineLeaveWarning(BoardComponent control) =>
+        control.model.IsOver || (control.model.Moves.Count == 0 && control.model.PendingBall < 0) ? null : LeaveConfirmation.OFFLINE;
 
     private static void BuildMoveList(World world, BoardComponent control, GameHud hud)
     {

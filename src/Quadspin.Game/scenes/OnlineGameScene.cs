@@ -15,11 +15,12 @@ internal static class OnlineGameScene
     {
         // The menu controls leave the room and end the connection first, then go to the menu.
         NetworkManager? network = null;
+        // Leaving a game in play forfeits it.
         (OnlineGameControl? control, GameHud? hud) = GameSceneFrame.Build<OnlineGameControl>(world, "Game Control", nav => () =>
         {
             network?.Disconnect();
             nav.MainMenu();
-        });
+        }, leaveWarning: c => c.isStarted && !c.model.IsOver ? LeaveConfirmation.ONLINE : null);
 
         (control.blackTurnText, control.whiteTurnText, control.blackWon, control.whiteWon, control.draw) = hud.ColourMessages();
         control.blackTurnText.SetActive(false);

@@ -22,6 +22,8 @@ internal static class PlayAids
         keys.board = control;
         keys.pauseScreen = hud.PauseScreen;
         keys.resumeButton = hud.ResumeButton;
+        keys.dialog = hud.LeaveDialog;
+        keys.dialogCancel = hud.StayButton;
         keys.cellAt = BoardBuilder.CellCentre;
         keys.quadrantAt = BoardBuilder.QuadrantCentre;
         keys.cellCursor = Cursor(world, "Cell Cursor", new Vector2(BoardBuilder.CELL - 0.12f, BoardBuilder.CELL - 0.12f), 0.45f);
@@ -29,7 +31,7 @@ internal static class PlayAids
 
         KeyFocus pauseKeys = world.CreateObject("Pause Keys").AddComponent<KeyFocus>();
         pauseKeys.entries = [hud.ResumeButton, hud.PauseMenuButton];
-        pauseKeys.isActive = () => hud.PauseScreen.ActiveInHierarchy;
+        pauseKeys.isActive = () => hud.PauseScreen.ActiveInHierarchy && !hud.LeaveDialog.ActiveInHierarchy;
 
         KeyFocus endKeys = world.CreateObject("End Keys").AddComponent<KeyFocus>();
         endKeys.entries = hud.PlayAgainButton is GameObject again ? [again, hud.MenuButton] : [hud.MenuButton];

@@ -18,6 +18,10 @@ public sealed class KeyboardPlay : Component
     public BoardComponent board = null!;
     public GameObject pauseScreen = null!;
     public GameObject resumeButton = null!;
+
+    /// <summary>A question over the pause screen, which Escape answers with its cancel control.</summary>
+    public GameObject? dialog;
+    public GameObject? dialogCancel;
     public GameObject cellCursor = null!;
     public GameObject quadrantCursor = null!;
     public Func<int, Vector2> cellAt = null!;
@@ -44,7 +48,11 @@ public sealed class KeyboardPlay : Component
 
         if (keys.WasPressed(Key.Escape))
         {
-            if (pauseScreen.ActiveInHierarchy)
+            if (dialog is { ActiveInHierarchy: true } && dialogCancel is not null)
+            {
+                ControlPress.Press(dialogCancel);
+            }
+            else if (pauseScreen.ActiveInHierarchy)
             {
                 ControlPress.Press(resumeButton);
             }

@@ -186,8 +186,7 @@ public sealed class HardLevelTests : IDisposable
         BackgroundSearch search = ai.hardSearch!;
         Assert.True(search.IsRunning);
 
-        game.Press("Pause Button");
-        game.Press("Pause Menu Button");
+        game.LeaveByThePauseMenu();
         game.Step();
         Assert.Equal(SceneIndex.MAIN_MENU, game.World.CurrentScene);
 

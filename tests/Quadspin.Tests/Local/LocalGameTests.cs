@@ -179,8 +179,7 @@ public class LocalGameTests
     [Fact]
     public void TheMenuControlLeadsBackToTheMainMenu()
     {
-        driver.Press("Pause Button");
-        driver.Press("Pause Menu Button");
+        driver.LeaveByThePauseMenu();
         Assert.Equal(SceneIndex.MAIN_MENU, driver.World.CurrentScene);
         Assert.NotNull(driver.World.Find("Local Button"));
     }

@@ -191,8 +191,7 @@ public class OnlineGameTests
         white.Press("Resume Button");
         pair.Move(white, black, 20, 2, true);
 
-        black.Press("Pause Button");
-        black.Press("Pause Menu Button");
+        black.LeaveByThePauseMenu();
         pair.PumpUntil(() => white.Get<NetworkManager>().statusText.Text == NetworkManager.OPPONENT_LEFT, "the opponent leaving");
         Assert.Equal(["White Won"], Shown(white));
         Assert.True(white.Shown("Status Box"));

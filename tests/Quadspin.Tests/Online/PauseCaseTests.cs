@@ -19,8 +19,7 @@ public class PauseCaseTests
         pair.Move(black, white, 14, 1, false);
         white.Press("Pause Button");
 
-        black.Press("Pause Button");
-        black.Press("Pause Menu Button");
+        black.LeaveByThePauseMenu();
         pair.PumpUntil(() => Status(white) == NetworkManager.OPPONENT_LEFT, "the opponent leaving");
         Assert.Empty(Shown(white));
 

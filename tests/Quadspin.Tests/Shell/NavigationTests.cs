@@ -16,8 +16,7 @@ public class NavigationTests
         driver.Press(entry);
         Assert.Equal(scene, driver.World.CurrentScene);
         driver.Step();
-        driver.Press("Pause Button");
-        driver.Press("Pause Menu Button");
+        driver.LeaveByThePauseMenu();
         Assert.Equal(SceneIndex.MAIN_MENU, driver.World.CurrentScene);
     }
 
@@ -32,8 +31,7 @@ public class NavigationTests
         pair.PumpUntil(() => game.Get<OnlineGameControl>().player == 1, "the room");
         Assert.Equal(1, pair.Server.RoomCount);
 
-        game.Press("Pause Button");
-        game.Press("Pause Menu Button");
+        game.LeaveByThePauseMenu();
 
         Assert.Equal(SceneIndex.MAIN_MENU, game.World.CurrentScene);
         Assert.False(RoomLink.For(game.World).Client.IsConnected);

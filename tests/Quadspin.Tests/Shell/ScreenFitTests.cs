@@ -83,8 +83,7 @@ public sealed class ScreenFitTests
         black.Step();
         Assert.Empty(HudBoxes.Faults(black.World));
 
-        white.Press("Pause Button");
-        white.Press("Pause Menu Button");
+        white.LeaveByThePauseMenu();
         pair.PumpUntil(() => black.Get<NetworkManager>().statusText.Text == NetworkManager.OPPONENT_LEFT, "the opponent leaving");
         black.Step();
         Assert.True(black.Shown("Black Won"));

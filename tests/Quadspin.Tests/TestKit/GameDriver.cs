@@ -53,6 +53,17 @@ public sealed class GameDriver
 
     public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
 
+    /// <summary>Pause, then "Main menu", answering "Leave" when the game asks first.</summary>
+    public void LeaveByThePauseMenu()
+    {
+        Press("Pause Button");
+        Press("Pause Menu Button");
+        if (Shown("Leave Dialog"))
+        {
+            Press("Leave Button");
+        }
+    }
+
     /// <summary>One whole local move: a ball on the cell, then the quadrant turned, then the animation left to finish.</summary>
     public void Move(int cell, int quadrant, bool left)
     {

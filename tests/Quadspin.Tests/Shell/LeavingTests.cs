@@ -1,0 +1,90 @@
+using Quadspin.Engine.Input;
+using Quadspin.Engine.Rendering;
+using Quadspin.Scenes;
+using Quadspin.Shell;
+using Quadspin.Tests.Online;
+using Quadspin.Tests.TestKit;
+
+namespace Quadspin.Tests.Shell;
+
+/// <summary>Leaving a game in progress asks first, in words that say what it costs; a game not begun or over is left at once.</summary>
+public sealed class LeavingTests
+{
+    public static TheoryData<string, int, string[], string?> Cases => new()
+    {
+        { "a local game in progress", SceneIndex.LOCAL, ["ball"], LeaveConfirmation.OFFLINE },
+        { "a local game before its first ball", SceneIndex.LOCAL, [], null },
+        { "the computer's game in progress", SceneIndex.COMPUTER, ["black", "ball"], LeaveConfirmation.OFFLINE },
+        { "the computer's game before a colour", SceneIndex.COMPUTER, [], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void TheMenuFromThePauseScreenAsksOnlyWhenAGameWouldBeLost(string name, int scene, string[] setup, string? cost)
+    {
+        var game = new GameDriver(scene);
+        foreach (string step in setup)
+        {
+            Act(game, step);
+        }
+
+        game.Press("Pause Button");
+        game.Press("Pause Menu Button");
+        game.Step();
+        if (cost is null)
+        {
+            Assert.True(SceneIndex.MAIN_MENU == game.World.CurrentScene, name);
+            return;
+        }
+
+        Assert.Equal(scene, game.World.CurrentScene);
+        Assert.True(game.Shown("Leave Dialog"));
+        Assert.Equal(cost, game.Object("Leave Cost").GetComponent<TextRenderer>()!.Text);
+
+        // Stay (by a press, and by Escape) keeps the game behind its pause screen.
+        game.Press("Stay Button");
+        Assert.False(game.Shown("Leave Dialog"));
+        Assert.True(game.Shown("Pause Screen"));
+        game.Press("Pause Menu Button");
+        game.Host.PressKey(Key.Escape);
+        game.Step();
+        Assert.False(game.Shown("Leave Dialog"));
+        Assert.True(game.Shown("Pause Screen"));
+
+        // The keys start on Stay; Leave is one step on.
+        game.Press("Pause Menu Button");
+        game.Step();
+        game.Host.PressKey(Key.Down);
+        game.Step();
+        game.Host.PressKey(Key.Enter);
+        game.Step(2);
+        Assert.Equal(SceneIndex.MAIN_MENU, game.World.CurrentScene);
+    }
+
+    [Fact]
+    public async Task LeavingAnOnlineGameInPlaySaysItIsLostAndTheOpponentWins()
+    {
+        await using OnlinePair pair = await OnlinePair.StartAsync();
+        (GameDriver white, GameDriver black) = pair.JoinTwo();
+        white.Press("Pause Button");
+        white.Press("Pause Menu Button");
+        Assert.Equal(LeaveConfirmation.ONLINE, white.Object("Leave Cost").GetComponent<TextRenderer>()!.Text);
+        white.Press("Leave Button");
+        pair.PumpUntil(() => black.Shown("Black Won"), "the opponent's win");
+        white.Step();
+        Assert.Equal(SceneIndex.MAIN_MENU, white.World.CurrentScene);
+    }
+
+    private static void Act(GameDriver game, string step)
+    {
+        switch (step)
+        {
+            case "ball":
+                game.TapCell(14);
+                break;
+            case "black":
+                game.Press("Choose Black");
+                break;
+        }
+    }
+}
