@@ -17,6 +17,7 @@ public enum Key
     Q,
     E,
     M,
+    F1,
     F3,
     F11,
 }

@@ -73,7 +73,16 @@ internal sealed class GameHud
         AddPauseIcon(world, hud.PauseButton);
         hud.Place(hud.PauseButton, HudSlots.Pause);
         SoundControl.Build(world, hud.Layout, HudSlots.Sound);
+        hud.AddHelp(pause, resume);
         return hud;
+    }
+
+    /// <summary>The "?" control and F1, which show the how-to-play page on the pause screen.</summary>
+    private void AddHelp(Action pause, Action resume)
+    {
+        HelpScreen help = HowToPlay.Build(world, Layout, PauseScreen, [.. PauseScreen.Children], pause, resume);
+        GameObject button = Ui.Button(world, "Help Button", "?", HudSlots.Help.Portrait, new Vector2(1.6f, 1.6f), help.Open, textSize: 0.9f);
+        Place(button, HudSlots.Help);
     }
 
     /// <summary>Stands an object in a slot of both shapes.</summary>

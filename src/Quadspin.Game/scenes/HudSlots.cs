@@ -29,4 +29,7 @@ internal static class HudSlots
 
     public static (Vector2 Portrait, Vector2 Landscape) Shift((Vector2 Portrait, Vector2 Landscape) slot, float dx) =>
         (slot.Portrait + new Vector2(dx, 0f), slot.Landscape + new Vector2(dx, 0f));
+
+    /// <summary>The help control, beside the sound control.</summary>
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Help = (new(2.1f, 12.3f), new(X + 1.45f, 7.2f));
 }

@@ -13,6 +13,8 @@ internal static class MainMenuScene
     private const float FIRST_ENTRY_Y = -4.2f;
     private const float ENTRY_STEP = 2.5f;
 
+    public const string HELP_ENTRY = "How To Play Button";
+
     public static void Build(World world)
     {
         SceneControl nav = SceneCommon.Build(world);
@@ -20,26 +22,33 @@ internal static class MainMenuScene
         // game has its board, the entries in the column beside it.
         ShapeLayout layout = world.CreateObject("Layout").AddComponent<ShapeLayout>();
         var title = new Vector2(0f, 10.4f);
-        layout.Place(Ui.Text(world, "Title", "Quadspin", title, 2.2f, Palette.Text), title, new Vector2(0f, 5.9f));
+        GameObject titleText = Ui.Text(world, "Title", "Quadspin", title, 2.2f, Palette.Text);
+        layout.Place(titleText, title, new Vector2(0f, 5.9f));
         var subtitle = new Vector2(0f, 8.6f);
-        layout.Place(Ui.Text(world, "Subtitle", "Five in a row, with a twist", subtitle, 0.7f, Palette.SoftText, TextFont.Regular),
-            subtitle, new Vector2(0f, 4.1f));
-        layout.Place(BuildEmblem(world), new Vector2(0f, 2.6f), new Vector2(0f, -2.3f));
+        GameObject subtitleText = Ui.Text(world, "Subtitle", "Five in a row, with a twist", subtitle, 0.7f, Palette.SoftText, TextFont.Regular);
+        layout.Place(subtitleText, subtitle, new Vector2(0f, 4.1f));
+        GameObject emblem = BuildEmblem(world);
+        layout.Place(emblem, new Vector2(0f, 2.6f), new Vector2(0f, -2.3f));
+        var help = new HelpScreen[1];
         GameObject[] entries =
         [
             Entry(world, layout, 0, "Computer Button", "Play the computer", nav.Singleplayer),
             Entry(world, layout, 1, "Local Button", "Two players", nav.LocalMultiplayer),
             Entry(world, layout, 2, "Online Button", "Play online", nav.OnlineMultiplayer),
+            Entry(world, layout, 3, HELP_ENTRY, "How to play", () => help[0].Open()),
         ];
         world.CreateObject("Menu Keys").AddComponent<KeyFocus>().entries = entries;
-        SoundControl.Build(world, layout, HudSlots.Pause);
+        GameObject sound = SoundControl.Build(world, layout, HudSlots.Pause);
+        // The page stands in place of everything the menu shows.
+        help[0] = HowToPlay.Build(world, layout, null, [titleText, subtitleText, emblem, sound, .. entries]);
     }
 
     private static GameObject Entry(World world, ShapeLayout layout, int index, string name, string label, Action go)
     {
         var portrait = new Vector2(0f, FIRST_ENTRY_Y - index * ENTRY_STEP);
         GameObject entry = Ui.Button(world, name, label, portrait, new Vector2(8.5f, 1.9f), go, textSize: 0.8f);
-        layout.Place(entry, portrait, new Vector2(ScreenShape.SIDE_X, ENTRY_STEP - index * ENTRY_STEP));
+        // Landscape: the column of entries centred beside the title and emblem.
+        layout.Place(entry, portrait, new Vector2(ScreenShape.SIDE_X, ENTRY_STEP * 1.5f - index * ENTRY_STEP));
         return entry;
     }
 

@@ -16,6 +16,7 @@ internal static class PlayAids
     public static KeyboardPlay Build(World world, BoardComponent control, GameHud hud)
     {
         BuildLastMoveMarker(world, control);
+        BuildHoverMarker(world, control, hud);
 
         KeyboardPlay keys = world.CreateObject("Keyboard Play").AddComponent<KeyboardPlay>();
         hud.Keys = keys;
@@ -51,6 +52,25 @@ internal static class PlayAids
         rect.OutlineWidth = 0.14f;
         cursor.SetActive(false);
         return cursor;
+    }
+
+    private static void BuildHoverMarker(World world, BoardComponent control, GameHud hud)
+    {
+        GameObject cell = world.CreateObject("Hover Cell");
+        CircleRenderer disc = cell.AddComponent<CircleRenderer>();
+        disc.Radius = 0.5f;
+        disc.Color = Palette.Text.WithAlpha(40);
+        cell.SetActive(false);
+
+        var size = new Vector2(BoardBuilder.PLATE + 0.1f, BoardBuilder.PLATE + 0.1f);
+        GameObject quadrant = Ui.Panel(world, "Hover Quadrant", Vector2.Zero, size, Palette.Text.WithAlpha(28), depth: -1.4f, corner: 0.6f);
+        quadrant.SetActive(false);
+
+        HoverMarker marker = world.CreateObject("Hover Marker").AddComponent<HoverMarker>();
+        marker.board = control;
+        marker.cellGlow = cell;
+        marker.quadrantGlow = quadrant;
+        marker.covered = () => hud.PauseScreen.ActiveInHierarchy || hud.LeaveDialog.ActiveInHierarchy || (hud.Keys.keysElsewhere?.Invoke() ?? false);
     }
 
     private static void BuildLastMoveMarker(World world, BoardComponent control)

@@ -60,6 +60,7 @@ internal static class KeyReader
         KeyboardKey.Q => Key.Q,
         KeyboardKey.E => Key.E,
         KeyboardKey.M => Key.M,
+        KeyboardKey.F1 => Key.F1,
         _ => null,
     };
 }

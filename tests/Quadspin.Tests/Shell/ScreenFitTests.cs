@@ -32,6 +32,8 @@ public sealed class ScreenFitTests
         ["local: turn"] = (w, h) => Local(w, h, g => { g.TapCell(14); g.TapQuadrant(1); }),
         ["local: end"] = (w, h) => Local(w, h, g => { Line(g.Get<GameControl>().table, 2); g.TapCell(4); }),
         ["local: paused"] = (w, h) => Local(w, h, g => g.Press("Pause Button")),
+        ["menu: how to play"] = (w, h) => Menu(w, h, g => g.Press(Quadspin.Scenes.MainMenuScene.HELP_ENTRY)),
+        ["local: how to play"] = (w, h) => Local(w, h, g => g.Press("Help Button")),
     };
 
     public static TheoryData<string, int, int> Cases()
@@ -127,6 +129,13 @@ public sealed class ScreenFitTests
         game.Get<ComputerAI>().setPlayer(2);
         game.Step();
         then?.Invoke(game);
+        return game;
+    }
+
+    private static GameDriver Menu(int w, int h, Action<GameDriver> then)
+    {
+        var game = new GameDriver(SceneIndex.MAIN_MENU, width: w, height: h);
+        then(game);
         return game;
     }
 

@@ -53,6 +53,14 @@ public sealed class GameDriver
 
     public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
 
+    /// <summary>The pointer brought over a world point, with no press, for one frame.</summary>
+    public void HoverWorld(Vector2 worldPoint)
+    {
+        Quadspin.Engine.Camera.OrthographicCamera camera = World.MainCamera!;
+        World.Pointer.Feed(camera.WorldToScreen(new Vector3(worldPoint, 0f)), false);
+        Step();
+    }
+
     /// <summary>Pause, then "Main menu", answering "Leave" when the game asks first.</summary>
     public void LeaveByThePauseMenu()
     {

@@ -29,7 +29,7 @@ public readonly record struct ScreenBox(string Name, float Left, float Top, floa
 /// </summary>
 public static class HudBoxes
 {
-    private static readonly string[] BoardParts = ["Places", "Board", "Chosen Quadrant", "Line Ring", "Last Ball", "Last Turned Quadrant", "Cell Cursor", "Quadrant Cursor"];
+    private static readonly string[] BoardParts = ["Places", "Board", "Chosen Quadrant", "Line Ring", "Last Ball", "Last Turned Quadrant", "Cell Cursor", "Quadrant Cursor", "Hover Cell", "Hover Quadrant"];
 
     /// <summary>The boxes that must lie apart, and each panel's contents that must lie inside it.</summary>
     public static (List<ScreenBox> Apart, List<(ScreenBox Panel, ScreenBox Content)> Held) Of(World world)

@@ -1,0 +1,219 @@
+using System.Collections;
+using System.Numerics;
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Input;
+using Quadspin.Engine.Rendering;
+using Quadspin.Shell;
+
+namespace Quadspin.Scenes;
+
+/// <summary>
+/// The how-to-play page: the rules in short lines beside small pictures, and the keys. In the
+/// menu it stands in place of the menu; in a game it stands on the pause screen in place of the
+/// pause screen's own controls, which shields the board and the board's keys while it is open.
+/// </summary>
+internal static class HowToPlay
+{
+    public const string TITLE = "How to play";
+    public const string CLOSE = "Close Help Button";
+
+    private const float TEXT_SIZE = 0.6f;
+    private const float KEY_SIZE = 0.58f;
+    private const float LINE_STEP = 0.75f;
+    private const float KEY_STEP = 0.8f;
+
+    // Portrait: one column, the rules over the keys. Landscape: the rules on the left, the keys on
+    // the right. The rules' rows stack down from their first row.
+    private static readonly (float Portrait, float Landscape) RuleTop = (9.9f, 5.3f);
+    private static readonly (float Portrait, float Landscape) RuleStep = (2.65f, 2.7f);
+    private static readonly (float Portrait, float Landscape) PictureX = (-5.3f, -5.7f);
+    private static readonly (float Portrait, float Landscape) RuleTextX = (2.1f, 1.9f);
+
+    private static readonly (Func<World, GameObject?, float, GameObject> Picture, string[] Lines)[] Rules =
+    [
+        (HowToPlayDiagrams.PutBall, ["Put a ball of your colour in any", "empty cell. Black moves first."]),
+        (HowToPlayDiagrams.TurnQuadrant, ["Then turn any quadrant a quarter", "turn, left or right."]),
+        (HowToPlayDiagrams.FiveWins, ["Five in a row wins. Five made by", "the ball wins at once; five made", "by the turn wins for its colour."]),
+        (HowToPlayDiagrams.FiveForBoth, ["Five for both colours at once", "is a draw."]),
+        (HowToPlayDiagrams.FullBoard, ["The ball on the last empty cell", "still turns a quadrant. A full board", "with no five is a draw."]),
+    ];
+
+    private static readonly (string Keys, string Does)[] Keys =
+    [
+        ("Arrows", "move the cursor"),
+        ("Enter or Space", "put the ball"),
+        ("1 – 4", "choose a quadrant"),
+        ("Q or ←, E or →", "turn left, right"),
+        ("Escape", "pause"),
+        ("M", "sound off and on"),
+        ("F1", "this page"),
+    ];
+
+    /// <summary>
+    /// Builds the page, hidden, and the keys that open and close it. <paramref name="backdrop"/> is
+    /// the pause screen in a game (the page is built on it), null in the menu;
+    /// <paramref name="covered"/> is what the page stands in place of while it is open.
+    /// </summary>
+    public static HelpScreen Build(World world, ShapeLayout layout, GameObject? backdrop, GameObject[] covered,
+        Action? pause = null, Action? resume = null)
+    {
+        // Over the pause screen and its shield.
+        const float DEPTH = Ui.OVERLAY_DEPTH - 0.1f;
+        var page = new List<GameObject>();
+        void Put(GameObject o, Vector2 portrait, Vector2 landscape)
+        {
+            layout.Place(o, portrait, landscape);
+            page.Add(o);
+        }
+
+        float middle = ScreenShape.LANDSCAPE_LEFT + ScreenShape.LANDSCAPE_WIDTH / 2f;
+        Put(Ui.Text(world, "Help Title", TITLE, Vector2.Zero, 1.1f, Palette.Text, TextFont.Bold, backdrop, DEPTH),
+            new Vector2(0f, 12.3f), new Vector2(middle, 7.35f));
+
+        for (int i = 0; i < Rules.Length; i++)
+        {
+            (Func<World, GameObject?, float, GameObject> picture, string[] lines) = Rules[i];
+            float portraitY = RuleTop.Portrait - i * RuleStep.Portrait;
+            float landscapeY = RuleTop.Landscape - i * RuleStep.Landscape;
+            Put(picture(world, backdrop, DEPTH), new Vector2(PictureX.Portrait, portraitY), new Vector2(PictureX.Landscape, landscapeY));
+            for (int k = 0; k < lines.Length; k++)
+            {
+                float dy = ((lines.Length - 1) / 2f - k) * LINE_STEP;
+                Put(Ui.Text(world, "Help Rule", lines[k], Vector2.Zero, TEXT_SIZE, Palette.Text, TextFont.Regular, backdrop, DEPTH),
+                    new Vector2(RuleTextX.Portrait, portraitY + dy), new Vector2(RuleTextX.Landscape, landscapeY + dy));
+            }
+        }
+
+        // The keys: what to press on the left, what it does on the right.
+        const float PORTRAIT_KEYS_Y = -2.75f;
+        float keysX = ScreenShape.SIDE_X;
+        Put(Ui.Text(world, "Help Keys", "Keys", Vector2.Zero, 0.7f, Palette.Accent, TextFont.Bold, backdrop, DEPTH),
+            new Vector2(0f, PORTRAIT_KEYS_Y), new Vector2(keysX, RuleTop.Landscape));
+        for (int k = 0; k < Keys.Length; k++)
+        {
+            float portraitY = PORTRAIT_KEYS_Y - 0.95f - k * KEY_STEP;
+            float landscapeY = RuleTop.Landscape - 1.1f - k * KEY_STEP;
+            Put(Ui.Text(world, "Help Key", Keys[k].Keys, Vector2.Zero, KEY_SIZE, Palette.Text, TextFont.Bold, backdrop, DEPTH),
+                new Vector2(-2.9f, portraitY), new Vector2(keysX - 2.9f, landscapeY));
+            Put(Ui.Text(world, "Help Key Does", Keys[k].Does, Vector2.Zero, KEY_SIZE, Palette.SoftText, TextFont.Regular, backdrop, DEPTH),
+                new Vector2(2.9f, portraitY), new Vector2(keysX + 2.9f, landscapeY));
+        }
+
+        HelpScreen help = world.CreateObject("Help Keys Reader").AddComponent<HelpScreen>();
+        GameObject close = Ui.Button(world, CLOSE, "Close", Vector2.Zero, new Vector2(5f, 1.6f), help.Close, backdrop, DEPTH - 0.1f, 0.7f);
+        Put(close, new Vector2(0f, -11.2f), new Vector2(keysX, RuleTop.Landscape - 4f * RuleStep.Landscape));
+        foreach (GameObject o in page)
+        {
+            o.SetActive(false);
+        }
+
+        help.page = [.. page];
+        help.covered = covered;
+        help.backdrop = backdrop;
+        help.pause = pause;
+        help.resume = resume;
+        return help;
+    }
+}
+
+/// <summary>
+/// Opens and closes the how-to-play page: F1 anywhere, the help controls, and Close, Escape, Enter
+/// or F1 again. Opened in a game it pauses the game as the pause control does, unless the game
+/// was paused already; closed, it leaves the game as it found it.
+/// </summary>
+internal sealed class HelpScreen : Component
+{
+    // Scene data.
+    public GameObject[] page = [];
+    public GameObject[] covered = [];
+    public GameObject? backdrop;
+    public Action? pause;
+    public Action? resume;
+
+    private bool pausedByHelp;
+    private Rgba dimmed;
+    private long openedAt = -1;
+
+    public bool IsOpen { get; private set; }
+
+    public void Open()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = true;
+        openedAt = World.Time.FrameCount;
+        pausedByHelp = backdrop is not null && !backdrop.ActiveInHierarchy;
+        if (pausedByHelp)
+        {
+            pause?.Invoke();
+            backdrop!.SetActive(true);
+        }
+        // The page hides what is under it, where the pause screen only dims it.
+        if (backdrop?.GetComponent<RoundedRectRenderer>() is RoundedRectRenderer back)
+        {
+            dimmed = back.Color;
+            back.Color = Palette.Background;
+        }
+        Show(covered, false);
+        Show(page, true);
+        World.Log.Debug("help shown");
+    }
+
+    public void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = false;
+        Show(page, false);
+        Show(covered, true);
+        if (backdrop?.GetComponent<RoundedRectRenderer>() is RoundedRectRenderer back)
+        {
+            back.Color = dimmed;
+        }
+        if (pausedByHelp)
+        {
+            backdrop!.SetActive(false);
+            resume?.Invoke();
+        }
+        World.Log.Debug("help closed");
+    }
+
+    // The keys are read after every update of the frame, so that the board's keys and the other
+    // controls' keys have had theirs: a key that opens or closes the page does nothing else.
+    protected override void Start() => StartRoutine(ReadKeys());
+
+    private IEnumerator ReadKeys()
+    {
+        while (true)
+        {
+            yield return null;
+            Keyboard keys = World.Keyboard;
+            if (!IsOpen)
+            {
+                if (keys.WasPressed(Key.F1))
+                {
+                    Open();
+                }
+            }
+            else if (openedAt != World.Time.FrameCount
+                && (keys.WasPressed(Key.F1) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.Enter) || keys.WasPressed(Key.Space)))
+            {
+                Close();
+            }
+        }
+    }
+
+    private static void Show(GameObject[] objects, bool shown)
+    {
+        foreach (GameObject o in objects)
+        {
+            o.SetActive(shown);
+        }
+    }
+}
