@@ -12,7 +12,7 @@ namespace Quadspin.Rooms.Client;
 /// IsMasterClient) changes only inside Service() or through the game's own calls,
 /// so it always agrees with the callbacks delivered so far.
 /// </summary>
-public sealed class RoomClient : IDisposable
+public sealed partial class RoomClient : IDisposable
 {
     private readonly ConcurrentQueue<InboundMessage> inbox = new();
     private readonly List<IRoomCallbacks> callbackTargets = [];
@@ -153,6 +153,7 @@ public sealed class RoomClient : IDisposable
         CurrentRoom = null;
         LocalActorNumber = 0;
         matchmaking = false;
+        ResetNumbering();
         leavesUnanswered++;
         connection.Post(hub => hub.InvokeAsync<OperationResult>(RoomHubNames.LEAVE_ROOM, becomeInactive));
         return true;
@@ -172,7 +173,8 @@ public sealed class RoomClient : IDisposable
     /// </summary>
     public OperationResult TrySendEvent(byte code, object?[] payload)
     {
-        if (connection is null || !IsConnected || IsReconnecting || CurrentRoom is null)
+        // A numbered event raised while the line is down waits in the outbox for the new connection.
+        if (connection is null || !IsConnected || (IsReconnecting && !Numbers) || CurrentRoom is null)
         {
             return OperationResult.Fail(ResultCodes.NOT_IN_ROOM, "You are not in a room.");
         }
@@ -180,7 +182,14 @@ public sealed class RoomClient : IDisposable
         {
             return OperationResult.Fail(ResultCodes.INVALID_PAYLOAD, problem!);
         }
-        connection.Post(hub => hub.SendAsync(RoomHubNames.RAISE_EVENT, code, values));
+        if (Numbers)
+        {
+            SendNumbered(code, values!);
+        }
+        else
+        {
+            connection.Post(hub => hub.SendAsync(RoomHubNames.RAISE_EVENT, code, values));
+        }
         return OperationResult.Ok;
     }
 
@@ -283,6 +292,7 @@ public sealed class RoomClient : IDisposable
         LocalActorNumber = 0;
         leavesUnanswered = 0;
         matchmaking = false;
+        ResetNumbering();
     }
 
     private void Deliver(InboundMessage message)
@@ -322,6 +332,7 @@ public sealed class RoomClient : IDisposable
                 IsReconnecting = false;
                 LocalActorNumber = rejoined.ActorNumber;
                 CurrentRoom = new Room(this, rejoined.Room, rejoined.ActorNumber);
+                SendOutboxAgain();
                 Notify(target => target.OnRejoinedRoom());
                 break;
             case PlayerAwayMessage away when IsFor(away.Room):
@@ -330,10 +341,13 @@ public sealed class RoomClient : IDisposable
                 break;
             case PlayerReturnedMessage returned when IsFor(returned.Room):
                 CurrentRoom!.Apply(returned.Room);
+                // What went into its dead line may not have reached it: the receiver drops repeats.
+                SendOutboxAgain();
                 Notify(target => target.OnPlayerReturned(new RoomPlayer(returned.ActorNumber, IsLocal: false)));
                 break;
             case JoinedRoomMessage joined when leavesUnanswered == 0:
                 matchmaking = false;
+                ResetNumbering();
                 LocalActorNumber = joined.ActorNumber;
                 CurrentRoom = new Room(this, joined.Room, joined.ActorNumber);
                 if (joined.Created)
@@ -382,9 +396,17 @@ public sealed class RoomClient : IDisposable
             case RoomUpdatedMessage updated when IsFor(updated.Room):
                 CurrentRoom!.Apply(updated.Room);
                 break;
+            case RoomEventMessage { Number: > 0 } received when CurrentRoom is not null && leavesUnanswered == 0:
+                Receive(received);
+                break;
             case RoomEventMessage received when CurrentRoom is not null && leavesUnanswered == 0:
-                object?[] payload = Array.ConvertAll(received.Payload, value => value.ToObject());
-                EventReceived?.Invoke(new RoomEvent(received.Code, payload, received.SenderActorNumber));
+                Raise(received);
+                break;
+            case DeliveredMessage delivered when leavesUnanswered == 0:
+                TakeDelivered(delivered);
+                break;
+            case LedgerMessage ledger when CurrentRoom is not null && leavesUnanswered == 0:
+                Forget(ledger.Delivered);
                 break;
             case RefusedMessage refused:
                 Notify(target => target.OnRequestRefused(refused.Code, refused.Message));

@@ -20,6 +20,7 @@ internal sealed class RoomConnection
     private readonly Channel<Func<HubConnection, Task>> outbox =
         Channel.CreateUnbounded<Func<HubConnection, Task>>(new UnboundedChannelOptions { SingleReader = true });
     private Task sending = Task.CompletedTask;
+    private static readonly TimeSpan SEAT_ASKED_AGAIN = TimeSpan.FromMilliseconds(500);
     private string? rejoinToken;
     private volatile bool stopping;
 
@@ -28,8 +29,8 @@ internal sealed class RoomConnection
         this.inbox = inbox;
         this.options = options;
         Generation = generation;
-        Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion);
-        hub = RoomHubConnectionBuilder.Create(address)
+        Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion, options.NumberEvents);
+        hub = RoomHubConnectionBuilder.Create(address, options.AttemptTimeout)
             .WithAutomaticReconnect(new ReconnectPolicy(options.ReconnectWindow))
             .Build();
         hub.KeepAliveInterval = options.KeepAliveInterval;
@@ -51,7 +52,7 @@ internal sealed class RoomConnection
                 sending = SendAllAsync();
                 inbox.Enqueue(new ConnectedMessage(Generation));
             }
-            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+            catch (Exception failure) when (timeout.IsCancellationRequested || failure is TimeoutException)
             {
                 inbox.Enqueue(new DisconnectedMessage(Generation, DisconnectCause.ConnectTimedOut,
                     $"The room service did not answer within {options.ConnectTimeout.TotalSeconds:0} s."));
@@ -113,15 +114,26 @@ internal sealed class RoomConnection
     {
         string? token = Volatile.Read(ref rejoinToken);
         OperationResult result;
-        try
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
-            result = token is null
-                ? OperationResult.Fail(ResultCodes.SEAT_NOT_HELD, "No seat to take back.")
-                : await hub.InvokeAsync<OperationResult>(RoomHubNames.REJOIN_ROOM, token);
-        }
-        catch (Exception failure)
-        {
-            result = OperationResult.Fail(ResultCodes.INTERNAL_ERROR, failure.Message);
+            try
+            {
+                result = token is null
+                    ? OperationResult.Fail(ResultCodes.SEAT_NOT_HELD, "No seat to take back.")
+                    : await hub.InvokeAsync<OperationResult>(RoomHubNames.REJOIN_ROOM, token);
+            }
+            catch (Exception failure)
+            {
+                result = OperationResult.Fail(ResultCodes.INTERNAL_ERROR, failure.Message);
+            }
+            // A node that has not yet noticed the old line is dead holds no seat for it yet.
+            if (result.Code != ResultCodes.SEAT_NOT_HELD || token is null || stopping || waited.Elapsed >= options.SeatWait
+                || Volatile.Read(ref rejoinToken) != token)
+            {
+                break;
+            }
+            await Task.Delay(SEAT_ASKED_AGAIN);
         }
         if (!result.Succeeded)
         {
@@ -150,6 +162,12 @@ internal sealed class RoomConnection
             inbox.Enqueue(new RoomUpdatedMessage(generation, room)));
         hub.On<int, byte, EventValue[]>(RoomHubNames.ROOM_EVENT, (sender, code, payload) =>
             inbox.Enqueue(new RoomEventMessage(generation, sender, code, payload)));
+        hub.On<int, long, byte, EventValue[]>(RoomHubNames.NUMBERED_ROOM_EVENT, (sender, number, code, payload) =>
+            inbox.Enqueue(new RoomEventMessage(generation, sender, code, payload, number)));
+        hub.On<int, int, long>(RoomHubNames.EVENTS_DELIVERED, (receiver, sender, upTo) =>
+            inbox.Enqueue(new DeliveredMessage(generation, receiver, sender, upTo)));
+        hub.On<long, long>(RoomHubNames.EVENT_LEDGER, (relayed, delivered) =>
+            inbox.Enqueue(new LedgerMessage(generation, relayed, delivered)));
         hub.On<short, string>(RoomHubNames.REFUSED, (code, message) =>
             inbox.Enqueue(new RefusedMessage(generation, code, message)));
         hub.Reconnecting += _ =>

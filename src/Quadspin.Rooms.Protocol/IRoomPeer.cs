@@ -33,6 +33,24 @@ public interface IRoomPeer
 
     Task RoomEvent(int senderActorNumber, byte code, EventValue[] payload);
 
+    /// <summary>
+    /// A numbered event from another player, sent instead of RoomEvent to a client that numbers its
+    /// own. Numbers count up from 1 per sender and seat; the same number may come again after a fault.
+    /// </summary>
+    Task NumberedRoomEvent(int senderActorNumber, long number, byte code, EventValue[] payload);
+
+    /// <summary>
+    /// The player <paramref name="receiverActorNumber"/> has the numbered events of
+    /// <paramref name="senderActorNumber"/> (yours) up to <paramref name="upTo"/>.
+    /// </summary>
+    Task EventsDelivered(int receiverActorNumber, int senderActorNumber, long upTo);
+
+    /// <summary>
+    /// After a rejoin, where the seat stands: the last of your numbers the server relayed, and the
+    /// last every other player has acknowledged. Send again what comes after the first.
+    /// </summary>
+    Task EventLedger(long relayed, long delivered);
+
     /// <summary>Something you asked was refused; only you hear of it.</summary>
     Task Refused(short code, string message);
 }

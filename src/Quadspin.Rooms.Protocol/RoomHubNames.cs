@@ -6,6 +6,8 @@ public static class RoomHubNames
     public const string HUB_PATH = "/rooms";
     public const string APP_ID_QUERY = "app";
     public const string APP_VERSION_QUERY = "version";
+    /// <summary>Set to 1 by a client that numbers its game events and acknowledges those it gets.</summary>
+    public const string NUMBERED_QUERY = "numbered";
 
     public const string JOIN_RANDOM_ROOM = "JoinRandomRoom";
     public const string CREATE_ROOM = "CreateRoom";
@@ -14,6 +16,8 @@ public static class RoomHubNames
     public const string RAISE_EVENT = "RaiseEvent";
     public const string JOIN_OR_CREATE_ROOM = "JoinOrCreateRoom";
     public const string REJOIN_ROOM = "RejoinRoom";
+    public const string RAISE_NUMBERED_EVENT = "RaiseNumberedEvent";
+    public const string ACKNOWLEDGE_EVENTS = "AcknowledgeEvents";
 
     public const string JOINED_ROOM = nameof(IRoomPeer.JoinedRoom);
     public const string LEFT_ROOM = nameof(IRoomPeer.LeftRoom);
@@ -26,13 +30,17 @@ public static class RoomHubNames
     public const string REJOINED_ROOM = nameof(IRoomPeer.RejoinedRoom);
     public const string PLAYER_AWAY = nameof(IRoomPeer.PlayerAway);
     public const string PLAYER_RETURNED = nameof(IRoomPeer.PlayerReturned);
+    public const string NUMBERED_ROOM_EVENT = nameof(IRoomPeer.NumberedRoomEvent);
+    public const string EVENTS_DELIVERED = nameof(IRoomPeer.EventsDelivered);
+    public const string EVENT_LEDGER = nameof(IRoomPeer.EventLedger);
 
     /// <summary>The hub address for a service address, identity and version.</summary>
-    public static Uri HubUri(string serviceAddress, string appId, string appVersion)
+    public static Uri HubUri(string serviceAddress, string appId, string appVersion, bool numbered = false)
     {
         var builder = new UriBuilder(new Uri(new Uri(serviceAddress), HUB_PATH))
         {
-            Query = $"{APP_ID_QUERY}={Uri.EscapeDataString(appId)}&{APP_VERSION_QUERY}={Uri.EscapeDataString(appVersion)}",
+            Query = $"{APP_ID_QUERY}={Uri.EscapeDataString(appId)}&{APP_VERSION_QUERY}={Uri.EscapeDataString(appVersion)}"
+                + (numbered ? $"&{NUMBERED_QUERY}=1" : ""),
         };
         return builder.Uri;
     }

@@ -37,7 +37,8 @@ public abstract class SeatHoldTests(DirectoryUnderTest directory)
         Pump.Until(() => stays.Heard.Contains("player away") && away.Heard.Contains("interrupted"), "both hear of the cut",
             away.Client, stays.Client);
         Assert.True(away.Client.IsReconnecting);
-        Assert.False(away.Client.RaiseEvent(9, ["while down"]));
+        // Raised with the line down: it waits in the outbox for the new connection.
+        Assert.True(away.Client.RaiseEvent(9, ["while down"]));
         for (int i = 0; i < 10; i++)
         {
             Assert.True(stays.Client.RaiseEvent(1, [i]));
@@ -57,11 +58,11 @@ public abstract class SeatHoldTests(DirectoryUnderTest directory)
         // The game goes on both ways, and nothing arrives twice.
         Assert.True(away.Client.RaiseEvent(2, ["back"]));
         Assert.True(stays.Client.RaiseEvent(3, ["welcome"]));
-        Pump.Until(() => stays.Events.Count == 1 && away.Events.Count == 11, "after the return", away.Client, stays.Client);
+        Pump.Until(() => stays.Events.Count == 2 && away.Events.Count == 11, "after the return", away.Client, stays.Client);
         Thread.Sleep(300);
         Pump.Until(() => true, "settle", away.Client, stays.Client);
         Assert.Equal(11, away.Events.Count);
-        Assert.Equal(["back"], stays.Events.Select(e => (string)e.Payload[0]!));
+        Assert.Equal(["while down", "back"], stays.Events.Select(e => (string)e.Payload[0]!));
     }
 
     [Fact]

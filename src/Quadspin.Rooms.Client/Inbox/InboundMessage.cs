@@ -33,6 +33,14 @@ internal sealed record PlayerLeftMessage(int Generation, int ActorNumber, RoomSn
 
 internal sealed record RoomUpdatedMessage(int Generation, RoomSnapshot Room) : InboundMessage(Generation);
 
-internal sealed record RoomEventMessage(int Generation, int SenderActorNumber, byte Code, EventValue[] Payload) : InboundMessage(Generation);
+/// <summary>A game event; Number is the sender's count for it, 0 when the sender does not number.</summary>
+internal sealed record RoomEventMessage(int Generation, int SenderActorNumber, byte Code, EventValue[] Payload, long Number = 0)
+    : InboundMessage(Generation);
+
+/// <summary>Another player has this client's numbered events up to UpTo.</summary>
+internal sealed record DeliveredMessage(int Generation, int ReceiverActorNumber, int SenderActorNumber, long UpTo) : InboundMessage(Generation);
+
+/// <summary>After a rejoin: how far the others have this client's numbered events.</summary>
+internal sealed record LedgerMessage(int Generation, long Relayed, long Delivered) : InboundMessage(Generation);
 
 internal sealed record RefusedMessage(int Generation, short Code, string Message) : InboundMessage(Generation);

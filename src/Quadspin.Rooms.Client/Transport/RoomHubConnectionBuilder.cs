@@ -10,13 +10,14 @@ public static class RoomHubConnectionBuilder
 {
     /// <summary>
     /// A WebSocket straight to <paramref name="address"/>, with no negotiation and no hand-off of
-    /// messages between threads (<see cref="RoomSocket"/>), speaking MessagePack.
+    /// messages between threads (<see cref="RoomSocket"/>), speaking MessagePack. Each connect
+    /// gives up after <paramref name="attemptTimeout"/>, when one is given.
     /// </summary>
-    public static IHubConnectionBuilder Create(Uri address)
+    public static IHubConnectionBuilder Create(Uri address, TimeSpan? attemptTimeout = null)
     {
         var builder = new HubConnectionBuilder();
         builder.Services.AddSingleton<EndPoint>(new UriEndPoint(address));
-        builder.Services.AddSingleton<IConnectionFactory, RoomSocketFactory>();
+        builder.Services.AddSingleton<IConnectionFactory>(new RoomSocketFactory(attemptTimeout));
         return builder.AddMessagePackProtocol();
     }
 }

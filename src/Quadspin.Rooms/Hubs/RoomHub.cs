@@ -33,7 +33,12 @@ internal sealed class RoomHub(
             throw new HubException("Connect with an application identity and version.");
         }
         var requests = new RequestBucket(options.RequestsPerSecond, options.RequestBurst);
-        Context.Items[PlayerItem] = new Player(Context.ConnectionId, new LobbyKey(appId, appVersion), requests) { Abort = Context.Abort };
+        bool numbered = query?[RoomHubNames.NUMBERED_QUERY].ToString() == "1";
+        Context.Items[PlayerItem] = new Player(Context.ConnectionId, new LobbyKey(appId, appVersion), requests)
+        {
+            Abort = Context.Abort,
+            NumbersEvents = numbered,
+        };
         RoomLog.Connected(logger, Context.ConnectionId, appId, appVersion);
         return Task.CompletedTask;
     }
@@ -75,14 +80,40 @@ internal sealed class RoomHub(
     /// a refusal reaches the sender alone, as <see cref="IRoomPeer.Refused"/>. An event passed
     /// on at once costs no task of its own.
     /// </summary>
-    public Task RaiseEvent(byte code, EventValue[]? payload)
+    public Task RaiseEvent(byte code, EventValue[]? payload) => Relay(nameof(RaiseEvent), code, payload, number: 0);
+
+    /// <summary>
+    /// RaiseEvent with the sender's own number for it, counted from 1 in each seat. A number the
+    /// server relayed already is dropped, so a client may send again whatever it is unsure of.
+    /// </summary>
+    public Task RaiseNumberedEvent(long number, byte code, EventValue[]? payload)
+    {
+        if (number <= 0)
+        {
+            return TellRefusedAsync(OperationResult.Fail(ResultCodes.INVALID_PAYLOAD, "Event numbers start at 1."));
+        }
+        return Relay(nameof(RaiseNumberedEvent), code, payload, number);
+    }
+
+    /// <summary>The caller has the numbered events of one sender up to a number; sent without an answer.</summary>
+    public Task AcknowledgeEvents(int senderActorNumber, long upTo)
     {
         Player player = Player;
-        if (!RequestRate.Admit(player, Context, nameof(RaiseEvent), options, metrics, logger))
+        if (!RequestRate.Admit(player, Context, nameof(AcknowledgeEvents), options, metrics, logger))
         {
             return Clients.Caller.Refused(RequestRate.Refusal.Code, RequestRate.Refusal.Message);
         }
-        ValueTask<OperationResult> relay = directory.RelayAsync(player, code, payload);
+        return directory.AcknowledgeAsync(player, senderActorNumber, upTo);
+    }
+
+    private Task Relay(string method, byte code, EventValue[]? payload, long number)
+    {
+        Player player = Player;
+        if (!RequestRate.Admit(player, Context, method, options, metrics, logger))
+        {
+            return Clients.Caller.Refused(RequestRate.Refusal.Code, RequestRate.Refusal.Message);
+        }
+        ValueTask<OperationResult> relay = directory.RelayAsync(player, code, payload, number);
         if (!relay.IsCompletedSuccessfully)
         {
             return FinishRelayAsync(relay);

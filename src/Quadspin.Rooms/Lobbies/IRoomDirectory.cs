@@ -34,6 +34,12 @@ internal interface IRoomDirectory
 
     Task<OperationResult> SetFlagsAsync(Player player, string? roomName, bool? isOpen, bool? isVisible);
 
-    /// <summary>Passes an event on; done at once, with no task of its own, when nothing had to wait.</summary>
-    ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload);
+    /// <summary>
+    /// Passes an event on; done at once, with no task of its own, when nothing had to wait. A
+    /// <paramref name="number"/> above 0 is the sender's own count: a number relayed before is dropped.
+    /// </summary>
+    ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload, long number = 0);
+
+    /// <summary>The player has the sender's numbered events up to <paramref name="upTo"/>; the sender hears so.</summary>
+    Task AcknowledgeAsync(Player player, int senderActorNumber, long upTo);
 }

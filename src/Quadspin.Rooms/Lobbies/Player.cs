@@ -32,6 +32,12 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
     /// <summary>What gets this seat back after a lost connection; a new one with every seating.</summary>
     public string? RejoinToken { get; set; }
 
+    /// <summary>This client numbers its events and acknowledges those it gets (NumberedRoomEvent instead of RoomEvent).</summary>
+    public bool NumbersEvents { get; init; }
+
+    /// <summary>The seat's numbered events; a new one with every seating, passed on at a rejoin.</summary>
+    public SeatLedger? Ledger { get; set; }
+
     /// <summary>Set while the connection is lost and the seat waits for the player's return.</summary>
     public SeatHold? Hold { get; set; }
 }

@@ -8,6 +8,9 @@ namespace Quadspin.Rooms.Lobbies;
 internal sealed partial class RoomDirectory
 {
     private readonly ConcurrentDictionary<string, SeatHold> holds = new(StringComparer.Ordinal);
+    // Seated players by their rejoin token, so a client that notices a dead line before the server
+    // does can take its seat back at once.
+    private readonly ConcurrentDictionary<string, Player> seatedByToken = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Joins the longest-waiting room of exactly this size or, when there is none, makes one,
@@ -81,7 +84,12 @@ internal sealed partial class RoomDirectory
         {
             lock (room.Lobby.Sync)
             {
-                if (player.Room != room || !room.Members.Exists(m => m != player && m.Hold is null))
+                if (player.Hold is not null)
+                {
+                    return true;
+                }
+                // Company held too still counts: when both lines drop, both may come back.
+                if (player.Room != room || !room.Members.Exists(m => m != player))
                 {
                     return false;
                 }
@@ -150,6 +158,14 @@ internal sealed partial class RoomDirectory
         {
             return OperationResult.Fail(ResultCodes.ALREADY_IN_ROOM, "Already in a room.");
         }
+        if (token is not null && !holds.ContainsKey(token) && seatedByToken.TryGetValue(token, out Player? live)
+            && live != player && live.LobbyKey == player.LobbyKey && live.RejoinToken == token
+            && await TryHoldSeatAsync(live))
+        {
+            // The old line is dead but not yet noticed here: its seat is held now and taken at once.
+            seatedByToken.TryRemove(new KeyValuePair<string, Player>(token, live));
+            live.Abort?.Invoke();
+        }
         if (token is null || !holds.TryGetValue(token, out SeatHold? hold) || hold.Player.LobbyKey != player.LobbyKey
             || !holds.TryRemove(new KeyValuePair<string, SeatHold>(token, hold)))
         {
@@ -174,7 +190,9 @@ internal sealed partial class RoomDirectory
                 player.ActorNumber = away.ActorNumber;
                 player.Room = room;
                 player.RejoinToken = NewRejoinToken();
+                player.Ledger = away.Ledger;
                 room.Members[seat] = player;
+                seatedByToken[player.RejoinToken] = player;
                 if (room.MasterActorNumber == 0)
                 {
                     room.MasterActorNumber = player.ActorNumber;
@@ -187,9 +205,21 @@ internal sealed partial class RoomDirectory
             IRoomPeer peer = PeerOf(player);
             await peer.RejoinedRoom(snapshot, player.ActorNumber);
             await peer.RejoinTokenIssued(player.RejoinToken);
+            if (player.NumbersEvents && player.Ledger is { } ledger)
+            {
+                // Numbered events relayed into the dead line before the loss was noticed come again too.
+                await peer.EventLedger(ledger.LastRelayed, DeliveredFrom(room, player));
+                foreach (NumberedEvent kept in ledger.Undelivered)
+                {
+                    await peer.NumberedRoomEvent(kept.SenderActorNumber, kept.Number, kept.Code, kept.Payload);
+                }
+            }
             foreach (HeldEvent held in hold.Events)
             {
-                await peer.RoomEvent(held.SenderActorNumber, held.Code, held.Payload);
+                if (held.Number == 0 || !player.NumbersEvents)
+                {
+                    await peer.RoomEvent(held.SenderActorNumber, held.Code, held.Payload);
+                }
             }
             foreach (Player other in room.Members)
             {
@@ -208,6 +238,20 @@ internal sealed partial class RoomDirectory
                 _ = LeaveAsync(away, answerPlayer: false);
             }
         }
+    }
+
+    /// <summary>The last of the player's numbers every other player of the room has acknowledged.</summary>
+    private static long DeliveredFrom(Room room, Player player)
+    {
+        long delivered = long.MaxValue;
+        foreach (Player other in room.Members)
+        {
+            if (other != player)
+            {
+                delivered = Math.Min(delivered, other.Ledger?.AcknowledgedFrom(player.ActorNumber) ?? 0);
+            }
+        }
+        return delivered == long.MaxValue ? 0 : delivered;
     }
 
     private static OperationResult SeatNotHeld { get; } =

@@ -148,6 +148,10 @@ internal sealed partial class RoomDirectory(
     /// </summary>
     public async Task DepartAsync(Player player, bool mayHoldSeat = false)
     {
+        if (player.RejoinToken is { } token)
+        {
+            seatedByToken.TryRemove(new KeyValuePair<string, Player>(token, player));
+        }
         if (mayHoldSeat && await TryHoldSeatAsync(player))
         {
             return;
@@ -197,7 +201,7 @@ internal sealed partial class RoomDirectory(
 
     /// <summary>Passes an event to the other players of the sender's room, never back to the sender.</summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    public async ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
+    public async ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload, long number = 0)
     {
         Room? room = player.Room;
         if (room is null)
@@ -216,19 +220,67 @@ internal sealed partial class RoomDirectory(
             {
                 return OperationResult.Fail(ResultCodes.NOT_IN_ROOM, "You are not in a room.");
             }
+            // A number relayed already is a resend after a fault: the ledgers have it.
+            if (number > 0 && player.Ledger?.TakeNumber(number) != true)
+            {
+                return OperationResult.Ok;
+            }
             foreach (Player member in room.Members)
             {
+                if (member == player)
+                {
+                    continue;
+                }
+                bool numbered = number > 0 && member.NumbersEvents && member.Ledger is not null;
+                if (numbered)
+                {
+                    member.Ledger!.Keep(new NumberedEvent(player.ActorNumber, number, code, payload!));
+                }
                 if (member.Hold is { } hold)
                 {
-                    hold.Keep(player.ActorNumber, code, payload!);
+                    hold.Keep(player.ActorNumber, code, payload!, number);
                 }
-                else if (member != player)
+                else if (numbered)
+                {
+                    await PeerOf(member).NumberedRoomEvent(player.ActorNumber, number, code, payload!);
+                }
+                else
                 {
                     IClientProxy sink = member.EventSink ??= events.Clients.Client(member.ConnectionId);
                     await sink.SendCoreAsync(RoomHubNames.ROOM_EVENT, EventArguments.For(player.ActorNumber, code, payload!));
                 }
             }
             return OperationResult.Ok;
+        }
+        finally
+        {
+            room.Gate.Release();
+        }
+    }
+
+    /// <summary>The player has the sender's numbered events up to a number: they are no longer kept for it, and the sender hears so.</summary>
+    public async Task AcknowledgeAsync(Player player, int senderActorNumber, long upTo)
+    {
+        Room? room = player.Room;
+        if (room is null)
+        {
+            return;
+        }
+        await room.Gate.WaitAsync();
+        try
+        {
+            if (player.Room != room || player.Ledger is not { } ledger)
+            {
+                return;
+            }
+            ledger.Acknowledge(senderActorNumber, upTo);
+            foreach (Player member in room.Members)
+            {
+                if (member.ActorNumber == senderActorNumber && member != player && member.Hold is null && member.NumbersEvents)
+                {
+                    await PeerOf(member).EventsDelivered(player.ActorNumber, senderActorNumber, upTo);
+                }
+            }
         }
         finally
         {
@@ -259,8 +311,10 @@ internal sealed partial class RoomDirectory(
                     {
                         player.ActorNumber = room.TakeActorNumber();
                         player.RejoinToken = NewRejoinToken();
+                        player.Ledger = new SeatLedger(options.MaxHeldEvents);
                         player.Room = room;
                         room.Members.Add(player);
+                        seatedByToken[player.RejoinToken] = player;
                         if (room.MasterActorNumber == 0)
                         {
                             room.MasterActorNumber = player.ActorNumber;

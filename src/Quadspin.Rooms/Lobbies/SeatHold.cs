@@ -27,7 +27,7 @@ internal sealed class SeatHold(Player player, Room room, string token, int maxEv
 
     public bool HasOverflowed => Overflowed.Task.IsCompleted;
 
-    public void Keep(int senderActorNumber, byte code, EventValue[] payload)
+    public void Keep(int senderActorNumber, byte code, EventValue[] payload, long number = 0)
     {
         if (HasOverflowed)
         {
@@ -39,9 +39,9 @@ internal sealed class SeatHold(Player player, Room room, string token, int maxEv
             Overflowed.TrySetResult();
             return;
         }
-        events.Add(new HeldEvent(senderActorNumber, code, payload));
+        events.Add(new HeldEvent(senderActorNumber, code, payload, number));
     }
 }
 
-/// <summary>One event waiting for a held seat.</summary>
-internal sealed record HeldEvent(int SenderActorNumber, byte Code, EventValue[] Payload);
+/// <summary>One event waiting for a held seat; Number is 0 for an event its sender did not number.</summary>
+internal sealed record HeldEvent(int SenderActorNumber, byte Code, EventValue[] Payload, long Number);

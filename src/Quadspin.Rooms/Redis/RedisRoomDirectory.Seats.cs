@@ -88,10 +88,12 @@ internal sealed partial class RedisRoomDirectory
             await peer.RejoinTokenIssued(player.RejoinToken);
             for (int i = 0; i < kept; i++)
             {
-                (int sender, byte code, EventValue[] payload) = HeldEvents.Read((byte[])reply[4 + i]!);
-                await peer.RoomEvent(sender, code, payload);
+                (int sender, byte code, EventValue[] payload, long number) = HeldEvents.Read((byte[])reply[4 + i]!);
+                await (number > 0 && player.NumbersEvents
+                    ? peer.NumberedRoomEvent(sender, number, code, payload)
+                    : peer.RoomEvent(sender, code, payload));
             }
-            await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.Group);
+            await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
             await hub.Clients.Clients(audience).PlayerReturned(seat.Actor, snapshot);
             await SettleAsync(seat, peer);
             return OperationResult.Ok;

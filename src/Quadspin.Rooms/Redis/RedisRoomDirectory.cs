@@ -120,7 +120,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             {
                 state.Seat = null;
                 seated.TryRemove(player.ConnectionId, out _);
-                await hub.Groups.RemoveFromGroupAsync(player.ConnectionId, seat.Group);
+                await hub.Groups.RemoveFromGroupAsync(player.ConnectionId, seat.GroupOf(player));
                 await ReleaseAsync(seat, seat.ConnectionId);
             }
             if (answerPlayer)
@@ -176,7 +176,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     /// keep a copy in Redis, asked for at the same moment, so the relay waits for no extra round trip.
     /// </summary>
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    public async ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload)
+    public async ValueTask<OperationResult> RelayAsync(Player player, byte code, EventValue[]? payload, long number = 0)
     {
         string? problem = PayloadRules.FindProblem(payload);
         RedisPlayerState state = StateOf(player);
@@ -192,8 +192,11 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
                 return OperationResult.Fail(ResultCodes.INVALID_PAYLOAD, problem);
             }
             Task<RedisResult> keep = node.Database.ScriptEvaluateAsync(DirectoryScripts.KEEP, seat.Keys,
-                [seat.Room, HeldEvents.Write(seat.Actor, code, payload!), options.MaxHeldEvents, HoldLifetimeMs]);
+                [seat.Room, HeldEvents.Write(seat.Actor, code, payload!, number), options.MaxHeldEvents, HoldLifetimeMs]);
             await hub.Clients.GroupExcept(seat.Group, player.ConnectionId).RoomEvent(seat.Actor, code, payload!);
+            // Nodes keep no count of numbers: a resend is relayed again, and the receiver drops what it has.
+            IRoomPeer numbered = hub.Clients.GroupExcept(seat.NumberedGroup, player.ConnectionId);
+            await (number > 0 ? numbered.NumberedRoomEvent(seat.Actor, number, code, payload!) : numbered.RoomEvent(seat.Actor, code, payload!));
             var overflowed = (RedisResult[])(await keep)!;
             for (int i = 0; i + 1 < overflowed.Length; i += 2)
             {
@@ -205,6 +208,24 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
             return Unreachable(unreachable);
+        }
+        finally
+        {
+            state.Turn.Release();
+        }
+    }
+
+    /// <summary>Passes the acknowledgement on to the room's numbering players; the sender it names takes it.</summary>
+    public async Task AcknowledgeAsync(Player player, int senderActorNumber, long upTo)
+    {
+        RedisPlayerState state = StateOf(player);
+        await state.Turn.WaitAsync();
+        try
+        {
+            if (state.Seat is { } seat && player.NumbersEvents)
+            {
+                await hub.Clients.GroupExcept(seat.NumberedGroup, player.ConnectionId).EventsDelivered(seat.Actor, senderActorNumber, upTo);
+            }
         }
         finally
         {
@@ -258,7 +279,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
             await peer.JoinedRoom(snapshot, seat.Actor, created);
             await peer.RejoinTokenIssued(player.RejoinToken);
-            await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.Group);
+            await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
             await hub.Clients.Clients(audience).PlayerEntered(seat.Actor, snapshot);
             await SettleAsync(seat, peer);
             return OperationResult.Ok;

@@ -8,6 +8,11 @@ internal sealed record RedisSeat(string Lobby, string Room, int Actor, string Co
 {
     public string Group { get; } = LobbyKeys.Group(Lobby, Room);
 
+    /// <summary>The room's players who number their events get them numbered, apart from the others.</summary>
+    public string NumberedGroup { get; } = LobbyKeys.Group(Lobby, Room) + ":numbered";
+
+    public string GroupOf(Quadspin.Rooms.Lobbies.Player player) => player.NumbersEvents ? NumberedGroup : Group;
+
     public RedisKey[] Keys { get; } = [Lobby];
 }
 

@@ -18,6 +18,7 @@ internal sealed class TcpRelay : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private volatile bool frozen;
     private volatile bool cut;
+    private volatile bool dropping;
 
     public TcpRelay(string serverAddress, TimeSpan? delayEachWay = null)
     {
@@ -38,6 +39,13 @@ internal sealed class TcpRelay : IDisposable
 
     /// <summary>Stops passing bytes either way but keeps the sockets open: a silent, vanished peer. Bytes wait for Restore.</summary>
     public void Freeze() => frozen = true;
+
+    /// <summary>
+    /// A line cut by a firewall that drops everything: bytes either way are lost, nobody is told, and
+    /// a connection opened meanwhile never gets through, not even after Restore (as a connect
+    /// stuck in its kernel's backed-off retries). Open lines carry bytes again after Restore.
+    /// </summary>
+    public void Drop() => dropping = true;
 
     /// <summary>Drops every connection at once with a reset, as when the client's process is killed.</summary>
     public void Sever()
@@ -64,6 +72,7 @@ internal sealed class TcpRelay : IDisposable
     {
         cut = false;
         frozen = false;
+        dropping = false;
     }
 
     public void Dispose()
@@ -105,6 +114,15 @@ internal sealed class TcpRelay : IDisposable
                 Reset(inbound);
                 continue;
             }
+            if (dropping)
+            {
+                lock (sockets)
+                {
+                    sockets.Add(inbound);
+                }
+                _ = SwallowAsync(inbound);
+                continue;
+            }
             var outbound = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             Uri server = target;
             try
@@ -142,6 +160,10 @@ internal sealed class TcpRelay : IDisposable
                 {
                     break;
                 }
+                if (dropping)
+                {
+                    continue;
+                }
                 long due = Stopwatch.GetTimestamp() + (long)(DelayEachWay.TotalSeconds * Stopwatch.Frequency);
                 line.Writer.TryWrite((due, buffer.AsSpan(0, read).ToArray()));
             }
@@ -152,6 +174,21 @@ internal sealed class TcpRelay : IDisposable
         }
         line.Writer.TryComplete();
         await sending;
+    }
+
+    private async Task SwallowAsync(Socket from)
+    {
+        byte[] buffer = new byte[4096];
+        try
+        {
+            while (await from.ReceiveAsync(buffer, SocketFlags.None, stopping.Token) > 0)
+            {
+            }
+        }
+        catch (Exception)
+        {
+            // The client gave up on it.
+        }
     }
 
     private async Task SendAsync(ChannelReader<(long Due, byte[] Bytes)> line, Socket to)

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Quadspin.Online;
+using Quadspin.Rooms;
+using Quadspin.Rooms.Client;
+using Quadspin.Rooms.Tests.Support;
+using Quadspin.Tests.TestKit;
+using static Quadspin.Tests.Online.OnlinePair;
+
+namespace Quadspin.Tests.Online;
+
+/// <summary>
+/// Lines cut silently, as a firewall drops them: nobody is told, bytes are lost, a connect made
+/// meanwhile hangs. The timings are the game's divided by ten: the server pings every 0.5 s and
+/// gives a silent player up as away after 1.5 s, the client suspects its line after 1 s.
+/// </summary>
+public class LineDropTests
+{
+    private static void Tenfold(RoomServerOptions o, double graceSeconds)
+    {
+        o.KeepAliveInterval = TimeSpan.FromMilliseconds(500);
+        o.ClientTimeoutInterval = TimeSpan.FromMilliseconds(1500);
+        o.SeatGracePeriod = TimeSpan.FromSeconds(graceSeconds);
+    }
+
+    private static readonly RoomClientOptions Timings = new()
+    {
+        KeepAliveInterval = TimeSpan.FromMilliseconds(500),
+        ServerTimeout = TimeSpan.FromSeconds(1),
+        AttemptTimeout = TimeSpan.FromMilliseconds(500),
+        ReconnectWindow = TimeSpan.FromSeconds(8),
+        SeatWait = TimeSpan.FromSeconds(1),
+        ConnectTimeout = TimeSpan.FromSeconds(2),
+    };
+
+    public enum Mover { CutPlayer, Other }
+
+    /// <summary>
+    /// A move made early, midway or late in a cut of 1.8 s (the game's 18 s, longer than the
+    /// server's timeout): by the cut player while its game has not noticed yet, or by the other,
+    /// whose move the server relays into the dead line. It arrives once and the boards end equal.
+    /// </summary>
+    [Theory]
+    [InlineData(Mover.CutPlayer, 0.05, false)]
+    [InlineData(Mover.CutPlayer, 0.5, false)]
+    [InlineData(Mover.Other, 0.05, false)]
+    [InlineData(Mover.Other, 1.5, false)]
+    [InlineData(Mover.CutPlayer, 0.5, true)]
+    public async Task AMoveMadeDuringACutArrivesOnceAndTheBoardsAgree(Mover mover, double secondsIn, bool bothLines)
+    {
+        await using OnlinePair pair = await StartAsync(o => Tenfold(o, 2), Timings);
+        using var whiteLine = new TcpRelay(pair.Server.Address);
+        using var blackLine = new TcpRelay(pair.Server.Address);
+        (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address);
+        // Black's line is cut; black is to move when it is the mover, white otherwise.
+        if (mover == Mover.Other)
+        {
+            pair.Move(black, white, 14, 1, false);
+        }
+        (GameDriver moving, GameDriver watching) = mover == Mover.CutPlayer ? (black, white) : (white, black);
+        var heard = new List<byte>();
+        RoomLink.For(watching.World).Client.EventReceived += e => heard.Add(e.Code);
+
+        var cut = Stopwatch.StartNew();
+        blackLine.Drop();
+        if (bothLines)
+        {
+            whiteLine.Drop();
+        }
+        PumpFor(pair, cut, secondsIn);
+        Assert.True(Control(moving).LocalToMove, "the game still takes the move");
+        moving.TapCell(20);
+        moving.TapQuadrant(2);
+        moving.Press("Turn Left");
+        int[] played = [.. Control(moving).table];
+        PumpFor(pair, cut, 1.8);
+        blackLine.Restore();
+        whiteLine.Restore();
+
+        pair.PumpUntil(() => Control(watching).table.SequenceEqual(played) && !black.Shown("Status Box") && !white.Shown("Status Box"),
+            "the move on both boards and the notices gone", TimeSpan.FromSeconds(20));
+        pair.RunSeconds(0.5f);
+        Assert.Equal([OnlineGameControl.PLACE_EVENT, OnlineGameControl.TURN_EVENT], heard);
+        Assert.Equal(Control(white).table, Control(black).table);
+
+        // The game goes on, the other way.
+        pair.PumpUntil(() => Control(watching).placeColliders.All(c => c.Enabled), "the next player's targets");
+        pair.Move(watching, moving, 30, 3, true);
+        Assert.True(Control(white).isPlaying && Control(black).isPlaying);
+    }
+
+    /// <summary>
+    /// A cut longer than the server's timeout whose line comes back 3 s before the held seat would be
+    /// given up: connects made during the cut hang, yet a fresh one finds the line and the seat.
+    /// </summary>
+    [Fact]
+    public async Task ALineBackBeforeTheSeatRunsOutIsFoundAndRejoined()
+    {
+        // Seat held 6 s from the server's notice at 1.5 s: given up at 7.5 s, the line back at 4.5 s.
+        await using OnlinePair pair = await StartAsync(o => Tenfold(o, 6), Timings);
+        using var blackLine = new TcpRelay(pair.Server.Address);
+        (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: blackLine.Address);
+        pair.Move(black, white, 14, 1, false);
+
+        var cut = Stopwatch.StartNew();
+        blackLine.Drop();
+        pair.PumpUntil(() => Status(black) == NetworkManager.RECONNECTING, "black told of the cut");
+        PumpFor(pair, cut, 4.5);
+        blackLine.Restore();
+        pair.PumpUntil(() => !black.Shown("Status Box") && !white.Shown("Status Box"), "back in the game", TimeSpan.FromSeconds(20));
+
+        pair.Move(white, black, 20, 2, true);
+        Assert.Equal(Control(white).table, Control(black).table);
+        Assert.NotEqual(NetworkManager.CONNECTION_LOST, Status(black));
+        Assert.NotEqual(NetworkManager.OPPONENT_LEFT, Status(white));
+    }
+
+    private static void PumpFor(OnlinePair pair, Stopwatch clock, double seconds) =>
+        pair.PumpUntil(() => clock.Elapsed.TotalSeconds >= seconds, "the cut's time", TimeSpan.FromSeconds(seconds + 5));
+}
