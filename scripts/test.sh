@@ -2,8 +2,14 @@
 # Runs every test of the game, window tests included, and ends with one line "N passed, N failed".
 # Installs what the tests need when missing: for the window tests a virtual X server, a pointer driver
 # and sound tools; for the room service across machines a Redis server and a load balancer.
+# --quick leaves out the window tests (real windows under Xvfb), which take most of the time.
+# The whole output is kept in TestResults/test-output.log, and each project's results in a TRX file
+# beside it; a test that hangs for 10 minutes is stopped with a dump of where it hung.
 set -uo pipefail
 cd "$(dirname "$0")/.."
+
+quick=0
+[ "${1:-}" = "--quick" ] && quick=1
 
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
@@ -19,18 +25,18 @@ if [ ${#need[@]} -gt 0 ]; then
     $SUDO apt-get update -qq && DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need[@]}" >/dev/null
 fi
 
-log=$(mktemp)
+mkdir -p TestResults
+rm -f TestResults/*.trx
+log=TestResults/test-output.log
 # House style: the tree must be as `dotnet format` leaves it.
 if ! dotnet format Quadspin.slnx --verify-no-changes >"$log" 2>&1; then
     grep -E "(error|warning)" "$log" | sed -E 's/ \[[^]]*\]$//' | sort -u | head -n 40
     echo "The code is not formatted: run 'dotnet format Quadspin.slnx'."
-    rm -f "$log"
     echo "0 passed, 1 failed"
     exit 1
 fi
 if ! dotnet build Quadspin.slnx -c Debug >"$log" 2>&1; then
     grep -E "error" "$log" | sort -u | head -n 40
-    rm -f "$log"
     echo "0 passed, 1 failed"
     exit 1
 fi
@@ -39,9 +45,15 @@ fi
 status=0
 : >"$log"
 for project in tests/Quadspin.Rooms.Tests tests/Quadspin.Tests; do
-    dotnet test "$project" --no-build -c Debug >>"$log" 2>&1 || status=1
+    filter=()
+    [ "$quick" -eq 1 ] && [ "$project" = tests/Quadspin.Tests ] && filter=(--filter "FullyQualifiedName!~Window")
+    dotnet test "$project" --no-build -c Debug "${filter[@]}" --results-directory TestResults \
+        --logger "trx;LogFilePrefix=$(basename "$project")" --blame-hang-timeout 10m >>"$log" 2>&1 || status=1
 done
-grep -E "^\s*(Failed |Passed!|Failed!|Skipped!|Error Message)" -A 3 "$log" | grep -vE "^\s*at " || true
+# Each failure whole (its message and output, not its stack), then the projects' totals.
+awk '/^[[:space:]]*Failed [^!]/ { show = 1; lines = 0 }
+     /^[[:space:]]*(Passed|Failed|Skipped)!/ { print; show = 0; next }
+     show && !/^[[:space:]]+at / && lines++ < 60 { print }' "$log" || true
 
 passed=0
 failed=0
@@ -51,7 +63,6 @@ while read -r line; do
     passed=$((passed + ${p:-0}))
     failed=$((failed + ${f:-0}))
 done < <(grep -E "^\s*(Passed|Failed)! +- +Failed:" "$log")
-rm -f "$log"
 
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
     failed=1

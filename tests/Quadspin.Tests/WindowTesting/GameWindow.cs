@@ -97,7 +97,10 @@ public sealed class GameWindow : IDisposable
         info.Environment["DISPLAY"] = display.Name;
         // Xvfb has no GPU: go straight to Mesa's software renderer.
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        SettingsFolder? settings = environment?.ContainsKey(SettingsFolder.VARIABLE) == true ? null : new SettingsFolder();
+        // A folder of the run's own for whatever the test does not name itself: a test that gives
+        // its own settings home still gets a state home, so no log lands in the player's.
+        bool both = environment?.ContainsKey(SettingsFolder.VARIABLE) == true && environment.ContainsKey(SettingsFolder.STATE_VARIABLE);
+        SettingsFolder? settings = both ? null : new SettingsFolder();
         foreach ((string? key, string? value) in settings?.Around(environment) ?? environment ?? new Dictionary<string, string>())
         {
             info.Environment[key] = value;
