@@ -57,22 +57,23 @@ internal sealed class GameHud
         hud.Place(left, leftAt);
         hud.Place(right, rightAt);
 
-        hud.MenuButton = Ui.Button(world, "Menu Button", "Main menu", HudSlots.Menu.Portrait, new Vector2(5.2f, 1.5f), menu);
+        hud.MenuButton = Ui.Button(world, "Menu Button", "Main menu", HudSlots.Menu.Portrait, new Vector2(HudSlots.MENU_BUTTON_WIDTH, 1.5f), menu);
         hud.MenuButton.SetActive(false);
         hud.Place(hud.MenuButton, HudSlots.Menu);
 
         (hud.LeaveDialog, hud.StayButton, Action askToLeave) = LeaveConfirmation.Build(world, leaveWarning, menu);
         hud.PauseScreen = BuildPauseScreen(world, resume, askToLeave, hud);
-        hud.Layout.Place(hud.PauseScreen, Vector2.Zero, new Vector2(ScreenShape.LANDSCAPE_LEFT + ScreenShape.LANDSCAPE_WIDTH / 2f, 0f));
-        hud.PauseButton = Ui.Button(world, "Pause Button", "", HudSlots.Pause.Portrait, new Vector2(1.6f, 1.6f), () =>
+        // In landscape its controls stand in the column, clear of the board.
+        hud.Layout.Place(hud.PauseScreen, Vector2.Zero, new Vector2(ScreenShape.SIDE_X, 0f));
+        hud.PauseButton = Ui.Button(world, "Pause Button", "", Vector2.Zero, new Vector2(1.6f, 1.6f), () =>
         {
             pause();
             hud.PauseScreen.SetActive(true);
             world.Log.Debug("paused");
         });
         AddPauseIcon(world, hud.PauseButton);
-        hud.Place(hud.PauseButton, HudSlots.Pause);
-        SoundControl.Build(world, hud.Layout, HudSlots.Sound);
+        hud.Layout.PlaceInCorner(hud.PauseButton, HudSlots.PauseFromCorner);
+        hud.Layout.PlaceInCorner(SoundControl.Build(world, hud.Layout, (Vector2.Zero, Vector2.Zero)), HudSlots.SoundFromCorner);
         hud.AddHelp(pause, resume);
         return hud;
     }
@@ -81,8 +82,8 @@ internal sealed class GameHud
     private void AddHelp(Action pause, Action resume)
     {
         HelpScreen help = HowToPlay.Build(world, Layout, PauseScreen, [.. PauseScreen.Children], pause, resume);
-        GameObject button = Ui.Button(world, "Help Button", "?", HudSlots.Help.Portrait, new Vector2(1.6f, 1.6f), help.Open, textSize: 0.9f);
-        Place(button, HudSlots.Help);
+        GameObject button = Ui.Button(world, "Help Button", "?", Vector2.Zero, new Vector2(1.6f, 1.6f), help.Open, textSize: 0.9f);
+        Layout.PlaceInCorner(button, HudSlots.HelpFromCorner);
     }
 
     /// <summary>Stands an object in a slot of both shapes.</summary>
@@ -95,7 +96,7 @@ internal sealed class GameHud
     public GameObject AddPlayAgain(Action again)
     {
         (Vector2 Portrait, Vector2 Landscape) at = HudSlots.Shift(HudSlots.Menu, -HudSlots.MENU_PAIR_SPREAD);
-        GameObject button = Ui.Button(world, "Play Again Button", "Play again", at.Portrait, new Vector2(5.2f, 1.5f), again);
+        GameObject button = Ui.Button(world, "Play Again Button", "Play again", at.Portrait, new Vector2(HudSlots.MENU_BUTTON_WIDTH, 1.5f), again);
         Place(button, at);
         Place(MenuButton, HudSlots.Shift(HudSlots.Menu, HudSlots.MENU_PAIR_SPREAD));
         world.CreateObject("Play Again Follower").AddComponent<ShownWith>().Follow(button, MenuButton);
@@ -124,7 +125,7 @@ internal sealed class GameHud
     /// <summary>An outcome message, hidden until the game ends; a long text takes a smaller size to fit the banner.</summary>
     public GameObject Outcome(string name, string text, float textSize = 1.25f)
     {
-        GameObject o = Ui.Banner(world, name, text, MessageAt, new Vector2(11f, 2.4f), Palette.Overlay, Palette.Accent, textSize);
+        GameObject o = Ui.Banner(world, name, text, MessageAt, new Vector2(10.2f, 2.4f), Palette.Overlay, Palette.Accent, textSize);
         o.SetActive(false);
         Place(o, HudSlots.Message);
         return o;
@@ -149,7 +150,7 @@ internal sealed class GameHud
         // The screen takes every press that misses its buttons, so no tap reaches the board under it.
         Engine.Controls.Button shield = screen.AddComponent<Engine.Controls.Button>();
         shield.Size = new Vector2(120f, 80f);
-        Ui.Text(world, "Paused", "Paused", new Vector2(0f, 3.5f), 1.5f, Palette.Text, TextFont.Bold, screen, Ui.OVERLAY_DEPTH - 0.1f);
+        Ui.Text(world, "Paused", "Paused", new Vector2(0f, 2.5f), 1.5f, Palette.Text, TextFont.Bold, screen, Ui.OVERLAY_DEPTH - 0.1f);
         hud.ResumeButton = Ui.Button(world, "Resume Button", "Resume", new Vector2(0f, 0.5f), new Vector2(6f, 1.7f), () =>
         {
             hud.PauseScreen.SetActive(false);

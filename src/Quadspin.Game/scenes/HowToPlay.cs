@@ -24,9 +24,9 @@ internal static class HowToPlay
 
     // Portrait: one column, the rules over the keys. Landscape: the rules on the left, the keys on
     // the right. The rules' rows stack down from their first row.
-    private static readonly (float Portrait, float Landscape) RuleTop = (9.9f, 5.3f);
-    private static readonly (float Portrait, float Landscape) RuleStep = (2.65f, 2.7f);
-    private static readonly (float Portrait, float Landscape) PictureX = (-5.3f, -5.7f);
+    private static readonly (float Portrait, float Landscape) RuleTop = (9.9f, 4.5f);
+    private static readonly (float Portrait, float Landscape) RuleStep = (2.65f, 2.4f);
+    private static readonly (float Portrait, float Landscape) PictureX = (-5.3f, -4.8f);
     private static readonly (float Portrait, float Landscape) RuleTextX = (2.1f, 1.9f);
 
     private static readonly (Func<World, GameObject?, float, GameObject> Picture, string[] Lines)[] Rules =
@@ -68,7 +68,7 @@ internal static class HowToPlay
 
         float middle = ScreenShape.LANDSCAPE_LEFT + ScreenShape.LANDSCAPE_WIDTH / 2f;
         Put(Ui.Text(world, "Help Title", TITLE, Vector2.Zero, 1.1f, Palette.Text, TextFont.Bold, backdrop, DEPTH),
-            new Vector2(0f, 12.3f), new Vector2(middle, 7.35f));
+            new Vector2(0f, 12.3f), new Vector2(middle, 6.05f));
 
         for (int i = 0; i < Rules.Length; i++)
         {

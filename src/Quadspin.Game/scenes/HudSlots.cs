@@ -11,25 +11,26 @@ internal static class HudSlots
 {
     private const float X = ScreenShape.SIDE_X;
 
-    public static readonly (Vector2 Portrait, Vector2 Landscape) Message = (new(0f, 9.2f), new(X, 4.3f));
-    public static readonly (Vector2 Portrait, Vector2 Landscape) Result = (new(0f, 7.3f), new(X, 2.4f));
-    public static readonly (Vector2 Portrait, Vector2 Landscape) TurnButtons = (new(0f, -8.9f), new(X, -2.2f));
-    public static readonly (Vector2 Portrait, Vector2 Landscape) Menu = (new(0f, -11.6f), new(X, -5.3f));
-    public static readonly (Vector2 Portrait, Vector2 Landscape) Hint = (new(0f, -13.0f), new(X, -7.4f));
-    public static readonly (Vector2 Portrait, Vector2 Landscape) Pause = (new(6.1f, 12.3f), new(X + 5.45f, 7.2f));
-    public static readonly (Vector2 Portrait, Vector2 Landscape) Sound = (new(4.1f, 12.3f), new(X + 3.45f, 7.2f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Message = (new(0f, 9.2f), new(X, 3.7f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Result = (new(0f, 7.3f), new(X, 2.0f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) TurnButtons = (new(0f, -8.9f), new(X, -2.3f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Menu = (new(0f, -11.6f), new(X, -4.6f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Hint = (new(0f, -13.0f), new(X, -6.1f));
+
+    /// <summary>The small controls, from the view's top-right corner whatever its shape: pause, then sound, then help.</summary>
+    public static readonly Vector2 PauseFromCorner = new(1.1f, 1.1f);
+    public static readonly Vector2 SoundFromCorner = new(3.1f, 1.1f);
+    public static readonly Vector2 HelpFromCorner = new(5.1f, 1.1f);
 
     /// <summary>The move list's first row; portrait has room for one row between the heading and the board.</summary>
-    public static readonly (Vector2 Portrait, Vector2 Landscape) Moves = (new(0f, 7.6f), new(X, 1.4f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Moves = (new(0f, 7.6f), new(X, 1.0f));
     public const float MOVE_ROW_STEP = 0.7f;
     public const int MOVE_ROWS = 3;
 
     public const float TURN_BUTTON_SPREAD = 2.6f;
-    public const float MENU_PAIR_SPREAD = 2.9f;
+    public const float MENU_PAIR_SPREAD = 2.7f;
+    public const float MENU_BUTTON_WIDTH = 5.0f;
 
     public static (Vector2 Portrait, Vector2 Landscape) Shift((Vector2 Portrait, Vector2 Landscape) slot, float dx) =>
         (slot.Portrait + new Vector2(dx, 0f), slot.Landscape + new Vector2(dx, 0f));
-
-    /// <summary>The help control, beside the sound control.</summary>
-    public static readonly (Vector2 Portrait, Vector2 Landscape) Help = (new(2.1f, 12.3f), new(X + 1.45f, 7.2f));
 }

@@ -23,12 +23,12 @@ internal static class MainMenuScene
         ShapeLayout layout = world.CreateObject("Layout").AddComponent<ShapeLayout>();
         var title = new Vector2(0f, 10.4f);
         GameObject titleText = Ui.Text(world, "Title", "Quadspin", title, 2.2f, Palette.Text);
-        layout.Place(titleText, title, new Vector2(0f, 5.9f));
+        layout.Place(titleText, title, new Vector2(0f, 5.2f));
         var subtitle = new Vector2(0f, 8.6f);
         GameObject subtitleText = Ui.Text(world, "Subtitle", "Five in a row, with a twist", subtitle, 0.7f, Palette.SoftText, TextFont.Regular);
-        layout.Place(subtitleText, subtitle, new Vector2(0f, 4.1f));
+        layout.Place(subtitleText, subtitle, new Vector2(0f, 3.6f));
         GameObject emblem = BuildEmblem(world);
-        layout.Place(emblem, new Vector2(0f, 2.6f), new Vector2(0f, -2.3f));
+        layout.Place(emblem, new Vector2(0f, 2.6f), new Vector2(0f, -2.2f));
         var help = new HelpScreen[1];
         GameObject[] entries =
         [
@@ -38,7 +38,8 @@ internal static class MainMenuScene
             Entry(world, layout, 3, HELP_ENTRY, "How to play", () => help[0].Open()),
         ];
         world.CreateObject("Menu Keys").AddComponent<KeyFocus>().entries = entries;
-        GameObject sound = SoundControl.Build(world, layout, HudSlots.Pause);
+        GameObject sound = SoundControl.Build(world, layout, (Vector2.Zero, Vector2.Zero));
+        layout.PlaceInCorner(sound, HudSlots.PauseFromCorner);
         // The page stands in place of everything the menu shows.
         help[0] = HowToPlay.Build(world, layout, null, [titleText, subtitleText, emblem, sound, .. entries]);
     }

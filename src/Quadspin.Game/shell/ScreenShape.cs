@@ -14,15 +14,19 @@ public static class ScreenShape
     public const float PORTRAIT_WIDTH = 15.36f;
     public const float PORTRAIT_HEIGHT = PORTRAIT_WIDTH * 16f / 9f;
 
-    /// <summary>What the landscape layout needs: the board with room to turn a quadrant, and the column beside it.</summary>
-    public const float LANDSCAPE_WIDTH = 29f;
-    public const float LANDSCAPE_HEIGHT = 16.4f;
+    /// <summary>
+    /// What the landscape layout needs: the board with just the room a turning quadrant sweeps
+    /// (its corner reaches 6.7 from the middle), and the column beside it; a 16 : 9 screen is
+    /// filled exactly, so the board takes 85 % of its height.
+    /// </summary>
+    public const float LANDSCAPE_WIDTH = 24.4f;
+    public const float LANDSCAPE_HEIGHT = 13.7f;
 
-    /// <summary>The left edge of the landscape layout, just left of a turning quadrant's reach.</summary>
-    public const float LANDSCAPE_LEFT = -7.9f;
+    /// <summary>The left edge of the landscape layout, at a turning quadrant's reach.</summary>
+    public const float LANDSCAPE_LEFT = -6.85f;
 
     /// <summary>The middle of the column beside the board.</summary>
-    public const float SIDE_X = 14.6f;
+    public const float SIDE_X = 12.2f;
 
     public static bool IsLandscape(Screen screen)
     {

@@ -94,6 +94,26 @@ public sealed class ScreenFitTests
         Assert.Empty(HudBoxes.Faults(black.World));
     }
 
+    [Theory]
+    [MemberData(nameof(SizeCases))]
+    public void TheBoardTakesTheRoomTheShapeLeavesAndTheSmallControlsSitInTheCorner(int width, int height)
+    {
+        var game = new GameDriver(SceneIndex.LOCAL, width: width, height: height);
+        game.Step();
+        List<ScreenBox> boxes = HudBoxes.Of(game.World).Apart;
+        ScreenBox board = boxes.Single(b => b.Name == "Board");
+        // A 16 : 9 window is the landscape layout's own shape: the board takes 85 % of its height.
+        if (width * 9 == height * 16)
+        {
+            Assert.True(board.Bottom - board.Top >= 0.85f * height - 1f, $"the board is {board.Bottom - board.Top:0} px of {height}");
+        }
+
+        // The pause control's corner lies as far from the window's corner as its width from its neighbour's.
+        ScreenBox pause = boxes.Single(b => b.Name == "Pause Button");
+        float size = pause.Right - pause.Left;
+        Assert.True(width - pause.Right < size / 2f && pause.Top < size / 2f, $"{pause} on {width}×{height}");
+    }
+
     [Fact]
     public void AResizeLaysTheSceneOutAgainAndPlayGoesOn()
     {

@@ -17,15 +17,16 @@ public class ShellTests
     [Theory]
     // Screen width and height, orthographic size, view width. Where the width limits (every
     // portrait shape at least as narrow as 9 : 16) the view is 15.36 wide; where the height
-    // limits, the whole height of the layout is shown and the view grows wider.
+    // limits, the whole height of the layout is shown and the view grows wider. A landscape
+    // view is at least the layout's 24.4 across and 13.7 high, a 16 : 9 screen exactly that.
     [InlineData(1080, 1920, 13.6533f, 15.36f)]
     [InlineData(540, 960, 13.6533f, 15.36f)]
     [InlineData(360, 1000, 21.3333f, 15.36f)]
     [InlineData(600, 800, 13.6533f, 20.48f)]
-    [InlineData(1000, 1000, 13.6533f, 27.3067f)]
-    [InlineData(800, 600, 10.875f, 29f)]
-    [InlineData(1920, 1080, 8.2f, 29.1556f)]
-    [InlineData(2560, 1080, 8.2f, 38.8741f)]
+    [InlineData(1000, 1000, 12.2f, 24.4f)]
+    [InlineData(800, 600, 9.15f, 24.4f)]
+    [InlineData(1920, 1080, 6.8624f, 24.4f)]
+    [InlineData(2560, 1080, 6.85f, 32.4741f)]
     public void TheCameraFitsTheWidthOrTheHeightWhicheverLimits(int width, int height, float size, float viewWidth)
     {
         foreach (int scene in new[] { SceneIndex.MAIN_MENU, SceneIndex.LOCAL })
@@ -44,7 +45,7 @@ public class ShellTests
         OrthographicCamera camera = driver.World.MainCamera!;
         driver.World.Screen.Resize(1920, 1080);
         driver.Step();
-        Assert.Equal(8.2f, camera.OrthographicSize, 3);
+        Assert.Equal(6.8624f, camera.OrthographicSize, 3);
         Assert.True(camera.Transform.Position.X > 0f, "a landscape view looks at the board and the column beside it");
         driver.World.Screen.Resize(540, 960);
         driver.Step();
