@@ -11,7 +11,10 @@ public sealed class RoundedRectRenderer : Renderer
     /// <summary>Corner radius in world units.</summary>
     public float CornerRadius { get; set; } = 0.1f;
 
-    /// <summary>A second colour toward the bottom edge, for a soft vertical gradient; transparent for none.</summary>
+    /// <summary>
+    /// A second colour toward the bottom edge, for a soft vertical gradient; transparent for none.
+    /// With <see cref="Renderer.LightStaysPut"/> it is toward the bottom of the window instead.
+    /// </summary>
     public Rgba BottomColor { get; set; } = Rgba.Transparent;
 
     public Rgba Outline { get; set; } = Rgba.Transparent;

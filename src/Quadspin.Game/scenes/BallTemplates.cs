@@ -1,10 +1,14 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
+using Quadspin.Shell;
 
 namespace Quadspin.Scenes;
 
-/// <summary>The white and black ball templates: a shaded ball with a soft shadow.</summary>
+/// <summary>
+/// The white and black ball templates: a shaded ball with a soft shadow, both lit from the top left
+/// of the window however the quadrant under them has turned, dropping in as it is put.
+/// </summary>
 internal static class BallTemplates
 {
     public const float RADIUS = 0.68f;
@@ -21,12 +25,14 @@ internal static class BallTemplates
         r.Color = body;
         r.Highlight = shine;
         r.HighlightOffset = new Vector2(-0.32f, 0.34f);
+        r.LightStaysPut = true;
         GameObject shadow = world.CreateObject(name + " shadow", ball);
-        shadow.Transform.LocalPosition = new Vector3(0.09f, -0.12f, 0f);
         CircleRenderer s = shadow.AddComponent<CircleRenderer>();
+        s.WorldOffset = new Vector2(0.09f, -0.12f);
         s.Radius = RADIUS;
         s.Color = Palette.BallShadow;
         s.DepthBias = 0.05f;
+        ball.AddComponent<BallDrop>();
         return ball;
     });
 }

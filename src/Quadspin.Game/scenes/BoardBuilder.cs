@@ -21,6 +21,14 @@ internal static class BoardBuilder
     public const float QUADRANT_OFFSET = PLATE / 2f + 0.15f;
     public const float AREA_DEPTH = -2f;
 
+    /// <summary>The board's frame round the four plates, and its corner.</summary>
+    public const float FRAME = 2f * PLATE + 0.9f;
+    public const float FRAME_CORNER = 0.6f;
+    public const float FRAME_EDGE = 0.1f;
+
+    /// <summary>Where a quadrant's shadow falls from it, in world units.</summary>
+    public static readonly Vector2 ShadowOffset = new(0.18f, -0.24f);
+
     public static Vector2 QuadrantCentre(int q) =>
         new(q % 2 == 0 ? -QUADRANT_OFFSET : QUADRANT_OFFSET, q < 2 ? QUADRANT_OFFSET : -QUADRANT_OFFSET);
 
@@ -38,10 +46,10 @@ internal static class BoardBuilder
         board.whiteBallPrefab = BallTemplates.White;
         board.blackBallPrefab = BallTemplates.Black;
 
-        GameObject baseBoard = Ui.Panel(world, "Board", Vector2.Zero, new Vector2(2f * PLATE + 0.9f, 2f * PLATE + 0.9f), Palette.BoardBase, depth: 1f, corner: 0.6f);
+        GameObject baseBoard = Ui.Panel(world, "Board", Vector2.Zero, new Vector2(FRAME, FRAME), Palette.BoardBase, depth: 1f, corner: FRAME_CORNER);
         RoundedRectRenderer baseRect = baseBoard.GetComponent<RoundedRectRenderer>()!;
         baseRect.Outline = Palette.BoardBaseEdge;
-        baseRect.OutlineWidth = 0.1f;
+        baseRect.OutlineWidth = FRAME_EDGE;
 
         var colliders = new BoxHitArea[36];
         var areas = new GameObject[4];
@@ -71,9 +79,11 @@ internal static class BoardBuilder
         quadrant.Transform.Position = new Vector3(QuadrantCentre(q), 0f);
         quadrant.AddComponent<Rotator>();
 
+        // The light stays put while a quadrant turns: its shadow falls toward the bottom right of
+        // the window and its plate darkens toward the window's bottom, whichever way it has turned.
         GameObject shadow = world.CreateObject(quadrant.Name + " shadow", quadrant);
-        shadow.Transform.LocalPosition = new Vector3(0.18f, -0.24f, 0f);
         RoundedRectRenderer s = shadow.AddComponent<RoundedRectRenderer>();
+        s.WorldOffset = ShadowOffset;
         s.Size = new Vector2(PLATE, PLATE);
         s.CornerRadius = 0.55f;
         s.Color = Palette.PlateShadow;
@@ -84,6 +94,7 @@ internal static class BoardBuilder
         plate.CornerRadius = 0.55f;
         plate.Color = Palette.Plate;
         plate.BottomColor = Palette.PlateBottom;
+        plate.LightStaysPut = true;
         plate.Outline = Palette.PlateEdge;
         plate.OutlineWidth = 0.08f;
         plate.DepthBias = 0.5f;

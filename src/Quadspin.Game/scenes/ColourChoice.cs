@@ -19,34 +19,39 @@ internal static class ColourChoice
     private const float HINT_Y = 0.5f;
     private const float BUTTONS_Y = -1.45f;
     private const float LEVEL_Y = -3.95f;
+    // The three columns of buttons, inside the board's frame.
+    private const float COLUMN = 3.75f;
+    private const float BUTTON_WIDTH = 3.5f;
 
     public static void Build(World world, ComputerAI control)
     {
         control.chooseText = Ui.Text(world, "Choose Text", "Choose your colour", GameHud.MessageAt, 1.0f, Palette.Text);
 
-        GameObject card = Ui.Panel(world, "Choose Menu", Vector2.Zero, new Vector2(12.2f, 10.9f), Palette.Overlay, depth: CARD_DEPTH, corner: 0.7f);
+        // The card lies exactly over the board's frame, its edge over the frame's edge.
+        GameObject card = Ui.Panel(world, "Choose Menu", Vector2.Zero, new Vector2(BoardBuilder.FRAME, BoardBuilder.FRAME), Palette.Overlay,
+            depth: CARD_DEPTH, corner: BoardBuilder.FRAME_CORNER);
         RoundedRectRenderer back = card.GetComponent<RoundedRectRenderer>()!;
         back.Outline = Palette.Accent.WithAlpha(150);
-        back.OutlineWidth = 0.08f;
+        back.OutlineWidth = BoardBuilder.FRAME_EDGE;
         control.chooseMenu = card;
 
         control.chooseAnim = BuildBall(world, card);
         Ui.Text(world, "Choose Hint", "Black moves first", new Vector2(0f, HINT_Y), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
 
-        ColourButton(world, card, "Choose White", "White", -4.0f, Palette.WhiteBall, Palette.WhiteBall, () => control.setPlayer(1));
+        ColourButton(world, card, "Choose White", "White", -COLUMN, Palette.WhiteBall, Palette.WhiteBall, () => control.setPlayer(1));
         ColourButton(world, card, "Choose Black", "Black", 0f, Palette.BlackBall, Palette.BlackBall, () => control.setPlayer(2));
-        ColourButton(world, card, "Choose Random", "Random", 4.0f, Palette.WhiteBall, Palette.BlackBall, control.setPlayerRandom);
+        ColourButton(world, card, "Choose Random", "Random", COLUMN, Palette.WhiteBall, Palette.BlackBall, control.setPlayerRandom);
 
-        Ui.Text(world, "Level Hint", "Computer", new Vector2(-4.0f, LEVEL_Y), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
+        Ui.Text(world, "Level Hint", "Computer", new Vector2(-COLUMN, LEVEL_Y), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
         control.easyMark = LevelButton(world, card, "Level Easy", ComputerAI.EASY, 0f, () => control.setLevel(0));
-        control.hardMark = LevelButton(world, card, "Level Hard", ComputerAI.HARD, 4.0f, () => control.setLevel(1));
+        control.hardMark = LevelButton(world, card, "Level Hard", ComputerAI.HARD, COLUMN, () => control.setLevel(1));
     }
 
     /// <summary>A level button; returns its mark, an accent edge and dot shown while the level is chosen.</summary>
     private static GameObject LevelButton(World world, GameObject card, string name, string label, float x, Action choose)
     {
         var at = new Vector2(x, LEVEL_Y);
-        var size = new Vector2(3.8f, 1.3f);
+        var size = new Vector2(BUTTON_WIDTH, 1.3f);
         GameObject button = Ui.Button(world, name, "", at, size, choose, card);
         Ui.Text(world, name + " label", label, at + new Vector2(0.25f, 0f), 0.58f, Palette.Text, TextFont.Bold, button, Ui.BUTTON_DEPTH - 0.01f);
 
@@ -70,9 +75,9 @@ internal static class ColourChoice
     private static void ColourButton(World world, GameObject card, string name, string label, float x, Rgba left, Rgba right, Action choose)
     {
         var at = new Vector2(x, BUTTONS_Y);
-        GameObject button = Ui.Button(world, name, "", at, new Vector2(3.8f, 1.6f), choose, card);
-        Ui.Text(world, name + " label", label, at + new Vector2(0.3f, 0f), 0.62f, Palette.Text, TextFont.Bold, button, Ui.BUTTON_DEPTH - 0.01f);
-        Swatch(world, button, at + new Vector2(-1.35f, 0f), left, right);
+        GameObject button = Ui.Button(world, name, "", at, new Vector2(BUTTON_WIDTH, 1.6f), choose, card);
+        Ui.Text(world, name + " label", label, at + new Vector2(0.35f, 0f), 0.62f, Palette.Text, TextFont.Bold, button, Ui.BUTTON_DEPTH - 0.01f);
+        Swatch(world, button, at + new Vector2(-1.3f, 0f), left, right);
     }
 
     /// <summary>The ball that flips while the player chooses and lands on a drawn colour, in an accent ring.</summary>

@@ -23,16 +23,13 @@ internal static class SoundControl
         body.Size = new Vector2(0.24f, 0.36f);
         body.CornerRadius = 0.04f;
         body.Color = Palette.Text;
+        // The cone is one triangle whose tip hides in the body: two triangles side by side would
+        // each soften the edge they share and leave a faint seam down it.
         TriangleRenderer cone = speaker.AddComponent<TriangleRenderer>();
-        cone.A = new Vector2(0.1f, 0.17f);
-        cone.B = new Vector2(0.1f, -0.17f);
-        cone.C = new Vector2(0.36f, -0.4f);
+        cone.A = new Vector2(-0.09f, 0f);
+        cone.B = new Vector2(0.36f, -0.4f);
+        cone.C = new Vector2(0.36f, 0.4f);
         cone.Color = Palette.Text;
-        TriangleRenderer cone2 = speaker.AddComponent<TriangleRenderer>();
-        cone2.A = new Vector2(0.1f, 0.17f);
-        cone2.B = new Vector2(0.36f, -0.4f);
-        cone2.C = new Vector2(0.36f, 0.4f);
-        cone2.Color = Palette.Text;
 
         GameObject waves = world.CreateObject("Sound On", button);
         waves.Transform.Position = new Vector3(at + new Vector2(-0.05f, 0f), z);

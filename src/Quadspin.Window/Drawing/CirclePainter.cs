@@ -44,11 +44,23 @@ internal static class CirclePainter
     private static void Shine(ShapeFrame frame, CircleRenderer circle)
     {
         Vector2 offset = circle.HighlightOffset;
+        if (circle.LightStaysPut)
+        {
+            // Given on the window (y up): the same way in the disc's own plane, however it is turned.
+            var onWindow = new Vector2(offset.X, -offset.Y);
+            offset = new Vector2(Along(onWindow, frame.AxisX), Along(onWindow, frame.AxisY));
+        }
         if (offset.Length() > 0.9f)
         {
             offset = Vector2.Normalize(offset) * 0.9f;
         }
 
         ShapePen.Shine(frame, circle.Radius, offset, circle.Highlight);
+    }
+
+    private static float Along(Vector2 v, Vector2 axis)
+    {
+        float length = axis.Length();
+        return length > 1e-6f ? Vector2.Dot(v, axis) / length : 0f;
     }
 }

@@ -7,12 +7,17 @@ namespace Quadspin.Window.Drawing;
 /// A picture of the renderers that move this frame, kept while they move as one solid piece (an
 /// emblem that turns, a quadrant turning with all it carries): each frame it is laid over the
 /// window turned and shifted as they are, one textured quad instead of every shape drawn afresh.
-/// The piece is the run's longest start that moves as one; what follows it is drawn as usual.
+/// The piece is the run's longest start that moves as one, or, when the run starts with a few
+/// that only shift while the rest turns (a quadrant's shadow and its plate, lit from the window),
+/// the longest one just after them; what lies before and after it is drawn as usual.
 /// </summary>
 internal sealed class MovingPicture : IDisposable
 {
     /// <summary>The fewest renderers worth a picture.</summary>
     public const int LEAST = 3;
+
+    // The most renderers at the run's start drawn afresh before the piece.
+    private const int MOST_LEAD = 3;
 
     private List<RendererLook> drawn = new();
     private List<RendererLook> last = new();
@@ -23,10 +28,13 @@ internal sealed class MovingPicture : IDisposable
     private ScreenBox drawnBox;
     private Matrix3x2 move;
 
-    /// <summary>How many renderers from the run's start the picture stands for this frame; 0 when it stands for none.</summary>
+    /// <summary>How many renderers at the run's start lie before the piece, drawn afresh behind it.</summary>
+    public int Lead { get; private set; }
+
+    /// <summary>How many renderers from <see cref="Lead"/> on the picture stands for this frame; 0 when it stands for none.</summary>
     public int Covers { get; private set; }
 
-    /// <summary>The picture has to be drawn this frame, of the first <see cref="Covers"/> renderers, in <see cref="DrawnBox"/>.</summary>
+    /// <summary>The picture has to be drawn this frame, of the <see cref="Covers"/> renderers from <see cref="Lead"/>, in <see cref="DrawnBox"/>.</summary>
     public bool Redraw { get; private set; }
 
     /// <summary>Where on the window the piece lay when it was drawn into the picture.</summary>
@@ -42,7 +50,7 @@ internal sealed class MovingPicture : IDisposable
         looks.CopyTo(from, to, now);
         Redraw = false;
         Covers = 0;
-        if (holds && RigidMotion.Prefix(drawn, now, out move) == drawn.Count)
+        if (holds && RigidMotion.Prefix(drawn, 0, now, Lead, out move) == drawn.Count)
         {
             Covers = drawn.Count;
         }
@@ -50,16 +58,27 @@ internal sealed class MovingPicture : IDisposable
         {
             holds = false;
             // Moved as one piece since the last frame: likely to go on so.
+            int lead = 0;
             int piece = RigidMotion.Prefix(last, now, out _);
-            ScreenBox box = piece >= LEAST ? reach(from, from + piece) : ScreenBox.None;
+            while (piece < LEAST && lead < MOST_LEAD && lead + LEAST < now.Count)
+            {
+                lead++;
+                piece = RigidMotion.Prefix(last, lead, now, lead, out _);
+            }
+            ScreenBox box = piece >= LEAST ? reach(from + lead, from + lead + piece) : ScreenBox.None;
             if (!box.IsEmpty && box.Width <= 2 * width && box.Height <= 2 * height)
             {
                 Redraw = true;
+                Lead = lead;
                 Covers = piece;
                 drawnBox = box;
                 move = Matrix3x2.Identity;
-                looks.CopyTo(from, from + piece, drawn);
+                looks.CopyTo(from + lead, from + lead + piece, drawn);
             }
+        }
+        if (Covers == 0)
+        {
+            Lead = 0;
         }
         (last, now) = (now, last);
     }

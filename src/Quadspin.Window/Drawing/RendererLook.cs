@@ -19,12 +19,14 @@ internal readonly struct RendererLook : IEquatable<RendererLook>
     private readonly Vector4 sizes;
     private readonly Vector2 point;
     private readonly string? text;
+    private readonly bool lightStaysPut;
 
     public RendererLook(Renderer renderer, ShapeFrame frame)
     {
         this.renderer = renderer;
         this.frame = frame;
         color = renderer.Color;
+        lightStaysPut = renderer.LightStaysPut;
         switch (renderer)
         {
             case CircleRenderer c:
@@ -53,6 +55,14 @@ internal readonly struct RendererLook : IEquatable<RendererLook>
 
     public Renderer Renderer => renderer;
 
+    /// <summary>Its shading is laid out on the window, so turning it changes more than where it lies.</summary>
+    public bool ShadedOnWindow => lightStaysPut && renderer switch
+    {
+        RoundedRectRenderer r => r.BottomColor.A > 0 && r.BottomColor != r.Color,
+        CircleRenderer c => c.Highlight.A > 0,
+        _ => false,
+    };
+
     /// <summary>Where the renderer's plane lies on screen.</summary>
     public ShapeFrame Frame => frame;
 
@@ -63,7 +73,7 @@ internal readonly struct RendererLook : IEquatable<RendererLook>
     /// <summary>The same renderer drawing the same shape, wherever its plane now lies.</summary>
     public bool SameButPlace(in RendererLook other) =>
         ReferenceEquals(renderer, other.renderer) && color == other.color && second == other.second && third == other.third
-        && sizes == other.sizes && point == other.point && string.Equals(text, other.text, StringComparison.Ordinal);
+        && sizes == other.sizes && point == other.point && lightStaysPut == other.lightStaysPut && string.Equals(text, other.text, StringComparison.Ordinal);
 
     public override bool Equals(object? obj) => obj is RendererLook other && Equals(other);
 

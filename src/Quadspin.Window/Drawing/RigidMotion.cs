@@ -8,7 +8,8 @@ namespace Quadspin.Window.Drawing;
 /// stretched nor changed, and finds that move: a picture of that part can then be drawn turned and
 /// shifted in its place, as the renderers themselves would be. A plain disc may keep its own
 /// turn while the piece turns, as it looks the same either way; a ball may not, as its lit spot
-/// stays toward the light.
+/// shows its turn. A shape whose shading is laid out on the window, or that lies a world offset
+/// from its object (a shadow), only shifts with the piece, never turns with it.
 /// </summary>
 internal static class RigidMotion
 {
@@ -20,24 +21,34 @@ internal static class RigidMotion
     /// How many looks from the start of <paramref name="from"/> the move found takes to the ones at
     /// the same places in <paramref name="to"/>, as screen point to screen point; 0 when none.
     /// </summary>
-    public static int Prefix(List<RendererLook> from, List<RendererLook> to, out Matrix3x2 move)
+    public static int Prefix(List<RendererLook> from, List<RendererLook> to, out Matrix3x2 move) => Prefix(from, 0, to, 0, out move);
+
+    /// <summary>
+    /// How many looks from <paramref name="fromStart"/> in <paramref name="from"/> the move found takes
+    /// to the ones from <paramref name="toStart"/> in <paramref name="to"/>, in order; 0 when none.
+    /// </summary>
+    public static int Prefix(List<RendererLook> from, int fromStart, List<RendererLook> to, int toStart, out Matrix3x2 move)
     {
         move = Matrix3x2.Identity;
-        int count = Math.Min(from.Count, to.Count);
+        int count = Math.Min(from.Count - fromStart, to.Count - toStart);
+        if (count <= 0)
+        {
+            return 0;
+        }
         // The piece's turn is read from the first renderer whose own turn shows.
         int guide = 0;
-        while (guide < count - 1 && Symmetric(from[guide]))
+        while (guide < count - 1 && Symmetric(from[fromStart + guide]))
         {
             guide++;
         }
-        if (count == 0 || !TryTurn(from[guide].Frame, to[guide].Frame, out move))
+        if (!TryTurn(from[fromStart + guide].Frame, to[toStart + guide].Frame, out move))
         {
             return 0;
         }
 
         for (int i = 0; i < count; i++)
         {
-            if (!Moved(from[i], to[i], move))
+            if (!Moved(from[fromStart + i], to[toStart + i], move))
             {
                 return i;
             }
@@ -74,6 +85,11 @@ internal static class RigidMotion
     private static bool Moved(in RendererLook was, in RendererLook now, Matrix3x2 move)
     {
         if (!was.SameButPlace(now) || !Near(Vector2.Transform(was.Frame.Origin, move), now.Frame.Origin, PLACE_TOLERANCE))
+        {
+            return false;
+        }
+        // Shading laid out on the window stays put while the shape turns: a turned picture of it would turn it too.
+        if (now.ShadedOnWindow && (MathF.Abs(move.M12) > TURN_TOLERANCE || move.M11 < 0f))
         {
             return false;
         }

@@ -5,7 +5,8 @@ namespace Quadspin.Window.Drawing;
 
 /// <summary>
 /// Draws a rounded rectangle that turns and scales with its object: filled, shaded top to bottom
-/// when it has a bottom colour, and outlined by a band just inside the edge.
+/// (of itself, or of the window when its light stays put) when it has a bottom colour, and
+/// outlined by a band just inside the edge.
 /// </summary>
 internal static class RoundedRectPainter
 {
@@ -23,7 +24,7 @@ internal static class RoundedRectPainter
         // outline and none of it shows through the outline's own soft edge.
         float inset = width / 2f;
         ShapePen.Box(frame, half - new Vector2(inset, inset), Math.Max(0f, radius - inset), 0f, rect.Color,
-            rect.BottomColor.A > 0 ? rect.BottomColor : rect.Color);
+            rect.BottomColor.A > 0 ? rect.BottomColor : rect.Color, rect.LightStaysPut);
 
         if (width > 0f)
         {

@@ -143,11 +143,15 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
             return;
         }
         moving.Plan(history, still, frontFrom, reachOf ??= Reach, setting.Width, setting.Height);
+        int lead = moving.Lead;
+        int piece = moving.Covers;
         if (moving.Redraw)
         {
             FrameDrawing.End(pixelScale);
-            DrawMoving(still, still + moving.Covers);
+            DrawMoving(still + lead, still + lead + piece);
             FrameDrawing.Begin(pixelScale);
+            // A text with a stand-in font leaves the picture unkept.
+            piece = moving.Covers;
         }
         Clip(box, true);
         // Where nothing in front reaches into the box, the window already shows what lies behind it there.
@@ -163,13 +167,16 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
                 Raylib.ClearBackground(background);
             }
         }
-        int piece = moving.Covers;
         if (piece > 0)
         {
-            shader.Release();
+            DrawRun(still, still + lead);
             moving.LayOver();
+            DrawRun(still + lead + piece, frontFrom);
         }
-        DrawRun(still + piece, frontFrom);
+        else
+        {
+            DrawRun(still, frontFrom);
+        }
         // Only where something in front reaches into the box.
         front.LayOver(overlap);
         Clip(box, false);

@@ -7,7 +7,7 @@ namespace Quadspin.Window.Drawing;
 
 /// <summary>
 /// Where a renderer's local plane lies on the screen: the screen point of its local origin and the
-/// screen step of one local unit along x and y, from its world position, turn and scale.
+/// screen step of one local unit along x and y, from its world position (and world offset), turn and scale.
 /// </summary>
 internal readonly struct ShapeFrame
 {
@@ -36,7 +36,7 @@ internal readonly struct ShapeFrame
         float cos = MathF.Cos(angle);
         float sin = MathF.Sin(angle);
         Vector3 scale = t.LossyScale;
-        Vector2 origin = camera.WorldToScreen(t.Position) * pixelScale;
+        Vector2 origin = camera.WorldToScreen(t.Position + new Vector3(renderer.WorldOffset, 0f)) * pixelScale;
         // World y points up and screen y down, so the y of every step flips.
         Vector2 axisX = new Vector2(cos, -sin) * (scale.X * ppu);
         Vector2 axisY = new Vector2(-sin, -cos) * (scale.Y * ppu);

@@ -25,9 +25,10 @@ internal static class ShapePen
     /// <summary>
     /// A box of half size <paramref name="half"/> round the frame's origin with corners rounded by
     /// <paramref name="radius"/>, in its own plane; filled when <paramref name="band"/> is 0, else
-    /// the band that wide inside its edge. Its colour goes from top to bottom.
+    /// the band that wide inside its edge. Its colour goes from its own top to its bottom, or with
+    /// <paramref name="downWindow"/> from its highest point on the window to its lowest, however it is turned.
     /// </summary>
-    public static void Box(ShapeFrame frame, Vector2 half, float radius, float band, Rgba top, Rgba bottom)
+    public static void Box(ShapeFrame frame, Vector2 half, float radius, float band, Rgba top, Rgba bottom, bool downWindow = false)
     {
         if ((top.A == 0 && bottom.A == 0) || !Margins(frame, out float mx, out float my))
         {
@@ -46,11 +47,12 @@ internal static class ShapePen
         float innerY = half.Y - band - my;
         bool hollow = band > 0f && innerX > 0f && innerY > 0f;
         var straight = new Vector2(Math.Min(innerX, centre.X), Math.Min(innerY, centre.Y));
+        float drop = downWindow && top != bottom ? Drop(frame, half) : 0f;
         Begin(hollow ? 24 : 8);
         for (int q = 0; q < 4; q++)
         {
             var sign = new Vector2(q is 0 or 3 ? 1f : -1f, q < 2 ? 1f : -1f);
-            var fold = new BoxFold(frame, sign, centre, r, half.Y, top, bottom, kind);
+            var fold = new BoxFold(frame, sign, centre, r, half.Y, drop, top, bottom, kind);
             if (hollow)
             {
                 fold.Rect(new Vector2(innerX, 0f), new Vector2(reach.X, straight.Y));
@@ -206,8 +208,12 @@ internal static class ShapePen
         return sx > 1e-4f && sy > 1e-4f;
     }
 
-    /// <summary>One quarter of a box, folded onto the top right one: rectangles of it go in with their colour by height and their place from the corner's centre.</summary>
-    private readonly struct BoxFold(ShapeFrame frame, Vector2 sign, Vector2 centre, float r, float hy, Rgba top, Rgba bottom, float kind)
+    /// <summary>
+    /// One quarter of a box, folded onto the top right one: rectangles of it go in with their colour
+    /// by height (its own, or on the window when <paramref name="drop"/>, its reach down the window, is above 0)
+    /// and their place from the corner's centre.
+    /// </summary>
+    private readonly struct BoxFold(ShapeFrame frame, Vector2 sign, Vector2 centre, float r, float hy, float drop, Rgba top, Rgba bottom, float kind)
     {
         public void Rect(Vector2 from, Vector2 to)
         {
@@ -223,9 +229,31 @@ internal static class ShapePen
         {
             var local = new Vector2(folded.X * sign.X, folded.Y * sign.Y);
             screen = frame.ToScreen(local);
-            color = top == bottom ? top : Rgba.Lerp(top, bottom, Math.Clamp((hy - local.Y) / (2f * hy), 0f, 1f));
+            color = Shade(frame, hy, drop, local, top, bottom);
             uv = (folded - centre) / r;
         }
+    }
+
+    /// <summary>
+    /// The colour of a box of half size <paramref name="half"/> at <paramref name="local"/> in its
+    /// plane, from <paramref name="top"/> at its top to <paramref name="bottom"/> at its bottom, or
+    /// with <paramref name="downWindow"/> from its highest point on the window to its lowest.
+    /// </summary>
+    public static Rgba ShadeAt(ShapeFrame frame, Vector2 half, Vector2 local, Rgba top, Rgba bottom, bool downWindow) =>
+        Shade(frame, half.Y, downWindow ? Drop(frame, half) : 0f, local, top, bottom);
+
+    // How far a box reaches up and down the window from its centre. Colours by the window's height
+    // are linear in the corners' places, so the batch blends them exactly down the window.
+    private static float Drop(ShapeFrame frame, Vector2 half) => MathF.Abs(frame.AxisX.Y) * half.X + MathF.Abs(frame.AxisY.Y) * half.Y;
+
+    private static Rgba Shade(ShapeFrame frame, float hy, float drop, Vector2 local, Rgba top, Rgba bottom)
+    {
+        if (top == bottom)
+        {
+            return top;
+        }
+        float down = drop > 0f ? (frame.ToScreen(local).Y - frame.Origin.Y + drop) / (2f * drop) : (hy - local.Y) / (2f * hy);
+        return Rgba.Lerp(top, bottom, Math.Clamp(down, 0f, 1f));
     }
 
     private static void DiscTriangle(ShapeFrame frame, Vector2 a, Vector2 b, Vector2 c, float radius, float kind, Rgba color) =>

@@ -53,19 +53,38 @@ public sealed class RigidMotionTests
         { "one hole's colour changed", HOLE },
         { "the piece grew", 0 },
         { "the piece squashed, as a flipping ball is", 0 },
+        // Shading laid out on the window, and a shadow a world offset away, shift with the piece but never turn with it.
+        { "the piece turned, its plate lit from the window", 0 },
+        { "the piece shifted, its plate lit from the window", ALL },
+        { "the piece turned, a hole a shadow a world offset away", HOLE },
+        { "the piece shifted, a hole a shadow a world offset away", ALL },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
     public void The_piece_is_what_moved_as_one_from_the_start(string change, int moved)
     {
+        if (change.EndsWith("lit from the window", StringComparison.Ordinal))
+        {
+            LightFromTheWindow();
+        }
+        if (change.EndsWith("world offset away", StringComparison.Ordinal))
+        {
+            renderers[HOLE].WorldOffset = new Vector2(0.18f, -0.24f);
+        }
         List<RendererLook> before = Looks();
         Transform t = piece.Transform;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
         switch (change)
         {
             case "the piece turned":
+            case "the piece turned, its plate lit from the window":
+            case "the piece turned, a hole a shadow a world offset away":
                 t.LocalRotation = turn;
+                break;
+            case "the piece shifted, its plate lit from the window":
+            case "the piece shifted, a hole a shadow a world offset away":
+                t.LocalPosition += new Vector3(0.37f, -0.21f, 0f);
                 break;
             case "the piece turned and shifted":
                 t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.1f);
@@ -125,6 +144,40 @@ public sealed class RigidMotionTests
         Assert.Equal(ALL - 1, RigidMotion.Prefix(all, all.Take(ALL - 1).ToList(), out _));
         Assert.Equal(1, RigidMotion.Prefix(all, swapped, out _));
         Assert.Equal(0, RigidMotion.Prefix([], [], out _));
+    }
+
+    [Fact]
+    public void A_turning_piece_after_a_plate_lit_from_the_window_is_planned_from_just_after_the_plate()
+    {
+        LightFromTheWindow();
+        var history = new LookHistory();
+        var picture = new MovingPicture();
+        Func<int, int, ScreenBox> reach = (_, _) => new ScreenBox(10, 10, 200, 200);
+        var plans = new List<(bool Redraw, int Lead, int Covers)>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f * frame);
+            int first = int.MaxValue;
+            int last = -1;
+            List<RendererLook> looks = Looks();
+            for (int i = 0; i < looks.Count; i++)
+            {
+                history.Take(i, looks[i], ref first, ref last);
+            }
+            picture.Plan(history, 0, ALL, reach, 800, 600);
+            plans.Add((picture.Redraw, picture.Lead, picture.Covers));
+        }
+
+        // Nothing to go by at first; then, each frame (no picture is drawn here to keep), the piece after the plate.
+        Assert.Equal([(false, 0, 0), (true, 1, ALL - 1), (true, 1, ALL - 1), (true, 1, ALL - 1)], plans);
+    }
+
+    private void LightFromTheWindow()
+    {
+        var plate = (RoundedRectRenderer)renderers[PLATE];
+        plate.Color = new Rgba(186, 58, 52);
+        plate.BottomColor = new Rgba(150, 42, 40);
+        plate.LightStaysPut = true;
     }
 
     private GameObject Child(Vector3 at)
