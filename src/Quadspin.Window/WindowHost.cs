@@ -127,7 +127,14 @@ public static class WindowHost
         while (true)
         {
             // A close request still gets one last frame, so that it can be saved.
-            bool closing = Raylib.WindowShouldClose() || closeSignal.Requested;
+            // The close button goes to the game when it holds it (it asks the player first); a signal never does.
+            bool closeAsked = Raylib.WindowShouldClose();
+            bool held = closeAsked && (world.HoldsClose?.Invoke() ?? false);
+            if (held)
+            {
+                world.Log.Debug("close held");
+            }
+            bool closing = (closeAsked && !held) || closeSignal.Requested || world.QuitRequested;
             float seconds = Raylib.GetFrameTime();
             if (seconds <= 0f)
             {

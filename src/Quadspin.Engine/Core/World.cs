@@ -57,6 +57,17 @@ public sealed class World
 
     /// <summary>What the current scene is, in a few words, for hosts to show (as in a window title); null for nothing.</summary>
     public string? Title { get; set; }
+
+    /// <summary>
+    /// Asked when the player closes the window: true keeps it open, the game having taken the
+    /// request (to ask first, then <see cref="Quit"/>). None, or false, lets it close.
+    /// </summary>
+    public Func<bool>? HoldsClose { get; set; }
+
+    /// <summary>The game has asked its host to end the run.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
     public int? CurrentScene { get; private set; }
     public IReadOnlyList<GameObject> Objects => objects;
 
@@ -258,6 +269,8 @@ public sealed class World
             o.Destroy();
         }
 
+        // A scene's hold on the close button goes with it.
+        HoldsClose = null;
         CurrentScene = index;
         building++;
         try

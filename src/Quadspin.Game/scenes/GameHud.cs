@@ -35,9 +35,11 @@ internal sealed class GameHud
     /// <summary>The keys of the controls shown with the menu control (the end of a game, a failure before it).</summary>
     public KeyFocus EndKeys { get; set; } = null!;
 
-    /// <summary>The question before leaving a game in progress, and its "Stay" control.</summary>
-    public GameObject LeaveDialog { get; private set; } = null!;
-    public GameObject StayButton { get; private set; } = null!;
+    /// <summary>The question before leaving a game in progress.</summary>
+    public LeaveConfirmation Leaving { get; private set; } = null!;
+
+    public GameObject LeaveDialog => Leaving.Dialog;
+    public GameObject StayButton => Leaving.Stay;
 
     /// <summary>
     /// The controls around the board. The pause screen's "Main menu" asks first when
@@ -61,8 +63,9 @@ internal sealed class GameHud
         hud.MenuButton.SetActive(false);
         hud.Place(hud.MenuButton, HudSlots.Menu);
 
-        (hud.LeaveDialog, hud.StayButton, Action askToLeave) = LeaveConfirmation.Build(world, leaveWarning, menu);
-        hud.PauseScreen = BuildPauseScreen(world, resume, askToLeave, hud);
+        hud.Leaving = LeaveConfirmation.Build(world, leaveWarning);
+        hud.Layout.Place(hud.LeaveDialog, Vector2.Zero, new Vector2(ScreenShape.SIDE_X, 0f));
+        hud.PauseScreen = BuildPauseScreen(world, resume, () => hud.Leaving.Ask(menu), hud);
         // In landscape its controls stand in the column, clear of the board.
         hud.Layout.Place(hud.PauseScreen, Vector2.Zero, new Vector2(ScreenShape.SIDE_X, 0f));
         hud.PauseButton = Ui.Button(world, "Pause Button", "", Vector2.Zero, new Vector2(1.6f, 1.6f), () =>

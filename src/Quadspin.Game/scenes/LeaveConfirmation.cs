@@ -6,11 +6,11 @@ using Quadspin.Shell;
 namespace Quadspin.Scenes;
 
 /// <summary>
-/// "Leave this game?" over the pause screen, with what leaving costs in words, when a game is in
-/// progress: "Stay" (the keys' first choice, and Escape) goes back to the pause screen, "Leave"
-/// leaves. A game that has not begun or is over is left at once.
+/// "Leave this game?" with what leaving costs in words, when a game is in progress: "Stay" (the
+/// keys' first choice, and Escape) goes back, "Leave" leaves. A game that has not begun or is over
+/// is left at once.
 /// </summary>
-internal static class LeaveConfirmation
+internal sealed class LeaveConfirmation
 {
     public const string QUESTION = "Leave this game?";
     public const string OFFLINE = "The game in progress will be lost.";
@@ -18,40 +18,56 @@ internal static class LeaveConfirmation
 
     private const float DEPTH = Ui.OVERLAY_DEPTH - 1f;
 
-    /// <summary>
-    /// Builds the question, hidden; the returned action leaves: asking first when
-    /// <paramref name="warning"/> has words for it, at once when it has none.
-    /// </summary>
-    public static (GameObject Dialog, GameObject Stay, Action Leave) Build(World world, Func<string?> warning, Action leave)
+    private readonly World world;
+    private readonly Func<string?> warning;
+    private readonly TextRenderer cost;
+    private Action? leaving;
+
+    private LeaveConfirmation(World world, Func<string?> warning)
     {
-        GameObject dialog = Ui.Panel(world, "Leave Dialog", Vector2.Zero, new Vector2(120f, 80f), Palette.Overlay, depth: DEPTH, corner: 0f);
+        this.world = world;
+        this.warning = warning;
+        Dialog = Ui.Panel(world, "Leave Dialog", Vector2.Zero, new Vector2(120f, 80f), Palette.Overlay, depth: DEPTH, corner: 0f);
         // Takes every press that misses its buttons, so nothing under it is touched.
-        Engine.Controls.Button shield = dialog.AddComponent<Engine.Controls.Button>();
+        Engine.Controls.Button shield = Dialog.AddComponent<Engine.Controls.Button>();
         shield.Size = new Vector2(120f, 80f);
-        Ui.Text(world, "Leave Question", QUESTION, new Vector2(0f, 3.4f), 1.2f, Palette.Text, TextFont.Bold, dialog, DEPTH - 0.1f);
-        GameObject cost = Ui.Text(world, "Leave Cost", "", new Vector2(0f, 2.1f), 0.62f, Palette.SoftText, TextFont.Regular, dialog, DEPTH - 0.1f);
-        GameObject stay = Ui.Button(world, "Stay Button", "Stay", new Vector2(0f, 0.2f), new Vector2(6f, 1.7f), () => dialog.SetActive(false),
-            dialog, DEPTH - 0.2f, 0.7f);
-        GameObject leaveButton = Ui.Button(world, "Leave Button", "Leave", new Vector2(0f, -2.1f), new Vector2(6f, 1.7f), leave, dialog, DEPTH - 0.2f, 0.7f);
-        dialog.SetActive(false);
+        Ui.Text(world, "Leave Question", QUESTION, new Vector2(0f, 3.4f), 1.2f, Palette.Text, TextFont.Bold, Dialog, DEPTH - 0.1f);
+        cost = Ui.Text(world, "Leave Cost", "", new Vector2(0f, 2.1f), 0.62f, Palette.SoftText, TextFont.Regular, Dialog, DEPTH - 0.1f)
+            .GetComponent<TextRenderer>()!;
+        Stay = Ui.Button(world, "Stay Button", "Stay", new Vector2(0f, 0.2f), new Vector2(6f, 1.7f), () => Dialog.SetActive(false),
+            Dialog, DEPTH - 0.2f, 0.7f);
+        GameObject leave = Ui.Button(world, "Leave Button", "Leave", new Vector2(0f, -2.1f), new Vector2(6f, 1.7f), () => leaving?.Invoke(),
+            Dialog, DEPTH - 0.2f, 0.7f);
+        Dialog.SetActive(false);
 
         KeyFocus keys = world.CreateObject("Leave Keys").AddComponent<KeyFocus>();
-        keys.entries = [stay, leaveButton];
-        keys.isActive = () => dialog.ActiveInHierarchy;
+        keys.entries = [Stay, leave];
+        keys.isActive = () => Dialog.ActiveInHierarchy;
+    }
 
-        void Ask()
+    public GameObject Dialog { get; }
+    public GameObject Stay { get; }
+
+    /// <summary>Builds the question, hidden; <paramref name="warning"/> gives what leaving costs, none when nothing is lost.</summary>
+    public static LeaveConfirmation Build(World world, Func<string?> warning) => new(world, warning);
+
+    /// <summary>Whether leaving now would cost something, so that <see cref="Ask"/> asks first.</summary>
+    public bool WouldAsk => warning() is not null;
+
+    /// <summary>Leaves by <paramref name="leave"/>: after asking when something would be lost (true), at once otherwise.</summary>
+    public bool Ask(Action leave)
+    {
+        string? words = warning();
+        if (words is null)
         {
-            string? words = warning();
-            if (words is null)
-            {
-                leave();
-                return;
-            }
-
-            cost.GetComponent<TextRenderer>()!.Text = words;
-            dialog.SetActive(true);
-            world.Log.Debug("asked to leave");
+            leave();
+            return false;
         }
-        return (dialog, stay, Ask);
+
+        leaving = leave;
+        cost.Text = words;
+        Dialog.SetActive(true);
+        world.Log.Debug("asked to leave");
+        return true;
     }
 }

@@ -15,8 +15,9 @@ internal static class OnlineGameScene
     {
         // The menu controls leave the room and end the connection first, then go to the menu.
         NetworkManager? network = null;
+        Action leaveToMenu = () => { };
         // Leaving a game in play forfeits it.
-        (OnlineGameControl? control, GameHud? hud) = GameSceneFrame.Build<OnlineGameControl>(world, "Game Control", nav => () =>
+        (OnlineGameControl? control, GameHud? hud) = GameSceneFrame.Build<OnlineGameControl>(world, "Game Control", nav => leaveToMenu = () =>
         {
             network?.Disconnect();
             nav.MainMenu();
@@ -52,5 +53,12 @@ internal static class OnlineGameScene
         line.result = result;
         line.statusAtPlay = HudSlots.Message;
         line.statusAtEnd = HudSlots.TurnButtons;
+
+        // Closing the window during a game in play asks too; leaving then ends the connection first.
+        world.HoldsClose = () => hud.Leaving.WouldAsk && hud.Leaving.Ask(() =>
+        {
+            leaveToMenu();
+            world.Quit();
+        });
     }
 }

@@ -69,7 +69,7 @@ public sealed class KeyboardPlay : Component
     }
 
     private bool BoardHasKeys =>
-        !pauseScreen.ActiveInHierarchy && !board.model.IsOver && !(keysElsewhere?.Invoke() ?? false);
+        !pauseScreen.ActiveInHierarchy && !(dialog?.ActiveInHierarchy ?? false) && !board.model.IsOver && !(keysElsewhere?.Invoke() ?? false);
 
     // The step of the move the keys make: the game's phase, while the move is this device's.
     private bool ChoosingDirection => board.model.Phase == Phase.ChooseDirection && !board.IsOthersMove;

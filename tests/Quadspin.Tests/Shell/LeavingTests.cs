@@ -73,6 +73,31 @@ public sealed class LeavingTests
         pair.PumpUntil(() => black.Shown("Black Won"), "the opponent's win");
         white.Step();
         Assert.Equal(SceneIndex.MAIN_MENU, white.World.CurrentScene);
+        // The menu lets the window close without a word.
+        Assert.False(white.World.HoldsClose?.Invoke() ?? false);
+    }
+
+    [Fact]
+    public async Task ClosingTheWindowDuringAnOnlineGameAsksAndLeavingEndsTheRun()
+    {
+        await using OnlinePair pair = await OnlinePair.StartAsync();
+        GameDriver white = pair.Join();
+        pair.PumpUntil(() => OnlinePair.Control(white).player == 1, "the room");
+        // Waiting for an opponent, nothing is lost: the window closes at once.
+        Assert.False(white.World.HoldsClose!());
+
+        GameDriver black = pair.Join();
+        pair.PumpUntil(() => OnlinePair.Control(black).isStarted && OnlinePair.Control(white).isStarted, "the game");
+        Assert.True(black.World.HoldsClose!());
+        Assert.True(black.Shown("Leave Dialog"));
+        Assert.Equal(LeaveConfirmation.ONLINE, black.Object("Leave Cost").GetComponent<TextRenderer>()!.Text);
+        black.Press("Stay Button");
+        Assert.False(black.World.QuitRequested);
+
+        Assert.True(black.World.HoldsClose!());
+        black.Press("Leave Button");
+        Assert.True(black.World.QuitRequested);
+        pair.PumpUntil(() => white.Shown("White Won"), "the opponent's win");
     }
 
     private static void Act(GameDriver game, string step)
