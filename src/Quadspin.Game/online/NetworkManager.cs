@@ -21,6 +21,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
     public const string RECONNECTING = "reconnecting...";
     public const string OPPONENT_RECONNECTING = "opponent reconnecting...";
     public const string CONNECTING = "connecting to the room service...";
+    public const string DESYNC = "the boards differ: game stopped";
     public const int MAX_PLAYERS = 2;
 
     // Scene data.
@@ -122,7 +123,11 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
         gameControl.ShowConnectionNotice(shown: true, freeze: false);
     }
 
-    void IRoomCallbacks.OnPlayerReturned(RoomPlayer player) => gameControl.ShowConnectionNotice(shown: false, freeze: false);
+    void IRoomCallbacks.OnPlayerReturned(RoomPlayer player)
+    {
+        gameControl.ShowConnectionNotice(shown: false, freeze: false);
+        gameControl.SendRecordCheck();
+    }
 
     void IRoomCallbacks.OnConnectionInterrupted()
     {
@@ -133,6 +138,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
     void IRoomCallbacks.OnRejoinedRoom()
     {
         gameControl.ShowConnectionNotice(shown: false, freeze: false);
+        gameControl.SendRecordCheck();
         // The opponent may have left while this device was away.
         if (Client.CurrentRoom is { PlayerCount: < 2 })
         {

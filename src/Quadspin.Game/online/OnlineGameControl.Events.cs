@@ -16,6 +16,18 @@ public sealed partial class OnlineGameControl
 
     private void NetworkingClient_EventReceived(RoomEvent e)
     {
+        if (e.Code == RECORD_EVENT)
+        {
+            CheckRecord(e.Payload);
+            return;
+        }
+
+        if (e.Code == DESYNC_EVENT)
+        {
+            ShowDesync();
+            return;
+        }
+
         if (e.Code != PLACE_EVENT && e.Code != TURN_EVENT)
         {
             return;

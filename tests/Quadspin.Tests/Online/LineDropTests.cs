@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quadspin.Model;
 using Quadspin.Online;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
@@ -58,7 +59,13 @@ public class LineDropTests
         }
         (GameDriver moving, GameDriver watching) = mover == Mover.CutPlayer ? (black, white) : (white, black);
         var heard = new List<byte>();
-        RoomLink.For(watching.World).Client.EventReceived += e => heard.Add(e.Code);
+        RoomLink.For(watching.World).Client.EventReceived += e =>
+        {
+            if (e.Code is OnlineGameControl.PLACE_EVENT or OnlineGameControl.TURN_EVENT)
+            {
+                heard.Add(e.Code);
+            }
+        };
 
         var cut = Stopwatch.StartNew();
         blackLine.Drop();
@@ -112,6 +119,39 @@ public class LineDropTests
         Assert.Equal(Control(white).table, Control(black).table);
         Assert.NotEqual(NetworkManager.CONNECTION_LOST, Status(black));
         Assert.NotEqual(NetworkManager.OPPONENT_LEFT, Status(white));
+    }
+
+    /// <summary>After a fault the records are compared: one forged on one side stops the game on both, and says why.</summary>
+    [Fact]
+    public async Task ARecordThatDiffersAfterACutIsShownAsADesyncOnBoth()
+    {
+        await using OnlinePair pair = await StartAsync(o => Tenfold(o, 2), Timings);
+        using var blackLine = new TcpRelay(pair.Server.Address);
+        (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: blackLine.Address);
+        pair.Move(black, white, 14, 1, false);
+        pair.Move(white, black, 20, 2, true);
+        GameModel forged = Control(white).model;
+        Assert.True(forged.TakeBackMove());
+        Assert.Null(forged.Put(21));
+        Assert.Null(forged.Turn(2, TurnDirection.Left));
+
+        var cut = Stopwatch.StartNew();
+        blackLine.Drop();
+        PumpFor(pair, cut, 1.8);
+        blackLine.Restore();
+        pair.PumpUntil(() => Status(white) == NetworkManager.DESYNC && Status(black) == NetworkManager.DESYNC,
+            "the desync shown on both", TimeSpan.FromSeconds(20));
+
+        foreach (GameDriver g in new[] { white, black })
+        {
+            Assert.True(Control(g).IsDesynced);
+            Assert.True(g.Shown("Status Box") && g.Shown("Menu Button"));
+            Assert.False(Control(g).LocalToMove);
+        }
+        int[] before = [.. Control(black).table];
+        black.TapCell(30);
+        pair.RunSeconds(0.2f);
+        Assert.Equal(before, Control(black).table);
     }
 
     private static void PumpFor(OnlinePair pair, Stopwatch clock, double seconds) =>
