@@ -52,10 +52,10 @@ public sealed class LocalGameWindowTests(VirtualDisplay display) : WindowTestCla
         int accent = ScreenChecks.OutcomePixels(end, board);
         Assert.True(accent > 100, $"no outcome message where the turn text was ({accent} accent pixels)");
         (int bx, int by) = board.Object("Menu Button");
-        Assert.True(ScreenChecks.Near(end[bx - 80, by], Palette.Button, 25) || ScreenChecks.Near(end[bx - 80, by], Palette.ButtonHover, 25), $"menu control not shown: {end[bx - 80, by]}");
+        Assert.True(ScreenChecks.Near(end[bx - 80, by - 12], Palette.Button, 25) || ScreenChecks.Near(end[bx - 80, by - 12], Palette.ButtonHover, 25), $"menu control not shown: {end[bx - 80, by - 12]}");
         Assert.True(ScreenChecks.HoldsBlackBall(end, board.Cell(4)), "cell 4 should hold a black ball");
         (int px, int py) = board.Object("Play Again Button");
-        Assert.True(ScreenChecks.Near(end[px - 80, py], Palette.Button, 25) || ScreenChecks.Near(end[px - 80, py], Palette.ButtonHover, 25), $"play again not shown: {end[px - 80, py]}");
+        Assert.True(ScreenChecks.Near(end[px - 80, py - 12], Palette.Button, 25) || ScreenChecks.Near(end[px - 80, py - 12], Palette.ButtonHover, 25), $"play again not shown: {end[px - 80, py - 12]}");
 
         Assert.True(audio.PeakBetween(0, silentUntil) < 0.01, "sound before anything was played");
         Assert.True(audio.PeakBetween(beforeLastBall, audio.Position) > 0.05, "the last ball and the end were not heard");

@@ -69,12 +69,12 @@ public sealed class WindowMemoryWindowTests(VirtualDisplay display) : WindowTest
         // not that tall, so the window opens fitted to it, wide, and the menu must follow.
         const int WIDTH = VirtualDisplay.WIDTH;
         const int HEIGHT = VirtualDisplay.HEIGHT;
-        Assert.False(ScreenShape.IsLandscape(new Screen(WIDTH, HEIGHT + 552)));
+        Assert.False(ScreenShape.IsLandscape(new Screen(WIDTH, HEIGHT + 900)));
         Assert.True(ScreenShape.IsLandscape(new Screen(WIDTH, HEIGHT)));
         string config = Path.Combine(Folder, "config");
         Directory.CreateDirectory(Path.Combine(config, "quadspin"));
         File.WriteAllText(Path.Combine(config, "quadspin", "window.json"),
-            $$"""{ "width": {{WIDTH}}, "height": {{HEIGHT + 552}}, "x": 0, "y": 0, "fullscreen": false }""");
+            $$"""{ "width": {{WIDTH}}, "height": {{HEIGHT + 900}}, "x": 0, "y": 0, "fullscreen": false }""");
 
         using var game = GameWindow.Start(display, [], new Dictionary<string, string>
         {

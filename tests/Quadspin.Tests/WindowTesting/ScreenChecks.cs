@@ -26,7 +26,7 @@ public static class ScreenChecks
     /// </summary>
     public static bool StatusBoxShown(PngImage shot, SceneLayout layout)
     {
-        (int x, int y) = layout.World(GameHud.MessageAt + new System.Numerics.Vector2(-5.8f, 0f));
+        (int x, int y) = layout.World(GameHud.MessageAt + new System.Numerics.Vector2(-4.8f, 0f));
         var backdrop = Rgba.Lerp(Palette.Background, Palette.Overlay.WithAlpha(255), Palette.Overlay.A / 255f);
         return shot.Region(x - 3, y - 3, 6, 6).All(c => Near(c, backdrop, 5) && !Near(c, Palette.Background, 5));
     }
