@@ -28,8 +28,8 @@ internal static class HudSlots
     public const int MOVE_ROWS = 3;
 
     public const float TURN_BUTTON_SPREAD = 2.6f;
-    public const float MENU_PAIR_SPREAD = 2.7f;
-    public const float MENU_BUTTON_WIDTH = 5.0f;
+    public const float MENU_PAIR_SPREAD = 2.6f;
+    public const float MENU_BUTTON_WIDTH = 4.9f;
 
     public static (Vector2 Portrait, Vector2 Landscape) Shift((Vector2 Portrait, Vector2 Landscape) slot, float dx) =>
         (slot.Portrait + new Vector2(dx, 0f), slot.Landscape + new Vector2(dx, 0f));

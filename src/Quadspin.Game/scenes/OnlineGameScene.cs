@@ -27,7 +27,7 @@ internal static class OnlineGameScene
         control.blackTurnText.SetActive(false);
         control.whiteTurnText.SetActive(false);
 
-        GameObject statusBox = Ui.Panel(world, "Status Box", GameHud.MessageAt, new Vector2(10.4f, 1.8f), Palette.Overlay, depth: Ui.TEXT_DEPTH + 0.5f);
+        GameObject statusBox = Ui.Panel(world, "Status Box", GameHud.MessageAt, new Vector2(10.0f, 1.8f), Palette.Overlay, depth: Ui.TEXT_DEPTH + 0.5f);
         GameObject statusText = Ui.Text(world, "Status Text", CONNECTING, GameHud.MessageAt, 0.68f, Palette.SoftText,
             TextFont.Regular, statusBox, Ui.TEXT_DEPTH);
         control.statusBox = statusBox;
