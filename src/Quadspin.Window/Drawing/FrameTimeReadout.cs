@@ -16,6 +16,7 @@ internal sealed class FrameTimeReadout(FontCache fonts, bool shown)
     // The share of each new frame in the smoothed time: about the last twenty frames count.
     private const float SMOOTHING = 0.05f;
     private const float TEXT_PIXELS = 14f;
+    private const float WINDOW_HEIGHTS_PER_LINE = 50f;
     private const float PADDING = 4f;
     // Every letter the readout can show, so the font has them all from the start.
     private const string LETTERS = "0123456789. msfp";
@@ -50,12 +51,13 @@ internal sealed class FrameTimeReadout(FontCache fonts, bool shown)
         }
 
         Format(smoothed * 1000f, 1f / smoothed);
-        float pixels = TEXT_PIXELS * density;
+        // Grows with the window, as the game's own texts do, from its least size on a small one.
+        float pixels = MathF.Round(MathF.Max(TEXT_PIXELS, Raylib.GetScreenHeight() / WINDOW_HEIGHTS_PER_LINE)) * density;
         (Font font, int fontPixels) = fonts.Get(TextFont.Regular, pixels, LETTERS);
         fixed (byte* p = text)
         {
             Vector2 extent = Raylib.MeasureTextEx(font, (sbyte*)p, fontPixels, 0f);
-            float pad = PADDING * density;
+            float pad = PADDING * density * pixels / (TEXT_PIXELS * density);
             Raylib.DrawRectangleV(Vector2.Zero, extent + new Vector2(2f * pad, 2f * pad), Backing);
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(pad, pad), fontPixels, 0f, Ink);
         }
