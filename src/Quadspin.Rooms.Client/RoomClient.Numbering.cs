@@ -14,6 +14,8 @@ public sealed partial class RoomClient
 {
     // More early events than this from one sender while one is missing are dropped, not kept forever.
     private const int MOST_AHEAD = 256;
+    // A player who numbers nothing acknowledges nothing: past this many the oldest is let go. A whole game is far fewer.
+    private const int MOST_KEPT = 256;
 
     private readonly List<OutgoingEvent> outbox = [];
     private readonly Dictionary<int, long> acknowledgedBy = [];
@@ -39,6 +41,10 @@ public sealed partial class RoomClient
     private void SendNumbered(byte code, EventValue[] values)
     {
         var sent = new OutgoingEvent(++lastNumber, code, values);
+        if (outbox.Count >= MOST_KEPT)
+        {
+            outbox.RemoveAt(0);
+        }
         outbox.Add(sent);
         if (!IsReconnecting)
         {
