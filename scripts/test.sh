@@ -18,6 +18,8 @@ command -v sox >/dev/null 2>&1 || need+=(sox)
 command -v aplay >/dev/null 2>&1 || need+=(alsa-utils)
 command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
 command -v haproxy >/dev/null 2>&1 || [ -x /usr/sbin/haproxy ] || need+=(haproxy)
+# The window tests close the game with a signal through kill, which a minimal system lacks.
+[ -x /bin/kill ] || [ -x /usr/bin/kill ] || need+=(procps)
 if [ ${#need[@]} -gt 0 ]; then
     echo "Installing ${need[*]} for the tests..."
     SUDO=""
@@ -44,6 +46,10 @@ fi
 # want the machine to themselves.
 status=0
 : >"$log"
+# Nothing a test runs may touch the player's own settings or state: anything newer than this
+# mark in them afterwards fails the run.
+mark=TestResults/.started
+touch "$mark"
 for project in tests/Quadspin.Rooms.Tests tests/Quadspin.Tests; do
     filter=()
     [ "$quick" -eq 1 ] && [ "$project" = tests/Quadspin.Tests ] && filter=(--filter "FullyQualifiedName!~Window")
@@ -64,8 +70,17 @@ while read -r line; do
     failed=$((failed + ${f:-0}))
 done < <(grep -E "^\s*(Passed|Failed)! +- +Failed:" "$log")
 
+touched=$(find "${XDG_CONFIG_HOME:-$HOME/.config}/quadspin" "${XDG_STATE_HOME:-$HOME/.local/state}/quadspin" \
+    -newer "$mark" 2>/dev/null | head -n 5)
+if [ -n "$touched" ]; then
+    echo "A test wrote into the player's own folders:"
+    echo "$touched"
+    failed=$((failed + 1))
+fi
+
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
     failed=1
 fi
+echo "The whole output and the results: $(pwd)/TestResults"
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ]

@@ -72,6 +72,12 @@ public static class WindowHost
             return new Screen(width, height);
         }
 
+        if (SystemLibraries.MissingOpenGl() is string missing)
+        {
+            Console.Error.WriteLine("The window could not be opened: " + missing);
+            return 1;
+        }
+
         // Made while the window opens, once a display has answered.
         Task<WorldStart>? starting = null;
         if (WindowOpener.Open(options, setup, () => starting = WorldStart.Begin(scenes, scene, Expected, log, configure))

@@ -20,6 +20,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the machine's sound device, or gives a silent one (with one warning) when there is none.</summary>
     public static IAudioDevice Open(Log log)
     {
+        if (!Hosting.SystemLibraries.HasSound)
+        {
+            log.Warning("No sound library (libasound.so.2) is installed; playing without sound");
+            return new SilentAudioDevice();
+        }
+
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
