@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Quadspin.Engine.Hosting;
-using Quadspin.Local;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Local;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 
 namespace Quadspin.Benchmarks;
 

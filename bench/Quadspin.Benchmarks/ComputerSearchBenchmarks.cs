@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Quadspin.Computer;
 using Quadspin.Engine.Hosting;
 using Quadspin.Engine.Randomness;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 
 namespace Quadspin.Benchmarks;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quadspin.Engine.Hosting;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 
 namespace Quadspin.Benchmarks;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quadspin.Computer.Hard;
+using Quadspin.Game.Computer.Hard;
 
 namespace Quadspin.Benchmarks;
 

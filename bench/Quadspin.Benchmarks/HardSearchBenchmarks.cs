@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Quadspin.Computer.Hard;
+using Quadspin.Game.Computer.Hard;
 
 namespace Quadspin.Benchmarks;
 

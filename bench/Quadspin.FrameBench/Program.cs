@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quadspin.Engine.Core;
-using Quadspin.Online;
+using Quadspin.Game.Online;
+using Quadspin.Game.Scenes;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
-using Quadspin.Scenes;
 using Quadspin.Window;
 using Raylib_cs;
 
@@ -88,7 +88,7 @@ public static class Program
             return RunBare(frames, warmup, paced, size);
         }
 
-        RunningRoomServer? server = s.Scene == Quadspin.Shell.SceneIndex.ONLINE
+        RunningRoomServer? server = s.Scene == Quadspin.Game.Shell.SceneIndex.ONLINE
             ? RoomServer.StartAsync(new RoomServerOptions { Address = "http://127.0.0.1:0" }).GetAwaiter().GetResult()
             : null;
         var meter = new PhaseMeter(warmup + frames);

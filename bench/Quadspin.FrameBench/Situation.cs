@@ -1,4 +1,4 @@
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 
 namespace Quadspin.FrameBench;
 

@@ -1,5 +1,5 @@
 using Quadspin.Engine.Core;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 
 namespace Quadspin.FrameBench;
 

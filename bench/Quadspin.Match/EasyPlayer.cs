@@ -1,5 +1,5 @@
-using Quadspin.Computer;
 using Quadspin.Engine.Randomness;
+using Quadspin.Game.Computer;
 
 namespace Quadspin.Match;
 

@@ -1,6 +1,6 @@
-using Quadspin.Computer.Hard;
 using Quadspin.Engine.Randomness;
-using Quadspin.Model;
+using Quadspin.Game.Computer.Hard;
+using Quadspin.Game.Model;
 
 namespace Quadspin.Match;
 

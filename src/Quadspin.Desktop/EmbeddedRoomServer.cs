@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Quadspin.Online;
+using Quadspin.Game.Online;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
 

@@ -1,8 +1,8 @@
-using Quadspin.Online;
+using Quadspin.Game.Online;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Settings;
+using Quadspin.Game.Shell;
 using Quadspin.Rooms.Client;
-using Quadspin.Scenes;
-using Quadspin.Settings;
-using Quadspin.Shell;
 using Quadspin.Window;
 
 namespace Quadspin.Desktop;

@@ -4,10 +4,10 @@ using System.Text;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Picking;
-using Quadspin.Model;
-using Quadspin.Shell;
+using Quadspin.Game.Model;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Board;
+namespace Quadspin.Game.Board;
 
 /// <summary>
 /// The board that each game controller holds: the game itself (<see cref="model"/>, whose cells

@@ -1,4 +1,4 @@
-namespace Quadspin.Board;
+namespace Quadspin.Game.Board;
 
 /// <summary>
 /// The rules of the board, as pure functions of a 36-cell table (row × 6 + column; 0 empty,

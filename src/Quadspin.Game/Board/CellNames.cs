@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quadspin.Board;
+namespace Quadspin.Game.Board;
 
 /// <summary>The names of the 36 place targets, made once so that renaming them allocates nothing.</summary>
 internal static class CellNames

@@ -1,8 +1,8 @@
-using Quadspin.Computer.Hard;
 using Quadspin.Engine.Core;
-using Quadspin.Settings;
+using Quadspin.Game.Computer.Hard;
+using Quadspin.Game.Settings;
 
-namespace Quadspin.Computer;
+namespace Quadspin.Game.Computer;
 
 /// <summary>
 /// The computer's two levels: "Easy", the one-move search, and "Hard", a deep search that runs

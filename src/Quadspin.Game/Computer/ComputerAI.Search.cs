@@ -1,6 +1,6 @@
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Computer;
+namespace Quadspin.Game.Computer;
 
 /// <summary>The easy level's search, asked for the computer's move on the game's board.</summary>
 public sealed partial class ComputerAI

@@ -1,10 +1,10 @@
 using System.Collections;
-using Quadspin.Board;
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Core;
-using Quadspin.Model;
+using Quadspin.Game.Board;
+using Quadspin.Game.Model;
 
-namespace Quadspin.Computer;
+namespace Quadspin.Game.Computer;
 
 /// <summary>
 /// The player against the computer. The player chooses white or black, or lets the game draw;

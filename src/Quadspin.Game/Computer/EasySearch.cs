@@ -1,7 +1,7 @@
-using Quadspin.Board;
 using Quadspin.Engine.Randomness;
+using Quadspin.Game.Board;
 
-namespace Quadspin.Computer;
+namespace Quadspin.Game.Computer;
 
 /// <summary>
 /// The easy level's choice of move, on a board alone: one move of lookahead over the board as it

@@ -1,8 +1,8 @@
-using Quadspin.Board;
 using Quadspin.Engine.Core;
-using Quadspin.Model;
+using Quadspin.Game.Board;
+using Quadspin.Game.Model;
 
-namespace Quadspin.Local;
+namespace Quadspin.Game.Local;
 
 /// <summary>
 /// Two players on one device. Each move: tap an empty cell, tap a quadrant, press a turn

@@ -1,4 +1,4 @@
-namespace Quadspin.Model;
+namespace Quadspin.Game.Model;
 
 /// <summary>A ball's colour, with the cell values of the table: 0 empty, 1 white, 2 black.</summary>
 public enum Colour

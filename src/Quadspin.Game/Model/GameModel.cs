@@ -1,6 +1,6 @@
-using Quadspin.Board;
+using Quadspin.Game.Board;
 
-namespace Quadspin.Model;
+namespace Quadspin.Game.Model;
 
 /// <summary>
 /// One game, with no screen in it: the 36 cells (row × 6 + column; 0 empty, 1 white, 2 black),

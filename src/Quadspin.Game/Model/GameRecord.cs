@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quadspin.Model;
+namespace Quadspin.Game.Model;
 
 /// <summary>Why a game record was refused: the move it stopped at (1 for the first) and the reason.</summary>
 public sealed record RecordError(int MoveNumber, string Reason)

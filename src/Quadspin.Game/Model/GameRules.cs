@@ -1,6 +1,6 @@
-using Quadspin.Board;
+using Quadspin.Game.Board;
 
-namespace Quadspin.Model;
+namespace Quadspin.Game.Model;
 
 /// <summary>
 /// The end of a game, the one rule every mode and both searches follow. It is judged after the

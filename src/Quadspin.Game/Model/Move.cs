@@ -1,4 +1,4 @@
-namespace Quadspin.Model;
+namespace Quadspin.Game.Model;
 
 /// <summary>
 /// One move: the mover's ball on a cell, then a quarter turn of a quadrant (0 top left, 1 top

@@ -1,4 +1,4 @@
-namespace Quadspin.Model;
+namespace Quadspin.Game.Model;
 
 /// <summary>How a game ended; none while it goes on, and for a game left unfinished.</summary>
 public enum Outcome

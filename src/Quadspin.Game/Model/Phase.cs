@@ -1,4 +1,4 @@
-namespace Quadspin.Model;
+namespace Quadspin.Game.Model;
 
 /// <summary>What the game waits for.</summary>
 public enum Phase

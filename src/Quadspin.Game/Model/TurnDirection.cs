@@ -1,4 +1,4 @@
-namespace Quadspin.Model;
+namespace Quadspin.Game.Model;
 
 /// <summary>A quarter turn as the board is seen: left counter-clockwise, right clockwise.</summary>
 public enum TurnDirection

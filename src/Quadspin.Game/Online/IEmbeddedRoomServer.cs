@@ -1,4 +1,4 @@
-namespace Quadspin.Online;
+namespace Quadspin.Game.Online;
 
 /// <summary>
 /// A room server that the program can start inside its own process, so that two windows on one

@@ -1,7 +1,7 @@
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 
-namespace Quadspin.Online;
+namespace Quadspin.Game.Online;
 
 /// <summary>Tells the player which colour is theirs once a room has given them one.</summary>
 public sealed class LocalColourBadge : Component

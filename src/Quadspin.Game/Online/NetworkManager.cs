@@ -2,7 +2,7 @@ using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Rooms.Client;
 
-namespace Quadspin.Online;
+namespace Quadspin.Game.Online;
 
 /// <summary>
 /// Brings this device into a two-player room: joins a waiting room or makes one in one step, gives

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quadspin.Board;
-using Quadspin.Model;
+using Quadspin.Game.Board;
+using Quadspin.Game.Model;
 using Quadspin.Rooms.Client;
 
-namespace Quadspin.Online;
+namespace Quadspin.Game.Online;
 
 /// <summary>
 /// The opponent's moves as they arrive, checked like a referee: on the opponent's turn exactly one

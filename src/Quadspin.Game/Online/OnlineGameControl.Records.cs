@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Quadspin.Model;
+using Quadspin.Game.Model;
 
-namespace Quadspin.Online;
+namespace Quadspin.Game.Online;
 
 /// <summary>
 /// After a fault both devices hold their records side by side: each sends its move count and a hash

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Engine.Routines;
-using Quadspin.Model;
+using Quadspin.Game.Board;
+using Quadspin.Game.Model;
 using Quadspin.Rooms.Client;
 
-namespace Quadspin.Online;
+namespace Quadspin.Game.Online;
 
 /// <summary>
 /// One device's side of a game between two devices. Local moves are taken only on the local

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Model;
-using Quadspin.Shell;
+using Quadspin.Game.Model;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Online;
+namespace Quadspin.Game.Online;
 
 /// <summary>
 /// At the end of an online game: says in words what the outcome means for this player, under

@@ -1,7 +1,7 @@
 using Quadspin.Engine.Core;
 using Quadspin.Rooms.Client;
 
-namespace Quadspin.Online;
+namespace Quadspin.Game.Online;
 
 /// <summary>A component that hears the room client's callbacks while it is enabled.</summary>
 public abstract class RoomCallbacksComponent : Component, IRoomCallbacks

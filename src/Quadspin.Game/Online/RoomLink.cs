@@ -1,7 +1,7 @@
 using Quadspin.Engine.Core;
 using Quadspin.Rooms.Client;
 
-namespace Quadspin.Online;
+namespace Quadspin.Game.Online;
 
 /// <summary>
 /// The game's link to the room client: owns the connection to the room service for the whole

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Picking;
 using Quadspin.Engine.Rendering;
-using Quadspin.Shell;
+using Quadspin.Game.Board;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>
 /// Builds the board shared by the three game scenes, centred on the world origin: four quadrant

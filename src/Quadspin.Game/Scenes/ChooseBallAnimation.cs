@@ -2,7 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>
 /// The states of the colour-choice ball. It flips like a tossed coin: it narrows to its edge,

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quadspin.Computer;
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
+using Quadspin.Game.Computer;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>
 /// The colour choice of the game against the computer: a card over the board with the

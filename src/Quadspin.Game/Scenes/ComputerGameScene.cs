@@ -1,8 +1,8 @@
-using Quadspin.Computer;
 using Quadspin.Engine.Core;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>Scene 1: the player against the computer. It opens on the colour choice.</summary>
 internal static class ComputerGameScene

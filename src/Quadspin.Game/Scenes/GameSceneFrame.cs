@@ -1,9 +1,9 @@
-using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Shell;
+using Quadspin.Game.Board;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>What the three game scenes share: the common objects, the controller with its board, and the controls around it.</summary>
 internal static class GameSceneFrame

@@ -1,8 +1,8 @@
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>The game's scenes by index.</summary>
 public static class GameScenes

@@ -3,9 +3,9 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
 using Quadspin.Engine.Rendering;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>
 /// The how-to-play page: the rules in short lines beside small pictures, and the keys. In the

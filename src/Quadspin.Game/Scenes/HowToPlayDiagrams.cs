@@ -2,7 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>
 /// The small pictures of the how-to-play page, drawn with the board's own shapes: plates with

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>
 /// Where the texts and controls of a game scene stand, in the portrait column (above and under

@@ -1,8 +1,8 @@
 using Quadspin.Engine.Core;
-using Quadspin.Local;
-using Quadspin.Shell;
+using Quadspin.Game.Local;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>Scene 2: two players on one device.</summary>
 internal static class LocalGameScene

@@ -2,9 +2,9 @@ using System.Numerics;
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>Scene 0: the title, a slowly turning board emblem and the game modes.</summary>
 internal static class MainMenuScene

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Online;
-using Quadspin.Shell;
+using Quadspin.Game.Online;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>Scene 3: two players on two devices, through the room service.</summary>
 internal static class OnlineGameScene

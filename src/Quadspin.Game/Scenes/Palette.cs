@@ -1,6 +1,6 @@
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>The game's colours.</summary>
 internal static class Palette

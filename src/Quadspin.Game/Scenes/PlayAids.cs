@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Shell;
+using Quadspin.Game.Board;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>
 /// What helps a player at a desk follow and make the moves: the keyboard with its cell and

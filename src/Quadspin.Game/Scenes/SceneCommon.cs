@@ -1,9 +1,9 @@
 using Quadspin.Engine.Audio;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>What every scene carries: the sound registry, the fitted main camera and the navigation entries.</summary>
 internal static class SceneCommon

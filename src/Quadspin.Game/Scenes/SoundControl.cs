@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>The small speaker control that turns every sound off and on (the M key does the same).</summary>
 internal static class SoundControl

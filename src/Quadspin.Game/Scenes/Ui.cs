@@ -3,7 +3,7 @@ using Quadspin.Engine.Controls;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 
-namespace Quadspin.Scenes;
+namespace Quadspin.Game.Scenes;
 
 /// <summary>Builders for the on-screen texts, panels and buttons of the scenes.</summary>
 internal static class Ui

@@ -1,4 +1,4 @@
-namespace Quadspin.Settings;
+namespace Quadspin.Game.Settings;
 
 /// <summary>What the player chose and the game remembers between runs. New keys get their default.</summary>
 public sealed record PreferenceValues

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Settings;
+namespace Quadspin.Game.Settings;
 
 /// <summary>
 /// The player's remembered choices for the whole run, across scene loads. The program installs it

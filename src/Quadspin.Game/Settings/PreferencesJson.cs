@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Quadspin.Settings;
+namespace Quadspin.Game.Settings;
 
 /// <summary>preferences.json's reader and writer, made when the game is built so the start needs no reflection.</summary>
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, WriteIndented = true)]

@@ -1,7 +1,7 @@
 using Quadspin.Engine.Audio;
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>
 /// The game's named sounds. The first registry made in a run stays in service across scene

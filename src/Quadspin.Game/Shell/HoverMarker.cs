@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quadspin.Board;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Picking;
-using Quadspin.Model;
+using Quadspin.Game.Board;
+using Quadspin.Game.Model;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>
 /// A faint light under the pointer on the cell or quadrant a tap would take now: an empty cell

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
-using Quadspin.Model;
+using Quadspin.Game.Board;
+using Quadspin.Game.Model;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>
 /// A whole move from the keyboard: the arrow keys move a cell cursor, Enter or Space puts the

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quadspin.Board;
 using Quadspin.Engine.Core;
-using Quadspin.Model;
+using Quadspin.Game.Board;
+using Quadspin.Game.Model;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>
 /// Keeps the last move in sight, as the game records it: a ring on the ball put last, and for a

@@ -1,9 +1,9 @@
-using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Model;
+using Quadspin.Game.Board;
+using Quadspin.Game.Model;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>
 /// The moves of the game so far in the game's text form, two a row ("7. c3 2R   8. d4 1L"), the

@@ -1,9 +1,9 @@
-using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Model;
+using Quadspin.Game.Board;
+using Quadspin.Game.Model;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>The line under the board that says what the move waits for, read from the game.</summary>
 public sealed class PhaseHint : Component

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Quadspin.Board;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Maths;
 using Quadspin.Engine.Routines;
+using Quadspin.Game.Board;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>
 /// Shows a quadrant turn: the quadrant lifts diagonally away from the board's centre, turns a

@@ -1,6 +1,6 @@
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>The moves between the main menu and the game modes, bound to the scenes' controls.</summary>
 public sealed class SceneControl : Component

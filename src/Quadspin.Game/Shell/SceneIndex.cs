@@ -1,4 +1,4 @@
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 public static class SceneIndex
 {

@@ -1,9 +1,9 @@
 using Quadspin.Engine.Audio;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
-using Quadspin.Settings;
+using Quadspin.Game.Settings;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>
 /// Turns every sound off and on again, from its on-screen control or the M key. The choice is

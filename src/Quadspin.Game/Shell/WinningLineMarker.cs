@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quadspin.Board;
 using Quadspin.Engine.Core;
+using Quadspin.Game.Board;
 
-namespace Quadspin.Shell;
+namespace Quadspin.Game.Shell;
 
 /// <summary>
 /// Rings every ball that stands in a complete line of five, so the players see how the game was

@@ -1,5 +1,5 @@
-using Quadspin.Local;
-using Quadspin.Shell;
+using Quadspin.Game.Local;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Board;

@@ -1,4 +1,4 @@
-using Quadspin.Board;
+using Quadspin.Game.Board;
 
 namespace Quadspin.Tests.Board;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quadspin.Computer;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Randomness;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Computer;

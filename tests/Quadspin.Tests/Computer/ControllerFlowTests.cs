@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quadspin.Computer;
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Controls;
+using Quadspin.Game.Computer;
 
 namespace Quadspin.Tests.Computer;
 
@@ -22,7 +22,7 @@ public class ControllerFlowTests
         Button[] controls = game.Driver.World.FindComponents<Quadspin.Engine.Controls.Button>().ToArray();
         for (int cell = 0; cell < 36; cell++)
         {
-            Vector2 p = Scenes.BoardBuilder.CellCentre(cell);
+            Vector2 p = Game.Scenes.BoardBuilder.CellCentre(cell);
             if (!controls.Any(b => b.Contains(p)))
             {
                 game.Driver.TapCell(cell);

@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Quadspin.Computer;
-using Quadspin.Computer.Hard;
 using Quadspin.Engine.Randomness;
-using Quadspin.Settings;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Computer.Hard;
+using Quadspin.Game.Settings;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Computer;

@@ -1,4 +1,4 @@
-using Quadspin.Computer.Hard;
+using Quadspin.Game.Computer.Hard;
 
 namespace Quadspin.Tests.Computer;
 

@@ -1,5 +1,5 @@
-using Quadspin.Computer.Hard;
-using Quadspin.Model;
+using Quadspin.Game.Computer.Hard;
+using Quadspin.Game.Model;
 
 namespace Quadspin.Tests.Computer;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quadspin.Board;
-using Quadspin.Computer;
-using Quadspin.Computer.Hard;
+using Quadspin.Game.Board;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Computer.Hard;
 
 namespace Quadspin.Tests.Computer;
 

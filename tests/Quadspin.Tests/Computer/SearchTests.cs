@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quadspin.Computer;
 using Quadspin.Engine.Picking;
+using Quadspin.Game.Computer;
 
 namespace Quadspin.Tests.Computer;
 

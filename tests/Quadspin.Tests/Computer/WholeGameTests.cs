@@ -1,5 +1,5 @@
-using Quadspin.Computer;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Shell;
 
 namespace Quadspin.Tests.Computer;
 
@@ -101,7 +101,7 @@ public class WholeGameTests
         Assert.Equal(SceneIndex.COMPUTER, driver.World.CurrentScene);
         Assert.True(driver.Shown("Choose Menu"));
 
-        ComputerAI ai = driver.Get<Quadspin.Computer.ComputerAI>();
+        ComputerAI ai = driver.Get<Quadspin.Game.Computer.ComputerAI>();
         foreach (int c in new[] { 0, 1, 2, 3 })
         {
             ai.table[c] = 2;

@@ -1,5 +1,5 @@
-using Quadspin.Computer;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Hosting;
@@ -37,7 +37,7 @@ public sealed class BallDropTests
         }
         Assert.NotNull(ball);
         // Where it lies over its hole; the computer turns a quadrant at once, which may carry the hole.
-        var rest = new Vector3(0f, 0f, Quadspin.Board.BoardComponent.BALL_DEPTH_OFFSET);
+        var rest = new Vector3(0f, 0f, Quadspin.Game.Board.BoardComponent.BALL_DEPTH_OFFSET);
 
         var scales = new List<float>();
         for (int frame = 0; frame < 30; frame++)

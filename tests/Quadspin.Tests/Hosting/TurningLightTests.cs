@@ -2,7 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 using Quadspin.Window.Drawing;
 

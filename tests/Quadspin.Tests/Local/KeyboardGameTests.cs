@@ -1,7 +1,7 @@
-using Quadspin.Computer;
 using Quadspin.Engine.Input;
-using Quadspin.Local;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Local;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Local;

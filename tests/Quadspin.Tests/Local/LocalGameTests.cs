@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quadspin.Local;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Local;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Local;

@@ -1,8 +1,8 @@
-using Quadspin.Computer;
-using Quadspin.Local;
-using Quadspin.Model;
-using Quadspin.Online;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Local;
+using Quadspin.Game.Model;
+using Quadspin.Game.Online;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.Computer;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;

@@ -1,4 +1,4 @@
-using Quadspin.Model;
+using Quadspin.Game.Model;
 
 namespace Quadspin.Tests.Model;
 

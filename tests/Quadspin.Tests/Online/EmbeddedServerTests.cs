@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Quadspin.Desktop;
-using Quadspin.Online;
+using Quadspin.Game.Online;
+using Quadspin.Game.Shell;
 using Quadspin.Rooms.Client;
-using Quadspin.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Online;

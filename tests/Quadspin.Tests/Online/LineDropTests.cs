@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Quadspin.Model;
-using Quadspin.Online;
+using Quadspin.Game.Model;
+using Quadspin.Game.Online;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Tests.Support;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quadspin.Online;
+using Quadspin.Game.Online;
 using Quadspin.Tests.TestKit;
 using static Quadspin.Tests.Online.OnlinePair;
 
@@ -16,7 +16,7 @@ public class OnlineGameTests
     {
         await using OnlinePair pair = await StartAsync();
         GameDriver white = pair.Join();
-        Assert.Equal(Scenes.OnlineGameScene.CONNECTING, white.Get<NetworkManager>().statusText.Text);
+        Assert.Equal(Game.Scenes.OnlineGameScene.CONNECTING, white.Get<NetworkManager>().statusText.Text);
         pair.PumpUntil(() => Control(white).player == 1);
         Assert.Equal(NetworkManager.WAITING, white.Get<NetworkManager>().statusText.Text);
         Assert.True(white.Shown("Status Box"));

@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Quadspin.Online;
+using Quadspin.Game.Online;
+using Quadspin.Game.Shell;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Tests.Support;
-using Quadspin.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Online;

@@ -1,4 +1,4 @@
-using Quadspin.Online;
+using Quadspin.Game.Online;
 using Quadspin.Rooms.Client;
 using Quadspin.Tests.TestKit;
 using static Quadspin.Tests.Online.OnlinePair;

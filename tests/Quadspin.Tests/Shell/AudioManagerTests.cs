@@ -2,8 +2,8 @@ using Quadspin.Engine.Audio;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
 using Quadspin.Engine.Scenes;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;

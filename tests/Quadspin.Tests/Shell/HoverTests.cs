@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;

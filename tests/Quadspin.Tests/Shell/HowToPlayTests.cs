@@ -1,8 +1,8 @@
-using Quadspin.Computer;
 using Quadspin.Engine.Input;
-using Quadspin.Local;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Local;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;

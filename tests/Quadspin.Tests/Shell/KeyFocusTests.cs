@@ -1,8 +1,8 @@
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
-using Quadspin.Online;
+using Quadspin.Game.Online;
+using Quadspin.Game.Shell;
 using Quadspin.Rooms.Client;
-using Quadspin.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;
@@ -13,7 +13,7 @@ public sealed class KeyFocusTests
     /// <summary>A scene brought to where a group of controls has the keys.</summary>
     private static readonly Dictionary<string, (Func<GameDriver> Open, string Group, string[] Controls)> Groups = new()
     {
-        ["menu"] = (() => new GameDriver(SceneIndex.MAIN_MENU), "Menu Keys", ["Computer Button", "Local Button", "Online Button", Quadspin.Scenes.MainMenuScene.HELP_ENTRY]),
+        ["menu"] = (() => new GameDriver(SceneIndex.MAIN_MENU), "Menu Keys", ["Computer Button", "Local Button", "Online Button", Quadspin.Game.Scenes.MainMenuScene.HELP_ENTRY]),
         ["colour card"] = (() => new GameDriver(SceneIndex.COMPUTER), "Colour Keys",
             ["Choose White", "Choose Black", "Choose Random", "Level Easy", "Level Hard"]),
         ["pause screen"] = (() => Paused(new GameDriver(SceneIndex.LOCAL)), "Pause Keys", ["Resume Button", "Pause Menu Button"]),

@@ -1,5 +1,5 @@
-using Quadspin.Online;
-using Quadspin.Shell;
+using Quadspin.Game.Online;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Logging;
 using Quadspin.Engine.Rendering;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;
@@ -172,7 +172,7 @@ public class RotatorTests
         Near(rest, t.Position);
         Assert.Equal(180f, AngleZ(t), 3);
         // Half a turn round: what stood on the corner cell 0 stands on the far corner, cell 14.
-        Near(new Vector3(Scenes.BoardBuilder.CellCentre(14), 0f), driver.Object("0").Transform.Position);
+        Near(new Vector3(Game.Scenes.BoardBuilder.CellCentre(14), 0f), driver.Object("0").Transform.Position);
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public class RotatorTests
         Quadrant("Places0").Rotator.TurnLeft();
         driver.Settle();
         // Counter-clockwise: the top-left corner goes to the bottom-left, cell 12.
-        Vector2 cell12 = Scenes.BoardBuilder.CellCentre(12);
+        Vector2 cell12 = Game.Scenes.BoardBuilder.CellCentre(12);
         Near(new Vector3(cell12, -1.25f), ball.Transform.Position);
         Near(new Vector3(cell12, 0f), target.Transform.Position);
     }

@@ -1,7 +1,7 @@
-using Quadspin.Computer;
-using Quadspin.Local;
-using Quadspin.Online;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Local;
+using Quadspin.Game.Online;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;
 
@@ -32,7 +32,7 @@ public sealed class ScreenFitTests
         ["local: turn"] = (w, h) => Local(w, h, g => { g.TapCell(14); g.TapQuadrant(1); }),
         ["local: end"] = (w, h) => Local(w, h, g => { Line(g.Get<GameControl>().table, 2); g.TapCell(4); }),
         ["local: paused"] = (w, h) => Local(w, h, g => g.Press("Pause Button")),
-        ["menu: how to play"] = (w, h) => Menu(w, h, g => g.Press(Quadspin.Scenes.MainMenuScene.HELP_ENTRY)),
+        ["menu: how to play"] = (w, h) => Menu(w, h, g => g.Press(Quadspin.Game.Scenes.MainMenuScene.HELP_ENTRY)),
         ["local: how to play"] = (w, h) => Local(w, h, g => g.Press("Help Button")),
     };
 

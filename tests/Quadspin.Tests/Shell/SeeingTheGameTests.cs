@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quadspin.Computer;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Local;
-using Quadspin.Online;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Computer;
+using Quadspin.Game.Local;
+using Quadspin.Game.Online;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;
 

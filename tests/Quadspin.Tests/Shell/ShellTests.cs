@@ -1,7 +1,7 @@
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Randomness;
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;

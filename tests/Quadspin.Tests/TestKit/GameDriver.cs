@@ -3,7 +3,7 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
 using Quadspin.Engine.Randomness;
-using Quadspin.Scenes;
+using Quadspin.Game.Scenes;
 
 namespace Quadspin.Tests.TestKit;
 

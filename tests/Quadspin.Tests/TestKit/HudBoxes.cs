@@ -3,7 +3,7 @@ using Quadspin.Engine.Camera;
 using Quadspin.Engine.Controls;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Scenes;
+using Quadspin.Game.Scenes;
 
 namespace Quadspin.Tests.TestKit;
 

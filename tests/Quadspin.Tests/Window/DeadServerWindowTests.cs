@@ -1,5 +1,5 @@
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;

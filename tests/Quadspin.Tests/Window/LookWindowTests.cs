@@ -1,7 +1,7 @@
 using System.Globalization;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Rooms;
-using Quadspin.Scenes;
-using Quadspin.Shell;
 using Quadspin.Tests.WindowTesting;
 using Xunit.Abstractions;
 

@@ -1,7 +1,7 @@
 using Quadspin.Engine.Core;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Rooms;
-using Quadspin.Scenes;
-using Quadspin.Shell;
 using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quadspin.Engine.Core;
-using Quadspin.Scenes;
-using Quadspin.Shell;
+using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.TestKit;
 using Quadspin.Tests.WindowTesting;
 

@@ -1,4 +1,4 @@
-using Quadspin.Shell;
+using Quadspin.Game.Shell;
 using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
-using Quadspin.Online;
+using Quadspin.Game.Online;
+using Quadspin.Game.Scenes;
 using Quadspin.Rooms.Client;
-using Quadspin.Scenes;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.WindowTesting;

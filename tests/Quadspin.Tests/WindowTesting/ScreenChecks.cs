@@ -1,5 +1,5 @@
 using Quadspin.Engine.Core;
-using Quadspin.Scenes;
+using Quadspin.Game.Scenes;
 
 namespace Quadspin.Tests.WindowTesting;
 

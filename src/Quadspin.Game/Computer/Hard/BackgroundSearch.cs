@@ -1,4 +1,4 @@
-namespace Quadspin.Computer.Hard;
+namespace Quadspin.Game.Computer.Hard;
 
 /// <summary>
 /// The hard search run off the main thread. The main thread starts it with the board as it

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quadspin.Board;
+using Quadspin.Game.Board;
 
-namespace Quadspin.Computer.Hard;
+namespace Quadspin.Game.Computer.Hard;
 
 /// <summary>
 /// The board of the hard search as bit masks: bit i is cell i (row × 6 + column), one mask per

@@ -1,4 +1,4 @@
-namespace Quadspin.Computer.Hard;
+namespace Quadspin.Game.Computer.Hard;
 
 /// <summary>
 /// The hard search's answer: the cell for the ball, the quadrant and direction of the turn

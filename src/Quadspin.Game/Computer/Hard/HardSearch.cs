@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace Quadspin.Computer.Hard;
+namespace Quadspin.Game.Computer.Hard;
 
 /// <summary>
 /// The hard level's move search: negamax with alpha-beta over whole moves (a ball and a turn),

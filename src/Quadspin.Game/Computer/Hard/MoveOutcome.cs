@@ -1,4 +1,4 @@
-namespace Quadspin.Computer.Hard;
+namespace Quadspin.Game.Computer.Hard;
 
 /// <summary>What a whole move leaves, for the side that made it.</summary>
 internal enum MoveOutcome

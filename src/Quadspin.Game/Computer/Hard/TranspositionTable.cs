@@ -1,4 +1,4 @@
-namespace Quadspin.Computer.Hard;
+namespace Quadspin.Game.Computer.Hard;
 
 /// <summary>
 /// Positions already searched, by Zobrist key: the score, whether it is exact or a bound, the

@@ -1,4 +1,4 @@
-namespace Quadspin.Computer.Hard;
+namespace Quadspin.Game.Computer.Hard;
 
 /// <summary>
 /// Zobrist keys of positions: a fixed random key per cell for the side to move's balls and one for
