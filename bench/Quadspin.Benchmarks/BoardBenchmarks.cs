@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Quadspin.Engine.Hosting;
 using Quadspin.Game.Local;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 
 namespace Quadspin.Benchmarks;
 

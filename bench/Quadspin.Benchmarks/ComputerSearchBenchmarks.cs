@@ -3,7 +3,7 @@ using Quadspin.Engine.Hosting;
 using Quadspin.Engine.Randomness;
 using Quadspin.Game.Computer;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 
 namespace Quadspin.Benchmarks;
 

@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Quadspin.Engine.Hosting;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Navigation;
 
 namespace Quadspin.Benchmarks;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quadspin.Engine.Core;
 using Quadspin.Game.Online;
 using Quadspin.Game.Scenes;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
 using Quadspin.Window;
@@ -88,7 +89,7 @@ public static class Program
             return RunBare(frames, warmup, paced, size);
         }
 
-        RunningRoomServer? server = s.Scene == Quadspin.Game.Shell.SceneIndex.ONLINE
+        RunningRoomServer? server = s.Scene == Quadspin.Game.Shell.Navigation.SceneIndex.ONLINE
             ? RoomServer.StartAsync(new RoomServerOptions { Address = "http://127.0.0.1:0" }).GetAwaiter().GetResult()
             : null;
         var meter = new PhaseMeter(warmup + frames);

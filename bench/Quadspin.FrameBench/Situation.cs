@@ -1,4 +1,5 @@
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
+
 
 namespace Quadspin.FrameBench;
 

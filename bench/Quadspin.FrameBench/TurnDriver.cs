@@ -1,5 +1,5 @@
 using Quadspin.Engine.Core;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
 
 namespace Quadspin.FrameBench;
 

@@ -1,7 +1,7 @@
 using Quadspin.Game.Online;
 using Quadspin.Game.Scenes;
 using Quadspin.Game.Settings;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms.Client;
 using Quadspin.Window;
 

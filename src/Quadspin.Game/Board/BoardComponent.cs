@@ -5,7 +5,8 @@ using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Picking;
 using Quadspin.Game.Model;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Sound;
 
 namespace Quadspin.Game.Board;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Model;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Layout;
 
 namespace Quadspin.Game.Online;
 

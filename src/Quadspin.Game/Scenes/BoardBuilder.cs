@@ -4,7 +4,7 @@ using Quadspin.Engine.Core;
 using Quadspin.Engine.Picking;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Board;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
 
 namespace Quadspin.Game.Scenes;
 

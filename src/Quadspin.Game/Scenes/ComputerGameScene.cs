@@ -1,6 +1,7 @@
 using Quadspin.Engine.Core;
 using Quadspin.Game.Computer;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Keys;
+using Quadspin.Game.Shell.Marks;
 
 namespace Quadspin.Game.Scenes;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Keys;
+using Quadspin.Game.Shell.Layout;
+using Quadspin.Game.Shell.Marks;
 
 namespace Quadspin.Game.Scenes;
 

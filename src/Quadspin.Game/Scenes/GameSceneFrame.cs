@@ -1,7 +1,8 @@
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Board;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Marks;
+using Quadspin.Game.Shell.Navigation;
 
 namespace Quadspin.Game.Scenes;
 

@@ -1,6 +1,6 @@
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 
 namespace Quadspin.Game.Scenes;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
 using Quadspin.Engine.Rendering;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Layout;
 
 namespace Quadspin.Game.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Layout;
 
 namespace Quadspin.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Keys;
 
 namespace Quadspin.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using Quadspin.Engine.Core;
 using Quadspin.Game.Local;
-using Quadspin.Game.Shell;
 
 namespace Quadspin.Game.Scenes;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Keys;
+using Quadspin.Game.Shell.Layout;
+using Quadspin.Game.Shell.Navigation;
 
 namespace Quadspin.Game.Scenes;
 

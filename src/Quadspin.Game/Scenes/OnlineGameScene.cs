@@ -2,7 +2,6 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
-using Quadspin.Game.Shell;
 
 namespace Quadspin.Game.Scenes;
 

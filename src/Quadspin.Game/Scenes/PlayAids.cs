@@ -2,7 +2,9 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Board;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Keys;
+using Quadspin.Game.Shell.Marks;
 
 namespace Quadspin.Game.Scenes;
 

@@ -1,7 +1,9 @@
 using Quadspin.Engine.Audio;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Layout;
+using Quadspin.Game.Shell.Navigation;
+using Quadspin.Game.Shell.Sound;
 
 namespace Quadspin.Game.Scenes;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Layout;
+using Quadspin.Game.Shell.Sound;
 
 namespace Quadspin.Game.Scenes;
 

@@ -1,5 +1,5 @@
 using Quadspin.Game.Local;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Board;

@@ -3,7 +3,7 @@ using Quadspin.Engine.Randomness;
 using Quadspin.Game.Computer;
 using Quadspin.Game.Computer.Hard;
 using Quadspin.Game.Settings;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Computer;

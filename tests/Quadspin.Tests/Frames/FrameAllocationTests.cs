@@ -1,5 +1,5 @@
 using Quadspin.Game.Computer;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Hosting;

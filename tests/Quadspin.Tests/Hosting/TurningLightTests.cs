@@ -2,7 +2,8 @@ using System.Numerics;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.TestKit;
 using Quadspin.Window.Drawing;
 

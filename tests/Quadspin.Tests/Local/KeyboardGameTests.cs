@@ -1,7 +1,9 @@
 using Quadspin.Engine.Input;
 using Quadspin.Game.Computer;
 using Quadspin.Game.Local;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Keys;
+using Quadspin.Game.Shell.Navigation;
+using Quadspin.Game.Shell.Sound;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Local;

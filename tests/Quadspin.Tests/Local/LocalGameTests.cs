@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quadspin.Game.Local;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Local;

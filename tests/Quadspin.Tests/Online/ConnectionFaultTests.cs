@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Quadspin.Game.Online;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Tests.Support;
@@ -164,7 +165,7 @@ public class ConnectionFaultTests
         using TcpListener? mute = silence == Silence.NothingAnswers ? new TcpListener(IPAddress.Loopback, port) : null;
         mute?.Start();
         var settings = new RoomSettings(address, "quadspin-retry-" + Guid.NewGuid().ToString("N"), "1");
-        var game = new GameDriver(Quadspin.Game.Shell.SceneIndex.ONLINE,
+        var game = new GameDriver(Quadspin.Game.Shell.Navigation.SceneIndex.ONLINE,
             configure: w => RoomLink.Install(w, settings, embeddedServer: null, Timings(1)));
         try
         {

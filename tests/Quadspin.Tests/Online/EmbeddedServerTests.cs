@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quadspin.Desktop;
 using Quadspin.Game.Online;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms.Client;
 using Quadspin.Tests.TestKit;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Quadspin.Game.Online;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Tests.Support;

@@ -3,7 +3,8 @@ using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
 using Quadspin.Engine.Scenes;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
+using Quadspin.Game.Shell.Sound;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;

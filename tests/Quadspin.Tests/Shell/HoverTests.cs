@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;

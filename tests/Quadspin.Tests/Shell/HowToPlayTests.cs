@@ -2,7 +2,7 @@ using Quadspin.Engine.Input;
 using Quadspin.Game.Computer;
 using Quadspin.Game.Local;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;

@@ -1,7 +1,8 @@
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
 using Quadspin.Game.Online;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Keys;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms.Client;
 using Quadspin.Tests.TestKit;
 

@@ -1,7 +1,7 @@
 using Quadspin.Engine.Input;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;
 

@@ -3,7 +3,8 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Logging;
 using Quadspin.Engine.Rendering;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;

@@ -1,7 +1,7 @@
 using Quadspin.Game.Computer;
 using Quadspin.Game.Local;
 using Quadspin.Game.Online;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;
 

@@ -5,7 +5,8 @@ using Quadspin.Game.Computer;
 using Quadspin.Game.Local;
 using Quadspin.Game.Online;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Marks;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;
 

@@ -1,7 +1,9 @@
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Randomness;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Navigation;
+using Quadspin.Game.Shell.Sound;
 using Quadspin.Tests.TestKit;
 
 namespace Quadspin.Tests.Shell;

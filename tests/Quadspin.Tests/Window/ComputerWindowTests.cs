@@ -4,7 +4,7 @@ using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.WindowTesting;
 using Xunit.Abstractions;
 

@@ -1,5 +1,5 @@
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quadspin.Engine.Core;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;

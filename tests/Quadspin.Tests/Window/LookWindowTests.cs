@@ -1,6 +1,6 @@
 using System.Globalization;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
 using Quadspin.Tests.WindowTesting;
 using Xunit.Abstractions;

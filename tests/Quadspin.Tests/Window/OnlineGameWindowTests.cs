@@ -1,6 +1,6 @@
 using Quadspin.Engine.Core;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
 using Quadspin.Tests.WindowTesting;
 

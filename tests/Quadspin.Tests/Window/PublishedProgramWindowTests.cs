@@ -1,6 +1,6 @@
 using Quadspin.Engine.Core;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.WindowTesting;
 using Quadspin.Window;
 

@@ -1,4 +1,4 @@
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;

@@ -1,6 +1,7 @@
 using Quadspin.Engine.Camera;
 using Quadspin.Game.Scenes;
-using Quadspin.Game.Shell;
+using Quadspin.Game.Shell.Layout;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;

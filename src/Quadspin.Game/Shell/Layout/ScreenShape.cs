@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quadspin.Engine.Camera;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Layout;
 
 /// <summary>
 /// The two layouts of the scenes. Portrait: everything stacked in a column 15.36 world units

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Camera;
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Layout;
 
 /// <summary>
 /// Fits the main camera to the screen, again whenever the screen changes size. Where the width

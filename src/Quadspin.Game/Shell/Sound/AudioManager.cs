@@ -1,7 +1,7 @@
 using Quadspin.Engine.Audio;
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Sound;
 
 /// <summary>
 /// The game's named sounds. The first registry made in a run stays in service across scene

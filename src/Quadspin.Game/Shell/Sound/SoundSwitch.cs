@@ -3,7 +3,7 @@ using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
 using Quadspin.Game.Settings;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Sound;
 
 /// <summary>
 /// Turns every sound off and on again, from its on-screen control or the M key. The choice is

@@ -1,4 +1,4 @@
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Navigation;
 
 public static class SceneIndex
 {

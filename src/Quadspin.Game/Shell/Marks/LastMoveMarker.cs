@@ -3,7 +3,7 @@ using Quadspin.Engine.Core;
 using Quadspin.Game.Board;
 using Quadspin.Game.Model;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Marks;
 
 /// <summary>
 /// Keeps the last move in sight, as the game records it: a ring on the ball put last, and for a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Layout;
 
 /// <summary>
 /// Puts a scene's texts and controls where the screen's shape wants them: once the scene is

@@ -1,6 +1,6 @@
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Layout;
 
 /// <summary>Shows an object exactly while another one is shown, such as "Play again" with the menu control at a game's end.</summary>
 public sealed class ShownWith : Component

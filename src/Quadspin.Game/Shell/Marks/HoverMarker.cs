@@ -5,7 +5,7 @@ using Quadspin.Engine.Picking;
 using Quadspin.Game.Board;
 using Quadspin.Game.Model;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Marks;
 
 /// <summary>
 /// A faint light under the pointer on the cell or quadrant a tap would take now: an empty cell

@@ -5,7 +5,7 @@ using Quadspin.Engine.Maths;
 using Quadspin.Engine.Routines;
 using Quadspin.Game.Board;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Animation;
 
 /// <summary>
 /// Shows a quadrant turn: the quadrant lifts diagonally away from the board's centre, turns a

@@ -1,7 +1,7 @@
 using Quadspin.Engine.Core;
 using Quadspin.Game.Board;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Marks;
 
 /// <summary>
 /// Outlines the quadrant the player has chosen while the turn buttons wait for a direction, so

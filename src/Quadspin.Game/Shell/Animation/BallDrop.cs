@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Animation;
 
 /// <summary>
 /// A ball put on the board drops into its hole: it grows from a little smaller, just past its

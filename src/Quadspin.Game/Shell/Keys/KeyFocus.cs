@@ -2,7 +2,7 @@ using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
 using Quadspin.Engine.Rendering;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Keys;
 
 /// <summary>
 /// A row or column of controls chosen with the keyboard: the arrow keys move a highlight among

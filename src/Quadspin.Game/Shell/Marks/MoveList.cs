@@ -2,8 +2,9 @@ using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Board;
 using Quadspin.Game.Model;
+using Quadspin.Game.Shell.Layout;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Marks;
 
 /// <summary>
 /// The moves of the game so far in the game's text form, two a row ("7. c3 2R   8. d4 1L"), the

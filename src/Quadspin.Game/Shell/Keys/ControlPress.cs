@@ -1,7 +1,7 @@
 using Quadspin.Engine.Controls;
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Keys;
 
 /// <summary>Presses an on-screen control from the keyboard: the same bound operation a tap on it runs.</summary>
 public static class ControlPress

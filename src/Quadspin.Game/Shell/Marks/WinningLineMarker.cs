@@ -2,7 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Game.Board;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Marks;
 
 /// <summary>
 /// Rings every ball that stands in a complete line of five, so the players see how the game was

@@ -3,7 +3,7 @@ using Quadspin.Engine.Rendering;
 using Quadspin.Game.Board;
 using Quadspin.Game.Model;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Marks;
 
 /// <summary>The line under the board that says what the move waits for, read from the game.</summary>
 public sealed class PhaseHint : Component

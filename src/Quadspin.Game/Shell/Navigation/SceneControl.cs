@@ -1,6 +1,6 @@
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Navigation;
 
 /// <summary>The moves between the main menu and the game modes, bound to the scenes' controls.</summary>
 public sealed class SceneControl : Component

@@ -1,7 +1,7 @@
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Core;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Animation;
 
 /// <summary>Starts the main menu's animation at a random point, so the menu never opens the same way twice.</summary>
 public sealed class MainMenuAnim : Component

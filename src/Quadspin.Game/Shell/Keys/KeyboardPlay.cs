@@ -4,7 +4,7 @@ using Quadspin.Engine.Input;
 using Quadspin.Game.Board;
 using Quadspin.Game.Model;
 
-namespace Quadspin.Game.Shell;
+namespace Quadspin.Game.Shell.Keys;
 
 /// <summary>
 /// A whole move from the keyboard: the arrow keys move a cell cursor, Enter or Space puts the
