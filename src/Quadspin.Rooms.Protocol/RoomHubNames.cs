@@ -9,15 +9,16 @@ public static class RoomHubNames
     /// <summary>Set to 1 by a client that numbers its game events and acknowledges those it gets.</summary>
     public const string NUMBERED_QUERY = "numbered";
 
-    public const string JOIN_RANDOM_ROOM = "JoinRandomRoom";
-    public const string CREATE_ROOM = "CreateRoom";
-    public const string LEAVE_ROOM = "LeaveRoom";
-    public const string SET_ROOM_FLAGS = "SetRoomFlags";
-    public const string RAISE_EVENT = "RaiseEvent";
-    public const string JOIN_OR_CREATE_ROOM = "JoinOrCreateRoom";
-    public const string REJOIN_ROOM = "RejoinRoom";
-    public const string RAISE_NUMBERED_EVENT = "RaiseNumberedEvent";
-    public const string ACKNOWLEDGE_EVENTS = "AcknowledgeEvents";
+    // The server's methods and the client's callbacks, by the names of the two contracts.
+    public const string JOIN_RANDOM_ROOM = nameof(IRoomHub.JoinRandomRoom);
+    public const string CREATE_ROOM = nameof(IRoomHub.CreateRoom);
+    public const string LEAVE_ROOM = nameof(IRoomHub.LeaveRoom);
+    public const string SET_ROOM_FLAGS = nameof(IRoomHub.SetRoomFlags);
+    public const string RAISE_EVENT = nameof(IRoomHub.RaiseEvent);
+    public const string JOIN_OR_CREATE_ROOM = nameof(IRoomHub.JoinOrCreateRoom);
+    public const string REJOIN_ROOM = nameof(IRoomHub.RejoinRoom);
+    public const string RAISE_NUMBERED_EVENT = nameof(IRoomHub.RaiseNumberedEvent);
+    public const string ACKNOWLEDGE_EVENTS = nameof(IRoomHub.AcknowledgeEvents);
 
     public const string JOINED_ROOM = nameof(IRoomPeer.JoinedRoom);
     public const string LEFT_ROOM = nameof(IRoomPeer.LeftRoom);

@@ -13,7 +13,7 @@ internal sealed class RoomHub(
     RoomServerOptions options,
     RoomMetrics metrics,
     ILogger<RoomHub> logger)
-    : Hub<IRoomPeer>
+    : Hub<IRoomPeer>, IRoomHub
 {
     private static readonly object PlayerItem = new();
 

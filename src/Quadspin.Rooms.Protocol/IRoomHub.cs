@@ -1,0 +1,35 @@
+namespace Quadspin.Rooms.Protocol;
+
+/// <summary>
+/// What a player may call on the server, as the hub implements it and the client calls it by
+/// name. A call that answers gives an <see cref="OperationResult"/>; the others are sent with no
+/// answer, and a refusal comes back as <see cref="IRoomPeer.Refused"/>.
+/// </summary>
+public interface IRoomHub
+{
+    /// <summary>A seat in a waiting room, if one waits.</summary>
+    Task<OperationResult> JoinRandomRoom();
+
+    /// <summary>A new room for this many players, with this player in it.</summary>
+    Task<OperationResult> CreateRoom(int maxPlayers);
+
+    /// <summary>The longest-waiting room of exactly this size, or a new one when none waits, in one step.</summary>
+    Task<OperationResult> JoinOrCreateRoom(int maxPlayers);
+
+    /// <summary>Takes back a seat held since this player's connection was lost.</summary>
+    Task<OperationResult> RejoinRoom(string? rejoinToken);
+
+    Task<OperationResult> LeaveRoom(bool becomeInactive);
+
+    /// <summary>Opens, closes, shows or hides the caller's room; a null flag stays as it is.</summary>
+    Task<OperationResult> SetRoomFlags(string? roomName, bool? isOpen, bool? isVisible);
+
+    /// <summary>An event for the room's other players, in order.</summary>
+    Task RaiseEvent(byte code, EventValue[]? payload);
+
+    /// <summary>An event numbered by its sender, kept until the others acknowledge it.</summary>
+    Task RaiseNumberedEvent(long number, byte code, EventValue[]? payload);
+
+    /// <summary>The caller has a sender's numbered events up to this number.</summary>
+    Task AcknowledgeEvents(int senderActorNumber, long upTo);
+}
