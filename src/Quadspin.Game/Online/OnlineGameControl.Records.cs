@@ -78,16 +78,6 @@ public sealed partial class OnlineGameControl
             network.statusText.Text = NetworkManager.DESYNC;
         }
 
-        if (!model.IsOver)
-        {
-            model.Abandon();
-        }
-
-        isPlaying = false;
-        isLinkDown = false;
-        statusBox.SetActive(true);
-        pauseButton.SetActive(false);
-        menuButton.SetActive(true);
-        SyncTurn();
+        StopWithNoOutcome();
     }
 }

@@ -115,7 +115,17 @@ public sealed partial class OnlineGameControl : BoardComponent
             return;
         }
 
-        model.Abandon();
+        StopWithNoOutcome();
+    }
+
+    /// <summary>The game stops here with no outcome: the status line says why, the menu control is offered.</summary>
+    private void StopWithNoOutcome()
+    {
+        if (!model.IsOver)
+        {
+            model.Abandon();
+        }
+
         isPlaying = false;
         isLinkDown = false;
         statusBox.SetActive(true);
