@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quadspin.Rooms.Tests.Support;
+using Quadspin.TestSupport;
 
 namespace Quadspin.RoomLoad;
 

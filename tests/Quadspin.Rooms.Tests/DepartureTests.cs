@@ -1,4 +1,5 @@
 using Quadspin.Rooms.Tests.Support;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Rooms.Tests;
 

@@ -1,5 +1,6 @@
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Tests.Support;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Rooms.Tests;
 

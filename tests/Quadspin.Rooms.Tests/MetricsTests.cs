@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using Microsoft.AspNetCore.SignalR.Client;
 using Quadspin.Rooms.Protocol;
 using Quadspin.Rooms.Tests.Support;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Rooms.Tests;
 

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Tests.Support;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Rooms.Tests.ScaleOut;
 

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Quadspin.Rooms.Tests.Support;
+using Quadspin.TestSupport;
 using StackExchange.Redis;
 
 namespace Quadspin.Rooms.Tests.ScaleOut;

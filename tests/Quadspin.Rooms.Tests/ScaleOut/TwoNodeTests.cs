@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Protocol;
 using Quadspin.Rooms.Tests.Support;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Rooms.Tests.ScaleOut;
 

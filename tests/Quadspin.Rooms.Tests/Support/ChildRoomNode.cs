@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Rooms.Tests.Support;
 

@@ -1,3 +1,5 @@
+using Quadspin.TestSupport;
+
 namespace Quadspin.Rooms.Tests.Support;
 
 /// <summary>Where a test's room servers keep their rooms, so one set of directory tests runs against each kind.</summary>

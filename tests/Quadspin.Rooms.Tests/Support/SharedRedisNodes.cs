@@ -1,3 +1,4 @@
+using Quadspin.TestSupport;
 using StackExchange.Redis;
 
 namespace Quadspin.Rooms.Tests.Support;

@@ -4,8 +4,8 @@ using Quadspin.Game.Online;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
-using Quadspin.Rooms.Tests.Support;
 using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
 using static Quadspin.Tests.Online.OnlinePair;
 
 namespace Quadspin.Tests.Online;

@@ -4,6 +4,7 @@ using Quadspin.Game.Online;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms.Client;
 using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Tests.Online;
 

@@ -3,8 +3,8 @@ using Quadspin.Game.Model;
 using Quadspin.Game.Online;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
-using Quadspin.Rooms.Tests.Support;
 using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
 using static Quadspin.Tests.Online.OnlinePair;
 
 namespace Quadspin.Tests.Online;

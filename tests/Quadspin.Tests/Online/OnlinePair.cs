@@ -3,8 +3,8 @@ using Quadspin.Game.Online;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
-using Quadspin.Rooms.Tests.Support;
 using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Tests.Online;
 

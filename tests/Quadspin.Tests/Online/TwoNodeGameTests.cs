@@ -1,5 +1,5 @@
-using Quadspin.Rooms.Tests.Support;
 using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
 using static Quadspin.Tests.Online.OnlinePair;
 
 namespace Quadspin.Tests.Online;

@@ -5,6 +5,7 @@ using Quadspin.Game.Shell.Keys;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms.Client;
 using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Tests.Shell;
 

@@ -6,6 +6,7 @@ using Quadspin.Game.Online;
 using Quadspin.Game.Scenes;
 using Quadspin.Rooms.Client;
 using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Tests.WindowTesting;
 

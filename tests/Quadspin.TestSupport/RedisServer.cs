@@ -3,13 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Quadspin.Rooms.Tests.Support;
+namespace Quadspin.TestSupport;
 
 /// <summary>
 /// A Redis server of the test's own on a free loopback port, keeping nothing on disk. It can be killed
 /// and started again on the same port, as when the operator's Redis goes down and comes back.
 /// </summary>
-internal sealed class RedisServer : IAsyncDisposable
+public sealed class RedisServer : IAsyncDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quadspin-redis-").FullName;
     private readonly List<string> output = [];

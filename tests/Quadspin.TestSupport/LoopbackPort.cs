@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Quadspin.Tests.TestKit;
+namespace Quadspin.TestSupport;
 
 /// <summary>Ports on the loopback address that nothing listens on, never the game's default one.</summary>
 public static class LoopbackPort

@@ -2,13 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Quadspin.Rooms.Tests.Support;
+namespace Quadspin.TestSupport;
 
 /// <summary>
 /// HAProxy on a free loopback port in front of the given room nodes: round robin, no sticky sessions,
 /// WebSockets kept open as long as a game lasts. A node whose /health stops answering is taken out.
 /// </summary>
-internal sealed class LoadBalancer : IDisposable
+public sealed class LoadBalancer : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("quadspin-haproxy-").FullName;
     private readonly List<string> output = [];

@@ -3,14 +3,14 @@ using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
 
-namespace Quadspin.Rooms.Tests.Support;
+namespace Quadspin.TestSupport;
 
 /// <summary>
 /// A loopback TCP relay in front of the server, as real networks behave: a test can add a delay
 /// each way, cut every line abruptly and refuse new ones (Cut, or Sever for a one-off reset),
 /// make the lines go silent without closing (Freeze), and bring everything back (Restore).
 /// </summary>
-internal sealed class TcpRelay : IDisposable
+public sealed class TcpRelay : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private volatile Uri target;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Quadspin.Rooms.Tests.Support;
+namespace Quadspin.TestSupport;
 
 /// <summary>Finds and runs the servers the tests start as processes of their own (Redis, the load balancer).</summary>
-internal static class ExternalProgram
+public static class ExternalProgram
 {
     private static readonly string[] SystemFolders = ["/usr/local/sbin", "/usr/local/bin", "/usr/sbin", "/usr/bin", "/sbin", "/bin"];
 
