@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Quadspin.Rooms.Protocol;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Rooms.Tests;
 
@@ -36,22 +37,12 @@ public sealed partial class ProtocolDocumentTests
     // The first two cells of each row of the table under a heading: the call, and its arguments.
     private static Dictionary<string, string> Rows(string heading)
     {
-        string text = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "protocol.md"));
+        string text = RepositoryFiles.Read("docs", "protocol.md");
         int start = text.IndexOf(heading, StringComparison.Ordinal);
         Assert.True(start >= 0, heading);
         int end = text.IndexOf("\n## ", start + heading.Length, StringComparison.Ordinal);
         string section = text[start..(end < 0 ? text.Length : end)];
         return RowPattern().Matches(section).ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
-    }
-
-    private static string RepositoryRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Quadspin.slnx")))
-        {
-            folder = folder.Parent;
-        }
-        return folder?.FullName ?? throw new DirectoryNotFoundException("The repository's root is not above the tests.");
     }
 
     [GeneratedRegex(@"^\| `(\w+)` \| ([^|]*) \|", RegexOptions.Multiline)]
