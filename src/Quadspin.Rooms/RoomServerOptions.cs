@@ -54,6 +54,9 @@ public sealed class RoomServerOptions
     /// <summary>Refusals within one second after which a flooding connection is dropped.</summary>
     public int FloodRefusalsBeforeDisconnect { get; set; } = 100;
 
+    /// <summary>The clock of the seat grace and the request and flood windows; tests give one they move.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>How long the seat of a player whose connection was lost mid-game is kept for its return; zero keeps none.</summary>
     public TimeSpan SeatGracePeriod { get; set; } = TimeSpan.FromSeconds(20);
 

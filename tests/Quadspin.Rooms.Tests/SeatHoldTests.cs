@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.Time.Testing;
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Protocol;
 using Quadspin.Rooms.Tests.Support;
@@ -69,12 +70,25 @@ public abstract class SeatHoldTests(DirectoryUnderTest directory)
     [Fact]
     public async Task ACutLongerThanTheGracePeriodLosesTheSeatAndTheOtherHearsTheLeave()
     {
-        await using RunningRoomServer server = await directory.StartAsync(o => o.SeatGracePeriod = TimeSpan.FromSeconds(2));
+        // The server's clock is the test's: the grace runs out when the test says, not after a wait.
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using RunningRoomServer server = await directory.StartAsync(o =>
+        {
+            o.SeatGracePeriod = TimeSpan.FromMinutes(5);
+            o.Clock = clock;
+        });
         using var relay = new TcpRelay(server.Address);
         (Player away, Player stays) = Seat(server, relay);
         using Player a = away, s = stays;
 
         relay.Cut();
+        Pump.Until(() => stays.Heard.Contains("player away"), "the seat held", away.Client, stays.Client);
+        // Short of the grace, the seat stays held while the other keeps talking to the room.
+        clock.Advance(TimeSpan.FromMinutes(4));
+        stays.Client.RaiseEvent(9, ["still here"]);
+        Pump.Until(() => server.RoomCount == 1 && stays.Client.IsConnected, "the room kept", away.Client, stays.Client);
+        Assert.Empty(stays.PlayersLeft);
+        clock.Advance(TimeSpan.FromMinutes(1));
         Pump.Until(() => stays.PlayersLeft.Count == 1, "the seat given up", away.Client, stays.Client);
         Assert.Equal(["player away", "player left"], stays.Heard.Where(h => h.StartsWith("player", StringComparison.Ordinal)).TakeLast(2));
 

@@ -4,7 +4,7 @@ namespace Quadspin.Rooms.Guards;
 /// Counts one connection's refusals per second so a client that keeps flooding can be
 /// dropped, and remembers the drop so it is decided, and logged, once.
 /// </summary>
-internal sealed class FloodGuard
+internal sealed class FloodGuard(TimeProvider clock)
 {
     private static readonly object ItemKey = new();
     private readonly Lock sync = new();
@@ -13,7 +13,7 @@ internal sealed class FloodGuard
     private bool dropped;
 
     /// <summary>The guard of a connection, made on first use and kept in its items.</summary>
-    public static FloodGuard Of(IDictionary<object, object?> connectionItems)
+    public static FloodGuard Of(IDictionary<object, object?> connectionItems, TimeProvider clock)
     {
         lock (connectionItems)
         {
@@ -21,7 +21,7 @@ internal sealed class FloodGuard
             {
                 return (FloodGuard)guard!;
             }
-            var made = new FloodGuard();
+            var made = new FloodGuard(clock);
             connectionItems[ItemKey] = made;
             return made;
         }
@@ -33,10 +33,10 @@ internal sealed class FloodGuard
     /// </summary>
     public bool CountRefusal(int limit, out int inThisSecond)
     {
-        long now = Environment.TickCount64;
+        long now = clock.GetTimestamp();
         lock (sync)
         {
-            if (now - windowStart >= 1000)
+            if (clock.GetElapsedTime(windowStart, now) >= TimeSpan.FromSeconds(1))
             {
                 windowStart = now;
                 refusals = 0;

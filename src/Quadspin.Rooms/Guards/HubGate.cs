@@ -59,8 +59,8 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
                 await RefuseAsync(context, refusal, greeting);
                 return;
             }
-            var messages = new RequestBucket(options.MessagesPerSecond, options.MessageBurst);
-            var flood = FloodGuard.Of(context.Items);
+            var messages = new RequestBucket(options.MessagesPerSecond, options.MessageBurst, options.Clock);
+            var flood = FloodGuard.Of(context.Items, options.Clock);
             context.Transport = new CountedPipe(context.Transport, count => Count(context, messages, flood, count));
             // The upgrade request's trace activity would otherwise be the hub's current one for
             // the connection's life, and each call would put it aside and back: two context

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quadspin.Rooms.Guards;
 
 /// <summary>
@@ -7,18 +5,18 @@ namespace Quadspin.Rooms.Guards;
 /// owns its bucket, so no request waits on another connection's: a shared partitioned
 /// limiter, with one lock for every connection, halved the relay's throughput.
 /// </summary>
-internal sealed class RequestBucket(int perSecond, int burst)
+internal sealed class RequestBucket(int perSecond, int burst, TimeProvider clock)
 {
     private readonly Lock sync = new();
     private double tokens = burst;
-    private long refilledAt = Stopwatch.GetTimestamp();
+    private long refilledAt = clock.GetTimestamp();
 
     public bool TryTake()
     {
         lock (sync)
         {
-            long now = Stopwatch.GetTimestamp();
-            tokens = Math.Min(burst, tokens + (now - refilledAt) * (double)perSecond / Stopwatch.Frequency);
+            long now = clock.GetTimestamp();
+            tokens = Math.Min(burst, tokens + (now - refilledAt) * (double)perSecond / clock.TimestampFrequency);
             refilledAt = now;
             if (tokens < 1)
             {

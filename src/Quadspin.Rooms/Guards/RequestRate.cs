@@ -30,7 +30,7 @@ internal static class RequestRate
         }
         RoomLog.RateLimited(logger, method, context.ConnectionId);
         metrics.Refused(Reasons.RATE_LIMITED);
-        if (FloodGuard.Of(context.Items).CountRefusal(options.FloodRefusalsBeforeDisconnect, out int refusals))
+        if (FloodGuard.Of(context.Items, options.Clock).CountRefusal(options.FloodRefusalsBeforeDisconnect, out int refusals))
         {
             RoomLog.DroppedForFlooding(logger, context.ConnectionId, refusals);
             metrics.Dropped(Reasons.FLOODING);

@@ -32,7 +32,7 @@ internal sealed class RoomHub(
             metrics.Refused(Reasons.NO_IDENTITY);
             throw new HubException("Connect with an application identity and version.");
         }
-        var requests = new RequestBucket(options.RequestsPerSecond, options.RequestBurst);
+        var requests = new RequestBucket(options.RequestsPerSecond, options.RequestBurst, options.Clock);
         bool numbered = query?[RoomHubNames.NUMBERED_QUERY].ToString() == "1";
         Context.Items[PlayerItem] = new Player(Context.ConnectionId, new LobbyKey(appId, appVersion), requests)
         {

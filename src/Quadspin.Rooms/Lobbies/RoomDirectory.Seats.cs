@@ -118,7 +118,7 @@ internal sealed partial class RoomDirectory
 
     private async Task ExpireAsync(SeatHold hold)
     {
-        await Task.WhenAny(Task.Delay(options.SeatGracePeriod, hold.Returned.Token), hold.Overflowed.Task);
+        await Task.WhenAny(Task.Delay(options.SeatGracePeriod, options.Clock, hold.Returned.Token), hold.Overflowed.Task);
         if (hold.Returned.IsCancellationRequested || !holds.TryRemove(new KeyValuePair<string, SeatHold>(hold.Token, hold)))
         {
             return;

@@ -164,7 +164,7 @@ internal sealed partial class RedisRoomDirectory
     {
         try
         {
-            await Task.Delay(options.SeatGracePeriod, timer.Token);
+            await Task.Delay(options.SeatGracePeriod, options.Clock, timer.Token);
         }
         catch (OperationCanceledException)
         {
