@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
+using Quadspin.Game.Shell.Help;
 using Quadspin.Game.Shell.Keys;
 using Quadspin.Game.Shell.Layout;
 using Quadspin.Game.Shell.Marks;

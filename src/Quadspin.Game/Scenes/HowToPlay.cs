@@ -1,8 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Quadspin.Engine.Core;
-using Quadspin.Engine.Input;
 using Quadspin.Engine.Rendering;
+using Quadspin.Game.Shell.Help;
 using Quadspin.Game.Shell.Layout;
 
 namespace Quadspin.Game.Scenes;
@@ -112,108 +111,7 @@ internal static class HowToPlay
         help.backdrop = backdrop;
         help.pause = pause;
         help.resume = resume;
+        help.opaque = Palette.Background;
         return help;
-    }
-}
-
-/// <summary>
-/// Opens and closes the how-to-play page: F1 anywhere, the help controls, and Close, Escape, Enter
-/// or F1 again. Opened in a game it pauses the game as the pause control does, unless the game
-/// was paused already; closed, it leaves the game as it found it.
-/// </summary>
-internal sealed class HelpScreen : Component
-{
-    // Scene data.
-    public GameObject[] page = [];
-    public GameObject[] covered = [];
-    public GameObject? backdrop;
-    public Action? pause;
-    public Action? resume;
-
-    private bool pausedByHelp;
-    private Rgba dimmed;
-    private long openedAt = -1;
-
-    public bool IsOpen { get; private set; }
-
-    public void Open()
-    {
-        if (IsOpen)
-        {
-            return;
-        }
-
-        IsOpen = true;
-        openedAt = World.Time.FrameCount;
-        pausedByHelp = backdrop is not null && !backdrop.ActiveInHierarchy;
-        if (pausedByHelp)
-        {
-            pause?.Invoke();
-            backdrop!.SetActive(true);
-        }
-        // The page hides what is under it, where the pause screen only dims it.
-        if (backdrop?.GetComponent<RoundedRectRenderer>() is RoundedRectRenderer back)
-        {
-            dimmed = back.Color;
-            back.Color = Palette.Background;
-        }
-        Show(covered, false);
-        Show(page, true);
-        World.Log.Debug("help shown");
-    }
-
-    public void Close()
-    {
-        if (!IsOpen)
-        {
-            return;
-        }
-
-        IsOpen = false;
-        Show(page, false);
-        Show(covered, true);
-        if (backdrop?.GetComponent<RoundedRectRenderer>() is RoundedRectRenderer back)
-        {
-            back.Color = dimmed;
-        }
-        if (pausedByHelp)
-        {
-            backdrop!.SetActive(false);
-            resume?.Invoke();
-        }
-        World.Log.Debug("help closed");
-    }
-
-    // The keys are read after every update of the frame, so that the board's keys and the other
-    // controls' keys have had theirs: a key that opens or closes the page does nothing else.
-    protected override void Start() => StartRoutine(ReadKeys());
-
-    private IEnumerator ReadKeys()
-    {
-        while (true)
-        {
-            yield return null;
-            Keyboard keys = World.Keyboard;
-            if (!IsOpen)
-            {
-                if (keys.WasPressed(Key.F1))
-                {
-                    Open();
-                }
-            }
-            else if (openedAt != World.Time.FrameCount
-                && (keys.WasPressed(Key.F1) || keys.WasPressed(Key.Escape) || keys.WasPressed(Key.Enter) || keys.WasPressed(Key.Space)))
-            {
-                Close();
-            }
-        }
-    }
-
-    private static void Show(GameObject[] objects, bool shown)
-    {
-        foreach (GameObject o in objects)
-        {
-            o.SetActive(shown);
-        }
     }
 }

@@ -3,6 +3,7 @@ using Quadspin.Engine.Animation;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Help;
 using Quadspin.Game.Shell.Keys;
 using Quadspin.Game.Shell.Layout;
 using Quadspin.Game.Shell.Navigation;
