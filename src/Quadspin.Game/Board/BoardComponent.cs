@@ -290,13 +290,14 @@ public abstract class BoardComponent : Component
         }
 
         PlaySound("Turn");
+        Rotator? rotator = q < rotators.Length ? rotators[q] : null;
         if (left)
         {
-            ChosenRotator?.TurnLeft();
+            rotator?.TurnLeft();
         }
         else
         {
-            ChosenRotator?.TurnRight();
+            rotator?.TurnRight();
         }
         FollowTurn(q, left);
         SyncTurn();
@@ -332,14 +333,4 @@ public abstract class BoardComponent : Component
 
     /// <summary>Plays a named sound through the registry in service.</summary>
     protected void PlaySound(string name) => audioManager.Play(name);
-
-    /// <summary>The turn animation of the chosen quadrant; none when no quadrant is chosen.</summary>
-    protected Rotator? ChosenRotator
-    {
-        get
-        {
-            int q = BoardRules.QuadrantIndexOf(chosenArea?.Name);
-            return q >= 0 && q < rotators.Length ? rotators[q] : null;
-        }
-    }
 }

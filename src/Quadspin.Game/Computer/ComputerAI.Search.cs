@@ -13,8 +13,7 @@ public sealed partial class ComputerAI
     /// </summary>
     public int GetBestMove()
     {
-        int lastQuadrant = Array.FindIndex(areas, a => a.Parent == bestArea);
-        (int cell, int quadrant, int direction) = easySearch.Choose(table, player, World.Random, Math.Max(0, lastQuadrant), bestDirection);
+        (int cell, int quadrant, int direction) = easySearch.Choose(table, player, World.Random);
         ChooseQuadrant(quadrant);
         bestArea = chosenArea;
         bestDirection = direction;

@@ -31,15 +31,15 @@ public sealed class EasySearch
 
     /// <summary>
     /// The computer's move against the human of colour <paramref name="player"/>: the cell, the
-    /// quadrant and the direction (0 left, 1 right). <paramref name="lastQuadrant"/> and
-    /// <paramref name="lastDirection"/> stand when no trial sets them (a board with no empty cell).
+    /// quadrant and the direction (0 left, 1 right). The board has an empty cell: the game ends
+    /// before a full board is searched, and the first empty cell's trial always sets the move.
     /// </summary>
-    public (int Cell, int Quadrant, int Direction) Choose(ReadOnlySpan<int> table, int player, IRandomSource random, int lastQuadrant = 0, int lastDirection = 0)
+    public (int Cell, int Quadrant, int Direction) Choose(ReadOnlySpan<int> table, int player, IRandomSource random)
     {
         bestScore = 0;
         bestCell = 0;
-        bestQuadrant = lastQuadrant;
-        bestDirection = lastDirection;
+        bestQuadrant = 0;
+        bestDirection = 0;
         table[..BoardRules.CELLS].CopyTo(trial);
 
         int drawn = random.Range(0, 4);

@@ -37,13 +37,12 @@ public static class GameRecord
     /// <summary>The moves on one line, apart by "; ".</summary>
     public static string WriteCompact(GameModel game)
     {
-        IEnumerable<string> moves = game.Moves.Select(MoveText);
-        if (game.PendingBall >= 0)
-        {
-            moves = moves.Append(CellText(game.PendingBall));
-        }
-        return string.Join("; ", moves);
+        string moves = WriteCompact(game.Moves);
+        return game.PendingBall < 0 ? moves : moves.Length == 0 ? CellText(game.PendingBall) : moves + "; " + CellText(game.PendingBall);
     }
+
+    /// <summary>Whole moves on one line, apart by "; ".</summary>
+    public static string WriteCompact(IEnumerable<Move> moves) => string.Join("; ", moves.Select(MoveText));
 
     public static string MoveText(Move m) =>
         m.HasTurn ? CellText(m.Cell) + " " + (m.Quadrant + 1).ToString(CultureInfo.InvariantCulture) + (m.Direction == TurnDirection.Left ? "L" : "R") : CellText(m.Cell);

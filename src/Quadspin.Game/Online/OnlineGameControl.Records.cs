@@ -34,17 +34,7 @@ public sealed partial class OnlineGameControl
     /// <summary>The hash of the record of this game's first <paramref name="moves"/> moves, in its compact text form.</summary>
     public string RecordHash(int moves)
     {
-        var prefix = new GameModel();
-        foreach (Move m in model.Moves.Take(moves))
-        {
-            prefix.Put(m.Cell);
-            if (m.HasTurn)
-            {
-                prefix.Turn(m.Quadrant, m.Direction);
-            }
-        }
-
-        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(GameRecord.WriteCompact(prefix)));
+        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(GameRecord.WriteCompact(model.Moves.Take(moves))));
         return Convert.ToHexStringLower(digest, 0, 16);
     }
 

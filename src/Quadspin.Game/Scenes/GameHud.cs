@@ -79,7 +79,7 @@ internal sealed class GameHud
         });
         AddPauseIcon(world, hud.PauseButton);
         hud.Layout.PlaceInCorner(hud.PauseButton, HudSlots.PauseFromCorner);
-        hud.Layout.PlaceInCorner(SoundControl.Build(world, hud.Layout, (Vector2.Zero, Vector2.Zero)), HudSlots.SoundFromCorner);
+        SoundControl.Build(world, hud.Layout, HudSlots.SoundFromCorner);
         hud.AddHelp(pause, resume);
         return hud;
     }
@@ -152,10 +152,7 @@ internal sealed class GameHud
     private static GameObject BuildPauseScreen(World world, Action resume, Action menu, GameHud hud)
     {
         // Wide and tall enough to cover the view of any screen shape.
-        GameObject screen = Ui.Panel(world, "Pause Screen", Vector2.Zero, new Vector2(120f, 80f), Palette.Overlay, depth: Ui.OVERLAY_DEPTH, corner: 0f);
-        // The screen takes every press that misses its buttons, so no tap reaches the board under it.
-        Engine.Controls.Button shield = screen.AddComponent<Engine.Controls.Button>();
-        shield.Size = new Vector2(120f, 80f);
+        GameObject screen = Ui.Overlay(world, "Pause Screen", Ui.OVERLAY_DEPTH);
         Ui.Text(world, "Paused", "Paused", new Vector2(0f, 2.5f), 1.5f, Palette.Text, TextFont.Bold, screen, Ui.OVERLAY_DEPTH - 0.1f);
         hud.ResumeButton = Ui.Button(world, "Resume Button", "Resume", new Vector2(0f, 0.5f), new Vector2(6f, 1.7f), () =>
         {

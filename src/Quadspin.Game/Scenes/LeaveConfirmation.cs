@@ -27,10 +27,7 @@ internal sealed class LeaveConfirmation
     {
         this.world = world;
         this.warning = warning;
-        Dialog = Ui.Panel(world, "Leave Dialog", Vector2.Zero, new Vector2(120f, 80f), Palette.Overlay, depth: DEPTH, corner: 0f);
-        // Takes every press that misses its buttons, so nothing under it is touched.
-        Engine.Controls.Button shield = Dialog.AddComponent<Engine.Controls.Button>();
-        shield.Size = new Vector2(120f, 80f);
+        Dialog = Ui.Overlay(world, "Leave Dialog", DEPTH);
         Ui.Text(world, "Leave Question", QUESTION, new Vector2(0f, 3.4f), 1.2f, Palette.Text, TextFont.Bold, Dialog, DEPTH - 0.1f);
         cost = Ui.Text(world, "Leave Cost", "", new Vector2(0f, 2.1f), 0.62f, Palette.SoftText, TextFont.Regular, Dialog, DEPTH - 0.1f)
             .GetComponent<TextRenderer>()!;

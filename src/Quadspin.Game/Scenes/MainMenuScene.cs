@@ -42,8 +42,8 @@ internal static class MainMenuScene
             Entry(world, layout, 3, HELP_ENTRY, "How to play", () => help[0].Open()),
         ];
         world.CreateObject("Menu Keys").AddComponent<KeyFocus>().entries = entries;
-        GameObject sound = SoundControl.Build(world, layout, (Vector2.Zero, Vector2.Zero));
-        layout.PlaceInCorner(sound, HudSlots.PauseFromCorner);
+        // The menu has no pause control: the sound control takes the corner.
+        GameObject sound = SoundControl.Build(world, layout, HudSlots.PauseFromCorner);
         // The page stands in place of everything the menu shows.
         help[0] = HowToPlay.Build(world, layout, null, [titleText, subtitleText, emblem, sound, .. entries]);
     }

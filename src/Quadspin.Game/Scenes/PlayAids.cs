@@ -18,7 +18,6 @@ internal static class PlayAids
     public static KeyboardPlay Build(World world, BoardComponent control, GameHud hud)
     {
         BuildLastMoveMarker(world, control);
-        BuildHoverMarker(world, control, hud);
 
         KeyboardPlay keys = world.CreateObject("Keyboard Play").AddComponent<KeyboardPlay>();
         hud.Keys = keys;
@@ -40,6 +39,7 @@ internal static class PlayAids
         endKeys.entries = hud.PlayAgainButton is GameObject again ? [again, hud.MenuButton] : [hud.MenuButton];
         endKeys.isActive = () => hud.MenuButton.ActiveInHierarchy && !hud.PauseScreen.ActiveInHierarchy;
         hud.EndKeys = endKeys;
+        BuildHoverMarker(world, control, keys);
         return keys;
     }
 
@@ -56,7 +56,7 @@ internal static class PlayAids
         return cursor;
     }
 
-    private static void BuildHoverMarker(World world, BoardComponent control, GameHud hud)
+    private static void BuildHoverMarker(World world, BoardComponent control, KeyboardPlay keys)
     {
         GameObject cell = world.CreateObject("Hover Cell");
         CircleRenderer disc = cell.AddComponent<CircleRenderer>();
@@ -72,7 +72,8 @@ internal static class PlayAids
         marker.board = control;
         marker.cellGlow = cell;
         marker.quadrantGlow = quadrant;
-        marker.covered = () => hud.PauseScreen.ActiveInHierarchy || hud.LeaveDialog.ActiveInHierarchy || (hud.Keys.keysElsewhere?.Invoke() ?? false);
+        // What covers the board from the keys (a pause screen, a question, the colour card) covers it from the pointer too.
+        marker.covered = () => !keys.BoardHasKeys;
     }
 
     private static void BuildLastMoveMarker(World world, BoardComponent control)

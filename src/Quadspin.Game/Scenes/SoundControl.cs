@@ -11,12 +11,13 @@ internal static class SoundControl
 {
     public const string NAME = "Sound Button";
 
-    public static GameObject Build(World world, ShapeLayout layout, (Vector2 Portrait, Vector2 Landscape) slot)
+    /// <summary>The control, kept at <paramref name="fromCorner"/> from the view's top-right corner.</summary>
+    public static GameObject Build(World world, ShapeLayout layout, Vector2 fromCorner)
     {
         var switcher = new SoundSwitch[1];
-        GameObject button = Ui.Button(world, NAME, "", slot.Portrait, new Vector2(1.6f, 1.6f), () => switcher[0].Toggle());
+        Vector2 at = Vector2.Zero;
+        GameObject button = Ui.Button(world, NAME, "", at, new Vector2(1.6f, 1.6f), () => switcher[0].Toggle());
         float z = Ui.BUTTON_DEPTH - 0.02f;
-        Vector2 at = slot.Portrait;
 
         GameObject speaker = world.CreateObject("Speaker", button);
         speaker.Transform.Position = new Vector3(at + new Vector2(-0.3f, 0f), z);
@@ -56,7 +57,7 @@ internal static class SoundControl
         s.soundOn = waves;
         s.soundOff = off;
         switcher[0] = s;
-        layout.Place(button, slot.Portrait, slot.Landscape);
+        layout.PlaceInCorner(button, fromCorner);
         return button;
     }
 }

@@ -49,6 +49,18 @@ internal static class Ui
         return o;
     }
 
+    /// <summary>
+    /// A dim screen over the whole view of any shape, which takes every press that misses its
+    /// own controls, so no tap reaches what lies under it.
+    /// </summary>
+    public static GameObject Overlay(World world, string name, float depth)
+    {
+        var size = new Vector2(120f, 80f);
+        GameObject o = Panel(world, name, Vector2.Zero, size, Palette.Overlay, depth: depth, corner: 0f);
+        o.AddComponent<Button>().Size = size;
+        return o;
+    }
+
     /// <summary>A rounded button with a label, calling <paramref name="onPress"/> when pressed.</summary>
     public static GameObject Button(World world, string name, string label, Vector2 at, Vector2 size,
         Action onPress, GameObject? parent = null, float depth = BUTTON_DEPTH, float textSize = 0.62f)

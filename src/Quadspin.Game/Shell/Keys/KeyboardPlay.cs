@@ -68,7 +68,8 @@ public sealed class KeyboardPlay : Component
         ShowCursor();
     }
 
-    private bool BoardHasKeys =>
+    /// <summary>Whether the board takes the keys: nothing lies over it and the game goes on.</summary>
+    public bool BoardHasKeys =>
         !pauseScreen.ActiveInHierarchy && !(dialog?.ActiveInHierarchy ?? false) && !board.model.IsOver && !(keysElsewhere?.Invoke() ?? false);
 
     // The step of the move the keys make: the game's phase, while the move is this device's.

@@ -17,11 +17,7 @@ public sealed class ShapeLayout : Component
     public void Place(GameObject item, Vector2 portrait, Vector2 landscape) => places.Add((item, portrait, landscape));
 
     /// <summary>An object kept at a distance from the top-right corner of what the camera shows, in every shape.</summary>
-    public void PlaceInCorner(GameObject item, Vector2 fromTopRight)
-    {
-        places.RemoveAll(p => p.Item == item);
-        cornered.Add((item, fromTopRight));
-    }
+    public void PlaceInCorner(GameObject item, Vector2 fromTopRight) => cornered.Add((item, fromTopRight));
 
     public bool Landscape => ScreenShape.IsLandscape(World.Screen);
 
