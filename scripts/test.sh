@@ -2,7 +2,8 @@
 # Runs every test of the game, window tests included, and ends with one line "N passed, N failed".
 # Installs what the tests need when missing: for the window tests a virtual X server, a pointer driver
 # and sound tools; for the room service across machines a Redis server and a load balancer.
-# --quick leaves out the window tests (real windows under Xvfb), which take most of the time.
+# --quick leaves out the window tests (real windows under Xvfb) and the load tests (crowds and floods
+# of thousands of connections), skips the format check, and runs the two projects side by side.
 # The whole output is kept in TestResults/test-output.log, and each project's results in a TRX file
 # beside it; a test that hangs for 10 minutes is stopped with a dump of where it hung.
 set -uo pipefail
@@ -31,7 +32,7 @@ mkdir -p TestResults
 rm -f TestResults/*.trx
 log=TestResults/test-output.log
 # House style: the tree must be as `dotnet format` leaves it.
-if ! dotnet format Quadspin.slnx --verify-no-changes >"$log" 2>&1; then
+if [ "$quick" -eq 0 ] && ! dotnet format Quadspin.slnx --verify-no-changes >"$log" 2>&1; then
     grep -E "(error|warning)" "$log" | sed -E 's/ \[[^]]*\]$//' | sort -u | head -n 40
     echo "The code is not formatted: run 'dotnet format Quadspin.slnx'."
     echo "0 passed, 1 failed"
@@ -42,20 +43,35 @@ if ! dotnet build Quadspin.slnx -c Debug >"$log" 2>&1; then
     echo "0 passed, 1 failed"
     exit 1
 fi
-# One test project after the other: the room tests' floods and crowds and the window tests each
-# want the machine to themselves.
-status=0
-: >"$log"
-# Nothing a test runs may touch the player's own settings or state: anything newer than this
-# mark in them afterwards fails the run.
+# Nothing a test runs may write outside its own folders: the tests run with a fresh, empty HOME
+# (the SDK keeps its own home and package cache), looked at afterwards; and anything newer than
+# this mark in the player's own settings or state fails the run too.
 mark=TestResults/.started
 touch "$mark"
-for project in tests/Quadspin.Rooms.Tests tests/Quadspin.Tests; do
-    filter=()
-    [ "$quick" -eq 1 ] && [ "$project" = tests/Quadspin.Tests ] && filter=(--filter "FullyQualifiedName!~Window")
-    dotnet test "$project" --no-build -c Debug "${filter[@]}" --results-directory TestResults \
-        --logger "trx;LogFilePrefix=$(basename "$project")" --blame-hang-timeout 10m >>"$log" 2>&1 || status=1
-done
+test_home=$(mktemp -d)
+export DOTNET_CLI_HOME="${DOTNET_CLI_HOME:-$HOME}" NUGET_PACKAGES="${NUGET_PACKAGES:-$HOME/.nuget/packages}"
+status=0
+: >"$log"
+run_project() {
+    local project=$1 filter=${2:-}
+    env -u XDG_CONFIG_HOME -u XDG_STATE_HOME -u XDG_DATA_HOME -u XDG_CACHE_HOME HOME="$test_home" \
+        dotnet test "$project" --no-build -c Debug ${filter:+--filter "$filter"} --results-directory TestResults \
+        --logger "trx;LogFilePrefix=$(basename "$project")" --blame-hang-timeout 10m
+}
+if [ "$quick" -eq 1 ]; then
+    run_project tests/Quadspin.Rooms.Tests "Tier!=Load" >"$log.rooms" 2>&1 &
+    rooms=$!
+    run_project tests/Quadspin.Tests "FullyQualifiedName!~Window" >"$log.game" 2>&1 || status=1
+    wait "$rooms" || status=1
+    cat "$log.rooms" "$log.game" >>"$log"
+    rm -f "$log.rooms" "$log.game"
+else
+    # One project after the other: the room tests' floods and crowds and the window tests each
+    # want the machine to themselves.
+    for project in tests/Quadspin.Rooms.Tests tests/Quadspin.Tests; do
+        run_project "$project" >>"$log" 2>&1 || status=1
+    done
+fi
 # Each failure whole (its message and output, not its stack), then the projects' totals.
 awk '/^[[:space:]]*Failed [^!]/ { show = 1; lines = 0 }
      /^[[:space:]]*(Passed|Failed|Skipped)!/ { print; show = 0; next }
@@ -72,9 +88,12 @@ done < <(grep -E "^\s*(Passed|Failed)! +- +Failed:" "$log")
 
 touched=$(find "${XDG_CONFIG_HOME:-$HOME/.config}/quadspin" "${XDG_STATE_HOME:-$HOME/.local/state}/quadspin" \
     -newer "$mark" 2>/dev/null | head -n 5)
-if [ -n "$touched" ]; then
-    echo "A test wrote into the player's own folders:"
+left=$(cd "$test_home" && find . -mindepth 1 -maxdepth 4 | head -n 5)
+rm -rf "$test_home"
+if [ -n "$touched$left" ]; then
+    echo "A test wrote outside its own folders:"
     echo "$touched"
+    [ -z "$left" ] || sed 's|^\.|  the fresh HOME: ~|' <<<"$left"
     failed=$((failed + 1))
 fi
 

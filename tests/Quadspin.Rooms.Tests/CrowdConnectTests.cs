@@ -3,6 +3,7 @@ using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.Rooms.Tests;
 
+[Collection(MachineAloneCollection.NAME)]
 public sealed class CrowdConnectTests
 {
     private const int NEWCOMERS = 6_000;

@@ -2,6 +2,8 @@ using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.Rooms.Tests;
 
+[Collection(MachineAloneCollection.NAME)]
+[Trait(Tier.NAME, Tier.LOAD)]
 public sealed class DescriptorFloodTests
 {
     private const int OPEN_FILE_LIMIT = 1000;

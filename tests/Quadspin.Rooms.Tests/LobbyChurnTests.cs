@@ -4,11 +4,9 @@ using Quadspin.Rooms.Tests.Support;
 
 namespace Quadspin.Rooms.Tests;
 
-/// <summary>Alone, so the heap it reads is the server's and its clients' only.</summary>
-[CollectionDefinition(nameof(LobbyChurnTests), DisableParallelization = true)]
-public sealed class LobbyChurnCollection;
-
-[Collection(nameof(LobbyChurnTests))]
+// Alone, so the heap it reads is the server's and its clients' only.
+[Collection(MachineAloneCollection.NAME)]
+[Trait(Tier.NAME, Tier.LOAD)]
 public sealed class LobbyChurnTests
 {
     private const int IDENTITIES = 50_000;

@@ -7,6 +7,7 @@ using Quadspin.Rooms.Tests.Support;
 namespace Quadspin.Rooms.Tests;
 
 /// <summary>Floods of messages no hub method ever sees: the flood guard counts them all the same.</summary>
+[Collection(MachineAloneCollection.NAME)]
 public sealed class MessageFloodTests(BystanderRoom bystanders) : IClassFixture<BystanderRoom>
 {
     public enum Flood { Pings, UnknownMethods, WrongArguments }

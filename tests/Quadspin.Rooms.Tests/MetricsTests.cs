@@ -8,6 +8,8 @@ using Quadspin.TestSupport;
 namespace Quadspin.Rooms.Tests;
 
 /// <summary>The node's Prometheus endpoint, on a port of its own, scraped over HTTP after real games.</summary>
+// Meters are the process's: alone, what a scrape shows is this test's server only.
+[Collection(MachineAloneCollection.NAME)]
 public sealed class MetricsTests(RedisDirectory redis) : IClassFixture<RedisDirectory>
 {
     private const string NODE = "node-a";

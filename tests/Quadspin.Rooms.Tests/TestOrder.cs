@@ -1,3 +1,22 @@
-// The room tests bring crowds, floods and churn of thousands of connections to real servers on
-// this one machine; side by side they starve each other's handshakes, so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Quadspin.Rooms.Tests;
+
+/// <summary>
+/// Crowds, floods and churn of thousands of connections want the machine to themselves: side by
+/// side with other tests they starve each other's handshakes. They run one at a time, after the rest,
+/// which run side by side, each on a server of its own.
+/// </summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class MachineAloneCollection
+{
+    public const string NAME = "Machine alone";
+}
+
+/// <summary>
+/// The load tests: long crowds and floods that show what the server holds under pressure. The quick
+/// tier leaves them out.
+/// </summary>
+public static class Tier
+{
+    public const string NAME = "Tier";
+    public const string LOAD = "Load";
+}

@@ -135,6 +135,19 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void WithoutOpenGlTheGameSaysWhatIsMissingInOneLineAndExitsWithCodeOne()
+    {
+        using var own = new SettingsFolder();
+        string script = HiddenLibraries.Script(own.Path, "libGLX.so.0", "libGL.so.1", "libGL.so");
+        (int code, string _, string stderr) = ToolRunner.Run(script, [],
+            own.Around(new Dictionary<string, string> { ["DISPLAY"] = ":1999" }), TimeSpan.FromSeconds(60));
+
+        string[] printed = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(1, code);
+        Assert.True(printed.Length == 1 && printed[0].Contains("OpenGL is not installed", StringComparison.Ordinal), stderr);
+    }
+
+    [Fact]
     public void TheExecutablePrintsItsHelpAndVersionWithoutOpeningAWindow()
     {
         var noDisplay = new Dictionary<string, string> { ["DISPLAY"] = ":1999" };

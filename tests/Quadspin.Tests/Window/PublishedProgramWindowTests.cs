@@ -26,6 +26,8 @@ public sealed class PublishedProgramWindowTests(VirtualDisplay display) : Window
         (int code, string stdout, string stderr) = ToolRunner.Run(GameExecutable.DotnetHost,
             ["publish", Path.Combine(RepositoryRoot(), "src", "Quadspin.Desktop"), "-c", "Release", "-r", "linux-x64",
              "-o", output, "--artifacts-path", Path.Combine(Folder, "build"), "-nologo"],
+            // NuGet keeps its own notes in the user's data folder: this one's instead.
+            new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(Folder, "data") },
             timeout: TimeSpan.FromMinutes(5));
         Assert.True(code == 0, $"publish failed:\n{stdout}\n{stderr}");
 
@@ -40,7 +42,10 @@ public sealed class PublishedProgramWindowTests(VirtualDisplay display) : Window
 
         // Started from elsewhere, it finds its fonts and sounds beside itself.
         string shot = Path.Combine(Folder, "menu.png");
-        using var game = GameWindow.Start(display, ["--screenshot", shot, "--frames", "60"], executable: Path.Combine(output, "Quadspin"));
+        // The one file unpacks its native libraries into the user's home unless told where.
+        using var game = GameWindow.Start(display, ["--screenshot", shot, "--frames", "60"],
+            new Dictionary<string, string> { ["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(Folder, "unpacked") },
+            executable: Path.Combine(output, "Quadspin"));
         GameExit exit = game.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(exit.ExitCode == 0, exit.ToString());
         Assert.DoesNotContain("missing", exit.Stderr, StringComparison.OrdinalIgnoreCase);

@@ -3,25 +3,37 @@ using Quadspin.Tests.WindowTesting;
 
 namespace Quadspin.Tests.Window;
 
-/// <summary>A machine with no sound device: the game plays on in silence, with one warning and nothing else on the console.</summary>
+/// <summary>A machine with no sound device or no sound library: the game plays on in silence, with one warning and nothing else on the console.</summary>
 [Collection(WindowCollection.NAME)]
 public sealed class SilentMachineWindowTests(VirtualDisplay display) : WindowTestClass("quadspin-silent-")
 {
-    [Fact]
-    public void WithNoSoundDeviceTheGameWarnsOnceAndPlaysOn()
+    public enum Silence
     {
         // An ALSA configuration that defines no device at all.
-        string config = Path.Combine(Folder, "alsa.conf");
-        File.WriteAllText(config, "");
-        string shot = Path.Combine(Folder, "end.png");
+        NoDevice,
+        // No libasound on the machine.
+        NoLibrary,
+    }
+
+    [Theory]
+    [InlineData(Silence.NoDevice, "No sound device could be opened")]
+    [InlineData(Silence.NoLibrary, "No sound library (libasound.so.2) is installed")]
+    public void WithoutSoundTheGameWarnsOnceAndPlaysOn(Silence silence, string warning)
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = Path.Combine(Folder, $"config-{silence}"),
+            ["XDG_STATE_HOME"] = Path.Combine(Folder, $"state-{silence}"),
+        };
+        if (silence == Silence.NoDevice)
+        {
+            environment["ALSA_CONFIG_PATH"] = Path.Combine(Folder, "alsa.conf");
+            File.WriteAllText(environment["ALSA_CONFIG_PATH"], "");
+        }
+        string shot = Path.Combine(Folder, $"end-{silence}.png");
         using var game = GameWindow.Start(display,
             ["--scene", SceneIndex.LOCAL.ToString(System.Globalization.CultureInfo.InvariantCulture), "--exit-screenshot", shot],
-            new Dictionary<string, string>
-            {
-                ["ALSA_CONFIG_PATH"] = config,
-                ["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config"),
-                ["XDG_STATE_HOME"] = Path.Combine(Folder, "state"),
-            });
+            environment, executable: silence == Silence.NoLibrary ? HiddenLibraries.Script(Folder, "libasound.so.2") : null);
         game.WaitForWindow();
         game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
         var board = SceneLayout.Of(SceneIndex.LOCAL);
@@ -41,10 +53,13 @@ public sealed class SilentMachineWindowTests(VirtualDisplay display) : WindowTes
         string[] printed = exit.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(line => !line.StartsWith("Debug: ", StringComparison.Ordinal))
             .ToArray();
-        Assert.True(printed.Length == 1 && printed[0].Contains("No sound device", StringComparison.Ordinal), exit.ToString());
-        string log = File.ReadAllText(Path.Combine(Folder, "state", "quadspin", "quadspin.log"));
-        Assert.Contains("No sound device", log, StringComparison.Ordinal);
-        Assert.Contains("raylib: AUDIO", log, StringComparison.Ordinal);
+        Assert.True(printed.Length == 1 && printed[0].Contains(warning, StringComparison.Ordinal), exit.ToString());
+        string log = File.ReadAllText(Path.Combine(Folder, $"state-{silence}", "quadspin", "quadspin.log"));
+        Assert.Contains(warning, log, StringComparison.Ordinal);
+        if (silence == Silence.NoDevice)
+        {
+            Assert.Contains("raylib: AUDIO", log, StringComparison.Ordinal);
+        }
         Assert.True(ScreenChecks.HoldsBlackBall(PngImage.Load(shot), board.Cell(14)), "the ball should be in, sound or not");
     }
 
