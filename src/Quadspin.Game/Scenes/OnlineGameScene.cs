@@ -37,8 +37,9 @@ internal static class OnlineGameScene
         network.retryButton = Ui.Button(world, "Retry Button", "Retry", GameHud.MessageAt + new Vector2(0f, -1.9f), new Vector2(4.2f, 1.4f),
             network.Retry, statusBox, Ui.BUTTON_DEPTH);
         network.retryButton.SetActive(false);
-        // A failure before the game offers Retry beside the menu control, both by keys.
-        hud.EndKeys.entries = [network.retryButton, hud.MenuButton];
+        GameObject cancel = BuildWaitingIndicator(world, control, hud, statusBox, network.retryButton, () => leaveToMenu());
+        // A failure before the game offers Retry beside the menu control, the search Cancel; all by keys.
+        hud.EndKeys.entries = [network.retryButton, cancel, hud.MenuButton];
 
         GameObject badge = Ui.Text(world, "Colour Badge", "", HudSlots.Hint.Portrait, 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
         badge.AddComponent<LocalColourBadge>().control = control;
@@ -59,5 +60,38 @@ internal static class OnlineGameScene
             leaveToMenu();
             world.Quit();
         });
+    }
+
+    /// <summary>The turning arc and the time waited under the status line, and Cancel in the menu's place.</summary>
+    private static GameObject BuildWaitingIndicator(World world, OnlineGameControl control, GameHud hud,
+        GameObject statusBox, GameObject retryButton, Action cancel)
+    {
+        GameObject line = world.CreateObject("Waiting Line");
+        line.Transform.Position = new Vector3(HudSlots.Result.Portrait, Ui.TEXT_DEPTH);
+        GameObject arcObject = world.CreateObject("Waiting Arc", line);
+        arcObject.Transform.Position = new Vector3(HudSlots.Result.Portrait + new Vector2(-0.9f, 0f), Ui.TEXT_DEPTH);
+        RingRenderer arc = arcObject.AddComponent<RingRenderer>();
+        arc.InnerRadius = 0.2f;
+        arc.OuterRadius = 0.3f;
+        arc.Color = Palette.Accent;
+        GameObject time = Ui.Text(world, "Waiting Time", "0:00", HudSlots.Result.Portrait + new Vector2(0.5f, 0f), 0.6f,
+            Palette.SoftText, TextFont.Regular, line);
+        hud.Place(line, HudSlots.Result);
+        line.SetActive(false);
+
+        GameObject cancelButton = Ui.Button(world, "Cancel Button", "Cancel", HudSlots.Menu.Portrait,
+            new Vector2(HudSlots.MENU_BUTTON_WIDTH, 1.5f), cancel);
+        hud.Place(cancelButton, HudSlots.Menu);
+        cancelButton.SetActive(false);
+
+        WaitingIndicator waiting = world.CreateObject("Waiting Indicator").AddComponent<WaitingIndicator>();
+        waiting.control = control;
+        waiting.statusBox = statusBox;
+        waiting.retryButton = retryButton;
+        waiting.line = line;
+        waiting.elapsedText = time.GetComponent<TextRenderer>()!;
+        waiting.arc = arc;
+        waiting.cancelButton = cancelButton;
+        return cancelButton;
     }
 }

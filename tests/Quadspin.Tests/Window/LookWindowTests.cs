@@ -94,7 +94,8 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
                     game.WaitFor("room joined");
                     Close(game, height);
                 }
-                return [];
+                // The arc turns and the time counts by the real time waited.
+                return [Around(SceneLayout.Of(SceneIndex.ONLINE, width, height), "Waiting Line", 1.6f)];
             default:
                 Local(scene, size, width, height, path);
                 return [];
