@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Guards;
 using Quadspin.Rooms.Hubs;
@@ -15,6 +16,7 @@ using Quadspin.Rooms.Lobbies;
 using Quadspin.Rooms.Metrics;
 using Quadspin.Rooms.Protocol;
 using Quadspin.Rooms.Redis;
+using Quadspin.Rooms.Stopping;
 using StackExchange.Redis;
 
 namespace Quadspin.Rooms;
@@ -100,6 +102,10 @@ public static class RoomServer
         services.AddSingleton<AddressCap>();
         services.AddSingleton<OriginGuard>();
         services.AddSingleton<HubGate>();
+        // SIGTERM drains the node before the host stops it; the stop after that is short.
+        services.AddSingleton<NodeDrain>();
+        services.AddSingleton<IHostLifetime, DrainingLifetime>();
+        services.Configure<HostOptions>(host => host.ShutdownTimeout = options.StopTimeout);
         // One hub per call from the single services, with no per-call scope behind it.
         services.AddSingleton<IHubActivator<RoomHub>, RoomHubActivator>();
         ISignalRServerBuilder signalR = services.AddSignalR(hub =>
@@ -136,9 +142,11 @@ public static class RoomServer
                 .Use(gate.Wrap)
                 .UseConnectionHandler<HubConnectionHandler<RoomHub>>())
             .WithMetadata(new HubMetadata(typeof(RoomHub)));
-        // A load balancer sends no players to a node that cannot reach the rooms it shares.
-        app.MapGet("/health", async (ConnectionCounter connections, IRoomDirectory rooms) =>
-            await rooms.IsReachableAsync()
+        // A load balancer sends no players to a node that cannot reach the rooms it shares, nor to one stopping.
+        app.MapGet("/health", async (ConnectionCounter connections, IRoomDirectory rooms, NodeDrain drain) =>
+            drain.IsDraining
+                ? Results.Text($"draining connections={connections.Count}", statusCode: StatusCodes.Status503ServiceUnavailable)
+            : await rooms.IsReachableAsync()
                 ? Results.Text($"ok connections={connections.Count} rooms={rooms.RoomCount} lobbies={rooms.LobbyCount}")
                 : Results.Text($"unavailable connections={connections.Count} rooms=unknown", statusCode: StatusCodes.Status503ServiceUnavailable));
         return app;

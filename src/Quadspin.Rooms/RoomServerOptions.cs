@@ -79,6 +79,18 @@ public sealed class RoomServerOptions
     public TimeSpan NodeLifetime { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
+    /// How long a node told to stop (SIGTERM, Ctrl+C) goes on serving its players while its health says
+    /// it is draining, so the load balancer's checks take it out before anyone is sent to another node.
+    /// </summary>
+    public TimeSpan DrainNotice { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a stopping node waits for its players' connections to close once it has sent them off.</summary>
+    public TimeSpan DrainWait { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long the host may take to stop once the drain is done, before what is left is cut.</summary>
+    public TimeSpan StopTimeout { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>
     /// Where the Prometheus scrape endpoint (<c>/metrics</c>) listens, e.g. http://127.0.0.1:9170, apart
     /// from the players' address; port 0 picks a free port. Unset, the node serves no metrics.
     /// </summary>

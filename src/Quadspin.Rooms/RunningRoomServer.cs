@@ -5,6 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Quadspin.Rooms.Guards;
 using Quadspin.Rooms.Lobbies;
 using Quadspin.Rooms.Metrics;
+using Quadspin.Rooms.Stopping;
 
 namespace Quadspin.Rooms;
 
@@ -41,6 +42,12 @@ public sealed class RunningRoomServer : IAsyncDisposable
 
     /// <summary>A copy of every room as it is now.</summary>
     public IReadOnlyList<RoomSummary> GetRooms() => directory.GetRooms();
+
+    /// <summary>
+    /// What SIGTERM does before the stop: health 503 and newcomers turned away, then after the drain notice
+    /// every player sent off (told to reconnect elsewhere when nodes share Redis). The server keeps running.
+    /// </summary>
+    public Task DrainAsync() => app.Services.GetRequiredService<NodeDrain>().DrainAsync();
 
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {

@@ -71,6 +71,21 @@ public static class ExternalProgram
         process.Dispose();
     }
 
+    /// <summary>
+    /// Asks the process by its id to stop (SIGTERM, as an orchestrator's rolling restart does) and waits
+    /// for it to exit; true when it did within the wait. It is killed outright after a wait in vain.
+    /// </summary>
+    public static bool Terminate(Process process, TimeSpan wait)
+    {
+        using (var signal = Process.Start(Find("kill"), ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            signal.WaitForExit();
+        }
+        bool exited = process.WaitForExit(wait);
+        Kill(process);
+        return exited;
+    }
+
     public static string Describe(List<string> output)
     {
         lock (output)

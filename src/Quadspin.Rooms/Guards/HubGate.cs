@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Metrics;
 using Quadspin.Rooms.Protocol;
+using Quadspin.Rooms.Stopping;
 
 namespace Quadspin.Rooms.Guards;
 
@@ -24,7 +25,8 @@ namespace Quadspin.Rooms.Guards;
 /// could break the upgrade or the look itself. So the gate first waits for the client's
 /// handshake, which can only arrive once the upgrade is done, and reads the request after.
 /// </remarks>
-internal sealed class HubGate(RoomServerOptions options, ConnectionCounter connections, RoomMetrics metrics, ILogger<HubGate> logger)
+internal sealed class HubGate(RoomServerOptions options, ConnectionCounter connections, NodeDrain drain, RoomMetrics metrics,
+    ILogger<HubGate> logger)
 {
     private const int LONGEST_HANDSHAKE = 1024;
 
@@ -47,7 +49,12 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
             }
             string? refusal = MissingIdentity(context.GetHttpContext()?.Request.Query);
             string reason = Reasons.NO_IDENTITY;
-            if (refusal is null && !seated)
+            if (refusal is null && drain.IsDraining)
+            {
+                refusal = "The server is stopping; connect again to reach another.";
+                reason = Reasons.DRAINING;
+            }
+            else if (refusal is null && !seated)
             {
                 refusal = "The server is full; try again later.";
                 reason = Reasons.SERVER_FULL;
@@ -66,10 +73,12 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
             // the connection's life, and each call would put it aside and back: two context
             // changes and a link list for every relayed event, for traces nobody reads here.
             Activity.Current = null;
+            drain.Track(context);
             await next(context);
         }
         finally
         {
+            drain.Forget(context);
             if (seated)
             {
                 connections.Exit();

@@ -17,8 +17,11 @@ internal sealed class RoomHub(
 {
     private static readonly object PlayerItem = new();
 
-    public static Player? PlayerOf(HubCallerContext context) =>
-        context.Items.TryGetValue(PlayerItem, out object? player) ? (Player?)player : null;
+    public static Player? PlayerOf(HubCallerContext context) => PlayerOf(context.Items);
+
+    /// <summary>The player of a connection, from the items the connection and its hub calls share.</summary>
+    public static Player? PlayerOf(IDictionary<object, object?> items) =>
+        items.TryGetValue(PlayerItem, out object? player) ? (Player?)player : null;
 
     /// <summary>The hub's gate has already turned away newcomers past the limit or without an identity.</summary>
     public override Task OnConnectedAsync()

@@ -14,6 +14,7 @@ internal static class Reasons
     public const string DIRECTORY_LOST = "directory_lost";
     public const string NO_HANDSHAKE = "no_handshake";
     public const string GARBAGE = "garbage";
+    public const string DRAINING = "draining";
 
     /// <summary>The label of a refused request's result code.</summary>
     public static string Of(short code) => code switch

@@ -4,8 +4,10 @@ namespace Quadspin.Rooms.Redis;
 /// Each change to a lobby is one Lua script, so two nodes can never seat a third player or strand a
 /// pair. KEYS[1] is the lobby's prefix; every key a script touches starts with it and so shares its
 /// hash tag. Per lobby: ':open' and ':open:SIZE' the joinable rooms in the order they became so,
-/// ':r:ROOM' the room's options, ':m:ROOM' its members (actor to connection|node), ':h:ROOM' its held
-/// seats (actor to token), ':t:TOKEN' a held seat, ':e:TOKEN' the events kept for it, ':n:NODE' the
+/// ':r:ROOM' the room's options, ':m:ROOM' its members (actor to connection|node), ':k:ROOM' the key of
+/// each seat's rejoin token (actor to the token's SHA-256: Redis never holds a token itself), ':h:ROOM' its held
+/// seats (actor to key), ':t:KEY' the seat a token takes (lives as long as the seat; given a lifetime once it is held),
+/// ':e:KEY' the events kept for a held seat, ':n:NODE' the
 /// seats a node holds, ':w:ROOM' players seated but not yet settled (with who came in meanwhile), ':rooms' how many rooms there are and ':seq' the queue's counter.
 /// </summary>
 internal static class DirectoryScripts
@@ -15,6 +17,7 @@ internal static class DirectoryScripts
         local function rk(room) return L .. ':r:' .. room end
         local function mk(room) return L .. ':m:' .. room end
         local function hk(room) return L .. ':h:' .. room end
+        local function kk(room) return L .. ':k:' .. room end
         local function wk(room) return L .. ':w:' .. room end
         local function nodeOf(seat) return string.match(seat, '|(.*)$') end
         local function refresh(room)
@@ -59,14 +62,14 @@ internal static class DirectoryScripts
             local max = redis.call('HGET', rk(room), 'max')
             redis.call('ZREM', L .. ':open', room)
             if max then redis.call('ZREM', L .. ':open:' .. max, room) end
-            for _, token in ipairs(redis.call('HVALS', hk(room))) do
-                redis.call('DEL', L .. ':t:' .. token, L .. ':e:' .. token)
+            for _, key in ipairs(redis.call('HVALS', kk(room))) do
+                redis.call('DEL', L .. ':t:' .. key, L .. ':e:' .. key)
             end
             local members = redis.call('HGETALL', mk(room))
             for i = 1, #members, 2 do
                 redis.call('SREM', L .. ':n:' .. nodeOf(members[i + 1]), room .. '|' .. members[i])
             end
-            redis.call('DEL', rk(room), mk(room), hk(room), wk(room))
+            redis.call('DEL', rk(room), mk(room), hk(room), wk(room), kk(room))
             if redis.call('DECR', L .. ':rooms') <= 0 then
                 redis.call('DEL', L .. ':rooms', L .. ':seq')
             end
@@ -74,7 +77,7 @@ internal static class DirectoryScripts
 
         """;
 
-    /// <summary>ARGV: mode (random, size, create), size, new room name, connection, node, app, version.</summary>
+    /// <summary>ARGV: mode (random, size, create), size, new room name, connection, node, app, version, key of the seat's token.</summary>
     public const string JOIN = PRELUDE + """
         local mode, size, name, conn, node = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5]
         local room
@@ -95,6 +98,8 @@ internal static class DirectoryScripts
         end
         local actor = redis.call('HINCRBY', rk(room), 'next', 1) - 1
         redis.call('HSET', mk(room), actor, conn .. '|' .. node)
+        redis.call('HSET', kk(room), actor, ARGV[8])
+        redis.call('HSET', L .. ':t:' .. ARGV[8], 'room', room, 'actor', actor, 'seat', conn .. '|' .. node)
         redis.call('HINCRBY', rk(room), 'count', 1)
         if redis.call('HGET', rk(room), 'master') == '0' then redis.call('HSET', rk(room), 'master', actor) end
         redis.call('SADD', L .. ':n:' .. node, room .. '|' .. actor)
@@ -128,20 +133,23 @@ internal static class DirectoryScripts
         """;
 
     /// <summary>
-    /// ARGV: room, actor, connection (empty: any of the node's), node. The master passes to the
-    /// longest-seated player; a room left empty, or with held seats only, goes with all its keys.
+    /// ARGV: room, actor, connection (empty: any of the node's), node, and optionally the key of a hold
+    /// (the seat goes only if it is still held by that token). The master passes to the longest-seated
+    /// player; a room left empty, or with held seats only, goes with all its keys.
     /// </summary>
     public const string LEAVE = PRELUDE + """
-        local room, actor, conn, node = ARGV[1], ARGV[2], ARGV[3], ARGV[4]
+        local room, actor, conn, node, hold = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5] or ''
         local seat = redis.call('HGET', mk(room), actor)
         if not seat or (conn ~= '' and seat ~= conn .. '|' .. node) or nodeOf(seat) ~= node then return {'gone'} end
+        if hold ~= '' and redis.call('HGET', hk(room), actor) ~= hold then return {'gone'} end
         redis.call('HDEL', mk(room), actor)
         redis.call('HDEL', wk(room), actor)
+        redis.call('HDEL', hk(room), actor)
         redis.call('SREM', L .. ':n:' .. node, room .. '|' .. actor)
-        local token = redis.call('HGET', hk(room), actor)
-        if token then
-            redis.call('DEL', L .. ':t:' .. token, L .. ':e:' .. token)
-            redis.call('HDEL', hk(room), actor)
+        local key = redis.call('HGET', kk(room), actor)
+        if key then
+            redis.call('DEL', L .. ':t:' .. key, L .. ':e:' .. key)
+            redis.call('HDEL', kk(room), actor)
         end
         local count = redis.call('HINCRBY', rk(room), 'count', -1)
         if count <= 0 or redis.call('HLEN', hk(room)) >= count then
@@ -160,33 +168,44 @@ internal static class DirectoryScripts
         return snapshot(room, audience(room, actor, {'left'}))
         """;
 
-    /// <summary>ARGV: room, actor, connection, node, token, lifetime in ms. Holds a seat only while someone else is still there.</summary>
+    /// <summary>
+    /// ARGV: room, actor, connection, node, key of the seat's token, lifetime in ms. Holds a seat only while
+    /// someone else is seated; company held too still counts, so when both lines drop both may come back.
+    /// </summary>
     public const string HOLD = PRELUDE + """
         local room, actor, seat = ARGV[1], ARGV[2], ARGV[3] .. '|' .. ARGV[4]
         if redis.call('HGET', mk(room), actor) ~= seat or redis.call('HEXISTS', hk(room), actor) == 1 then return {'no'} end
-        if redis.call('HLEN', mk(room)) - redis.call('HLEN', hk(room)) < 2 then return {'no'} end
+        if redis.call('HGET', kk(room), actor) ~= ARGV[5] or redis.call('HLEN', mk(room)) < 2 then return {'no'} end
         redis.call('HSET', hk(room), actor, ARGV[5])
-        redis.call('HSET', L .. ':t:' .. ARGV[5], 'room', room, 'actor', actor, 'seat', seat)
         redis.call('PEXPIRE', L .. ':t:' .. ARGV[5], ARGV[6])
         return snapshot(room, audience(room, actor, {'held'}))
         """;
 
-    /// <summary>ARGV: token, connection, node. Moves a held seat to the new connection and hands over its kept events.</summary>
+    /// <summary>
+    /// ARGV: key of the token, connection, node, key of the seat's next token. Moves the seat to the new
+    /// connection and hands over its kept events: a held seat, or one still seated whose old line is dead
+    /// but not yet noticed (on a node that died, say). Returns whether it was still seated, and where.
+    /// </summary>
     public const string REJOIN = PRELUDE + """
         local t, e = L .. ':t:' .. ARGV[1], L .. ':e:' .. ARGV[1]
         local v = redis.call('HMGET', t, 'room', 'actor', 'seat', 'overflow')
         if not v[1] or v[4] then return {'no'} end
         local room, actor, old = v[1], v[2], v[3]
-        if redis.call('HGET', mk(room), actor) ~= old or redis.call('HGET', hk(room), actor) ~= ARGV[1] then return {'no'} end
-        redis.call('HSET', mk(room), actor, ARGV[2] .. '|' .. ARGV[3])
+        if redis.call('HGET', mk(room), actor) ~= old or redis.call('HGET', kk(room), actor) ~= ARGV[1] then return {'no'} end
+        local seated = 1
+        if redis.call('HGET', hk(room), actor) == ARGV[1] then seated = 0 end
+        local seat = ARGV[2] .. '|' .. ARGV[3]
+        redis.call('HSET', mk(room), actor, seat)
+        redis.call('HSET', kk(room), actor, ARGV[4])
         redis.call('HDEL', hk(room), actor)
         redis.call('SREM', L .. ':n:' .. nodeOf(old), room .. '|' .. actor)
         redis.call('SADD', L .. ':n:' .. ARGV[3], room .. '|' .. actor)
         if redis.call('HGET', rk(room), 'master') == '0' then redis.call('HSET', rk(room), 'master', actor) end
         local events = redis.call('LRANGE', e, 0, -1)
         redis.call('DEL', t, e)
+        redis.call('HSET', L .. ':t:' .. ARGV[4], 'room', room, 'actor', actor, 'seat', seat)
         redis.call('HSET', wk(room), actor, '')
-        local out = {'ok', room, actor, #events}
+        local out = {'ok', room, actor, seated, old, #events}
         for _, kept in ipairs(events) do out[#out + 1] = kept end
         return snapshot(room, audience(room, actor, out))
         """;
@@ -212,6 +231,34 @@ internal static class DirectoryScripts
             end
         end
         return over
+        """;
+
+    /// <summary>
+    /// ARGV: room, actor, dead node, this node, lifetime in ms, lifetime less the grace period in ms. A seat
+    /// of a node that died becomes a held seat, or stays one, and this node keeps its time; 'release' when
+    /// there is nobody to hold it for. Returns the key of the seat's token, and the time left or the audience.
+    /// </summary>
+    public const string ADOPT = PRELUDE + """
+        local room, actor = ARGV[1], ARGV[2]
+        local seat = redis.call('HGET', mk(room), actor)
+        if not seat or nodeOf(seat) ~= ARGV[3] then return {'gone'} end
+        local key = redis.call('HGET', kk(room), actor)
+        if not key then return {'release'} end
+        local t = L .. ':t:' .. key
+        if redis.call('EXISTS', t) == 0 or redis.call('HEXISTS', t, 'overflow') == 1 or redis.call('HLEN', mk(room)) < 2 then
+            return {'release'}
+        end
+        local moved = '|' .. ARGV[4]
+        redis.call('HSET', mk(room), actor, moved)
+        redis.call('HSET', t, 'seat', moved)
+        redis.call('SREM', L .. ':n:' .. ARGV[3], room .. '|' .. actor)
+        redis.call('SADD', L .. ':n:' .. ARGV[4], room .. '|' .. actor)
+        if redis.call('HGET', hk(room), actor) == key then
+            return {'kept', key, redis.call('PTTL', t) - tonumber(ARGV[6])}
+        end
+        redis.call('HSET', hk(room), actor, key)
+        redis.call('PEXPIRE', t, ARGV[5])
+        return snapshot(room, audience(room, actor, {'held', key}))
         """;
 
     /// <summary>ARGV: room, actor, connection, node, open, visible (empty: unchanged).</summary>

@@ -6,8 +6,9 @@ using StackExchange.Redis;
 namespace Quadspin.Rooms.Redis;
 
 /// <summary>
-/// Keeps this node's short-lived key fresh and releases the seats of nodes whose key ran out, one
-/// dead node at a time under a short lock, so their players' opponents are not left waiting.
+/// Keeps this node's short-lived key fresh and takes over the seats of nodes whose key ran out, one
+/// dead node at a time under a short lock: they become held seats, so their players come back through
+/// any live node and their opponents hear that they are away, not gone.
 /// </summary>
 internal sealed class NodeLiveness(RedisNode node, RedisRoomDirectory directory, RoomServerOptions options, RoomMetrics metrics,
     ILogger<NodeLiveness> logger)
@@ -64,11 +65,11 @@ internal sealed class NodeLiveness(RedisNode node, RedisRoomDirectory directory,
             }
             try
             {
-                int seats = await directory.ReleaseNodeAsync(id);
+                int seats = await directory.AdoptNodeAsync(id);
                 await database.SetRemoveAsync(node.Keys.Nodes, id);
                 if (seats > 0)
                 {
-                    RedisLog.NodeReleased(logger, id, seats);
+                    RedisLog.NodeAdopted(logger, id, seats);
                 }
             }
             finally

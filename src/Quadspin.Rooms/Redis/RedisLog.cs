@@ -10,8 +10,8 @@ internal static partial class RedisLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Redis is reachable again")]
     public static partial void Restored(ILogger logger);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Node {Node} stopped answering; released {Seats} of its seats")]
-    public static partial void NodeReleased(ILogger logger, string node, int seats);
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Node {Node} stopped answering; took over {Seats} of its seats as held seats")]
+    public static partial void NodeAdopted(ILogger logger, string node, int seats);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "A Redis operation failed: {Reason}")]
     public static partial void Failed(ILogger logger, string reason);

@@ -6,7 +6,7 @@ using StackExchange.Redis;
 
 namespace Quadspin.Rooms.Redis;
 
-/// <summary>Departures, seats held in Redis for players who lost their connection, and seats released for dead nodes.</summary>
+/// <summary>Departures, seats held in Redis for players who lost their connection, and the seats of dead nodes taken over as held seats.</summary>
 internal sealed partial class RedisRoomDirectory
 {
     private readonly ConcurrentDictionary<string, CancellationTokenSource> holdTimers = new(StringComparer.Ordinal);
@@ -49,6 +49,11 @@ internal sealed partial class RedisRoomDirectory
         }
     }
 
+    /// <summary>
+    /// Puts a new connection on the seat its token names, through any node: a held seat, or one still
+    /// seated whose old line is dead but not yet noticed (its node may have died). The others hear
+    /// "away" first in the second case, then "returned", as when the hold came first.
+    /// </summary>
     public async Task<OperationResult> RejoinAsync(Player player, string? token)
     {
         RedisPlayerState state = StateOf(player);
@@ -59,42 +64,56 @@ internal sealed partial class RedisRoomDirectory
             {
                 return OperationResult.Fail(ResultCodes.ALREADY_IN_ROOM, "Already in a room.");
             }
-            // The token becomes part of a key name: only the server's own form is looked up.
+            // Only the server's own form is looked up.
             if (token is null || state.IsGone || !IsTokenForm(token))
             {
                 return SeatNotHeld;
             }
             string lobby = node.Keys.Lobby(player.LobbyKey);
             await AnnounceLobbyAsync(lobby);
-            RedisResult[] reply = await RunAsync(DirectoryScripts.REJOIN, [lobby], [token, player.ConnectionId, node.Id]);
+            string key = SeatToken.Key(token);
+            string next = NewRejoinToken();
+            RedisResult[] reply = await RunAsync(DirectoryScripts.REJOIN, [lobby], [key, player.ConnectionId, node.Id, SeatToken.Key(next)]);
             if (ScriptReplies.Status(reply) != "ok")
             {
                 return SeatNotHeld;
             }
-            if (holdTimers.TryRemove(token, out CancellationTokenSource? timer))
+            if (holdTimers.TryRemove(key, out CancellationTokenSource? timer))
             {
                 timer.Cancel();
             }
             var seat = new RedisSeat(lobby, (string)reply[1]!, (int)reply[2], player.ConnectionId, node.Id);
-            int kept = (int)reply[3];
-            string[] audience = ScriptReplies.Audience(reply, 4 + kept, out int next);
-            RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, next);
+            bool wasSeated = (int)reply[3] == 1;
+            string oldSeat = (string)reply[4]!;
+            int kept = (int)reply[5];
+            string[] audience = ScriptReplies.Audience(reply, 6 + kept, out int after);
+            RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, after);
             state.Seat = seat;
             seated[player.ConnectionId] = player;
             metrics.Rejoined();
-            player.RejoinToken = NewRejoinToken();
+            player.RejoinToken = next;
+            if (wasSeated && NodeOf(oldSeat) == node.Id && seated.TryGetValue(ConnectionOf(oldSeat), out Player? stale) && stale != player)
+            {
+                // Its line is dead but this node has not noticed: it is closed now, and its seat is not its own any more.
+                stale.Abort?.Invoke();
+            }
             IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
             await peer.RejoinedRoom(snapshot, seat.Actor);
             await peer.RejoinTokenIssued(player.RejoinToken);
             for (int i = 0; i < kept; i++)
             {
-                (int sender, byte code, EventValue[] payload, long number) = HeldEvents.Read((byte[])reply[4 + i]!);
+                (int sender, byte code, EventValue[] payload, long number) = HeldEvents.Read((byte[])reply[6 + i]!);
                 await (number > 0 && player.NumbersEvents
                     ? peer.NumberedRoomEvent(sender, number, code, payload)
                     : peer.RoomEvent(sender, code, payload));
             }
             await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
-            await hub.Clients.Clients(audience).PlayerReturned(seat.Actor, snapshot);
+            IRoomPeer others = hub.Clients.Clients(audience);
+            if (wasSeated)
+            {
+                await others.PlayerAway(seat.Actor, snapshot);
+            }
+            await others.PlayerReturned(seat.Actor, snapshot);
             await SettleAsync(seat, peer);
             return OperationResult.Ok;
         }
@@ -109,27 +128,59 @@ internal sealed partial class RedisRoomDirectory
     }
 
     /// <summary>
-    /// Gives up every seat a dead node held, one at a time; the rooms' other players hear "player left".
-    /// Returns how many were released.
+    /// Takes over every seat a dead node held, one at a time: each becomes a held seat for the grace period
+    /// (one held already keeps the time it has left), timed by this node, and the rooms' other players hear
+    /// "away", so the player may come back through any node. A seat with nobody to play against is given up.
+    /// Returns how many seats were taken over or given up.
     /// </summary>
-    public async Task<int> ReleaseNodeAsync(string deadNode)
+    public async Task<int> AdoptNodeAsync(string deadNode)
     {
-        int released = 0;
+        int adopted = 0;
+        long margin = HoldLifetimeMs - (long)options.SeatGracePeriod.TotalMilliseconds;
         foreach (RedisValue lobby in await node.Database.SetMembersAsync(node.Keys.LobbiesOf(deadNode)))
         {
             string lobbyKey = (string)lobby!;
+            await AnnounceLobbyAsync(lobbyKey);
             RedisValue entry;
             while (!(entry = await node.Database.SetPopAsync(LobbyKeys.SeatsOf(lobbyKey, deadNode))).IsNull)
             {
                 string text = (string)entry!;
                 int bar = text.LastIndexOf('|');
-                var seat = new RedisSeat(lobbyKey, text[..bar], int.Parse(text[(bar + 1)..], System.Globalization.CultureInfo.InvariantCulture), "", deadNode);
-                await ReleaseAsync(seat, "");
-                released++;
+                var dead = new RedisSeat(lobbyKey, text[..bar], int.Parse(text[(bar + 1)..], System.Globalization.CultureInfo.InvariantCulture), "", deadNode);
+                await AdoptAsync(dead, margin);
+                adopted++;
             }
         }
         await node.Database.KeyDeleteAsync(node.Keys.LobbiesOf(deadNode));
-        return released;
+        return adopted;
+    }
+
+    private async Task AdoptAsync(RedisSeat dead, long margin)
+    {
+        if (options.SeatGracePeriod <= TimeSpan.Zero)
+        {
+            await ReleaseAsync(dead, "");
+            return;
+        }
+        RedisResult[] reply = await RunAsync(DirectoryScripts.ADOPT, dead.Keys,
+            [dead.Room, dead.Actor, dead.Node, node.Id, HoldLifetimeMs, margin]);
+        RedisSeat ours = dead with { Node = node.Id };
+        switch (ScriptReplies.Status(reply))
+        {
+            case "release":
+                await ReleaseAsync(dead, "");
+                break;
+            case "kept":
+                StartHoldTimer(ours, (string)reply[1]!, TimeSpan.FromMilliseconds(Math.Max(0, (long)reply[2])));
+                break;
+            case "held":
+                metrics.SeatHeld();
+                string key = (string)reply[1]!;
+                string[] audience = ScriptReplies.Audience(reply, 2, out int next);
+                await hub.Clients.Clients(audience).PlayerAway(dead.Actor, ScriptReplies.Snapshot(dead.Room, reply, next));
+                StartHoldTimer(ours, key, options.SeatGracePeriod);
+                break;
+        }
     }
 
     /// <summary>Seats whose release failed while Redis was away, tried again now that it answers.</summary>
@@ -144,36 +195,42 @@ internal sealed partial class RedisRoomDirectory
 
     private async Task<bool> TryHoldAsync(RedisSeat seat, string token)
     {
+        string key = SeatToken.Key(token);
         RedisResult[] reply = await RunAsync(DirectoryScripts.HOLD, seat.Keys,
-            [seat.Room, seat.Actor, seat.ConnectionId, seat.Node, token, HoldLifetimeMs]);
+            [seat.Room, seat.Actor, seat.ConnectionId, seat.Node, key, HoldLifetimeMs]);
         if (ScriptReplies.Status(reply) != "held")
         {
             return false;
         }
         metrics.SeatHeld();
-        var timer = new CancellationTokenSource();
-        holdTimers[token] = timer;
         string[] audience = ScriptReplies.Audience(reply, 1, out int next);
         await hub.Clients.Clients(audience).PlayerAway(seat.Actor, ScriptReplies.Snapshot(seat.Room, reply, next));
-        _ = ExpireAsync(seat, token, timer);
+        StartHoldTimer(seat, key, options.SeatGracePeriod);
         return true;
     }
 
+    private void StartHoldTimer(RedisSeat seat, string key, TimeSpan left)
+    {
+        var timer = new CancellationTokenSource();
+        holdTimers[key] = timer;
+        _ = ExpireAsync(seat, key, timer, left);
+    }
+
     /// <summary>A held seat nobody came back for is given up; the script finds nothing if it was taken back.</summary>
-    private async Task ExpireAsync(RedisSeat seat, string token, CancellationTokenSource timer)
+    private async Task ExpireAsync(RedisSeat seat, string key, CancellationTokenSource timer, TimeSpan left)
     {
         try
         {
-            await Task.Delay(options.SeatGracePeriod, options.Clock, timer.Token);
+            await Task.Delay(left, options.Clock, timer.Token);
         }
         catch (OperationCanceledException)
         {
             return;
         }
-        holdTimers.TryRemove(new KeyValuePair<string, CancellationTokenSource>(token, timer));
+        holdTimers.TryRemove(new KeyValuePair<string, CancellationTokenSource>(key, timer));
         try
         {
-            await ReleaseAsync(seat, seat.ConnectionId);
+            await ReleaseAsync(seat, seat.ConnectionId, key);
         }
         catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {

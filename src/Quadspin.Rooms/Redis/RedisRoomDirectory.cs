@@ -251,11 +251,13 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             }
             string lobby = node.Keys.Lobby(player.LobbyKey);
             await AnnounceLobbyAsync(lobby);
+            string token = NewRejoinToken();
             RedisResult[] reply;
             do
             {
                 reply = await RunAsync(DirectoryScripts.JOIN, [lobby],
-                    [mode, maxPlayers, NewRoomName(), player.ConnectionId, node.Id, player.LobbyKey.AppId, player.LobbyKey.AppVersion]);
+                    [mode, maxPlayers, NewRoomName(), player.ConnectionId, node.Id, player.LobbyKey.AppId, player.LobbyKey.AppVersion,
+                        SeatToken.Key(token)]);
             }
             while (ScriptReplies.Status(reply) == "taken");
             if (ScriptReplies.Status(reply) == "none")
@@ -270,7 +272,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             state.Seat = seat;
             seated[player.ConnectionId] = player;
             metrics.Seated();
-            player.RejoinToken = NewRejoinToken();
+            player.RejoinToken = token;
             if (created)
             {
                 RoomLog.RoomCreated(logger, seat.Room, snapshot.MaxPlayers, player.LobbyKey.AppId, player.LobbyKey.AppVersion);
@@ -320,10 +322,13 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         }
     }
 
-    /// <summary>Takes a seat out of Redis; the room's other players hear "player left" after everything the seat sent.</summary>
-    private async Task ReleaseAsync(RedisSeat seat, string connectionId)
+    /// <summary>
+    /// Takes a seat out of Redis; the room's other players hear "player left" after everything the seat sent.
+    /// With the key of a hold, only while the seat is still held by it.
+    /// </summary>
+    private async Task ReleaseAsync(RedisSeat seat, string connectionId, string hold = "")
     {
-        RedisResult[] reply = await RunAsync(DirectoryScripts.LEAVE, seat.Keys, [seat.Room, seat.Actor, connectionId, seat.Node]);
+        RedisResult[] reply = await RunAsync(DirectoryScripts.LEAVE, seat.Keys, [seat.Room, seat.Actor, connectionId, seat.Node, hold]);
         switch (ScriptReplies.Status(reply))
         {
             case "removed":

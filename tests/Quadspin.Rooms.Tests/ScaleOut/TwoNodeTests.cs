@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Protocol;
 using Quadspin.Rooms.Tests.Support;
@@ -87,6 +88,47 @@ public sealed class TwoNodeTests
         Assert.Equal(10, away.Events.Count);
     }
 
+    /// <summary>
+    /// The client notices its silent line long before the node does: its rejoin takes the seat still
+    /// seated at once, through either node, and the node that held the old line closes it if it is its own.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ASeatStillSeatedIsTakenByItsTokenAtOnceThroughEitherNode(bool sameNode)
+    {
+        await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(2, options => options.ClientTimeoutInterval = TimeSpan.FromSeconds(60));
+        using var line = new TcpRelay(service.Nodes[0].Address);
+        var quick = new RoomClientOptions
+        {
+            KeepAliveInterval = TimeSpan.FromMilliseconds(500),
+            ServerTimeout = TimeSpan.FromSeconds(1),
+            AttemptTimeout = TimeSpan.FromMilliseconds(500),
+            ReconnectWindow = TimeSpan.FromSeconds(10),
+        };
+        using Player away = Player.Connect(line.Address, "early", options: quick).MatchAtOnce();
+        using Player stays = Player.Connect(service.Nodes[1].Address, "early").MatchAtOnce();
+        Pump.Until(() => away.Client.CurrentRoom!.PlayerCount == 2, "both seated", away.Client, stays.Client);
+        int actor = away.Client.LocalActorNumber;
+
+        line.Drop();
+        Pump.Until(() => away.Heard.Contains("interrupted"), "the client notices first", away.Client, stays.Client);
+        Assert.DoesNotContain("player away", stays.Heard);
+        line.RedirectTo(service.Nodes[sameNode ? 0 : 1].Address);
+        line.Restore();
+        Pump.Until(() => away.Heard.Contains("rejoined") && stays.Heard.Contains("player returned"), "the seat taken at once",
+            away.Client, stays.Client);
+
+        Assert.Equal(actor, away.Client.LocalActorNumber);
+        Assert.Equal(["player away", "player returned"], stays.Heard.Where(said => said.StartsWith("player ", StringComparison.Ordinal)));
+        Assert.True(stays.Client.RaiseEvent(1, ["on"]));
+        Pump.Until(() => away.Events.Count == 1, "the game goes on", away.Client, stays.Client);
+        if (sameNode)
+        {
+            Pump.Until(() => service.Nodes[0].ConnectionCount == 1, "the old line closed by its node", away.Client, stays.Client);
+        }
+    }
+
     [Fact]
     public async Task FourHundredPlayersOverTwoNodesAreAllPairedAndLeaveNoKeys()
     {
@@ -127,27 +169,78 @@ public sealed class TwoNodeTests
     }
 
     [Fact]
-    public async Task AKilledNodesPlayersLeaveTheirOpponentsOnTheOtherNodeWithinFifteenSeconds()
+    public async Task AKilledNodesSeatIsHeldAndItsPlayerComesBackThroughTheOtherNodeWithWhatWasSentMeanwhile()
     {
-        await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(1);
-        using ChildRoomNode doomed = await ChildRoomNode.StartAsync(settings: service.NodeSettings);
+        await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(1, QuickLiveness);
+        using ChildRoomNode doomed = await ChildRoomNode.StartAsync(settings: QuickLivenessSettings(service));
+        // The relay stands for the balancer in front of both nodes.
+        using var balancer = new TcpRelay(doomed.Address);
         using Player survivor = Player.Connect(service.Nodes[0].Address, "doomed").MatchAtOnce();
-        using Player lost = Player.Connect(doomed.Address, "doomed").MatchAtOnce();
+        using Player lost = Player.Connect(balancer.Address, "doomed").MatchAtOnce();
         Pump.Until(() => survivor.Heard.Contains("player entered"), "paired across nodes", survivor.Client, lost.Client);
+        int actor = lost.Client.LocalActorNumber;
         List<string> nodes = await service.KeysAsync($"{SharedRedisNodes.PREFIX}:alive:*");
         Assert.Equal(2, nodes.Count);
 
+        // Nothing answers for the dead node until the live one finds its key gone and holds its seats.
         doomed.Kill();
-        DateTime killed = DateTime.UtcNow;
-        Pump.Until(() => survivor.Heard.Contains("player left") || survivor.Heard.Contains("player away"), "the opponent's loss told",
-            [survivor.Client], TimeSpan.FromSeconds(15));
-        Assert.True(DateTime.UtcNow - killed < TimeSpan.FromSeconds(15));
+        Pump.Until(() => survivor.Heard.Contains("player away"), "the dead node's seat held", survivor.Client, lost.Client);
+        Assert.True(survivor.Client.RaiseEvent(1, ["while away"]));
+        balancer.RedirectTo(service.Nodes[0].Address);
+        Pump.Until(() => lost.Heard.Contains("rejoined") && survivor.Heard.Contains("player returned") && lost.Events.Count >= 1,
+            "the return through the live node", survivor.Client, lost.Client);
 
-        List<string> alive = await service.KeysAsync($"{SharedRedisNodes.PREFIX}:alive:*");
-        string deadNode = nodes.Except(alive).Single()[(SharedRedisNodes.PREFIX.Length + ":alive:".Length)..];
+        Assert.Equal(actor, lost.Client.LocalActorNumber);
+        Assert.Equal(["while away"], lost.Events[0].Payload);
+        Assert.True(lost.Client.RaiseEvent(2, ["back"]));
+        Pump.Until(() => survivor.Events.Count == 1, "the game goes on", survivor.Client, lost.Client);
+        Assert.DoesNotContain("player left", survivor.Heard);
+        string deadNode = nodes.Except(await service.KeysAsync($"{SharedRedisNodes.PREFIX}:alive:*")).Single()[(SharedRedisNodes.PREFIX.Length + ":alive:".Length)..];
         await EventuallyAsync(async () => (await service.KeysAsync($"*{deadNode}*")).Count == 0, "nothing of the dead node left");
+    }
+
+    [Fact]
+    public async Task ADeadNodesSeatNobodyComesBackForIsGivenUpWhenTheGracePeriodEnds()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(1, options =>
+        {
+            QuickLiveness(options);
+            options.Clock = clock;
+        });
+        using ChildRoomNode doomed = await ChildRoomNode.StartAsync(settings: QuickLivenessSettings(service));
+        using Player survivor = Player.Connect(service.Nodes[0].Address, "doomed").MatchAtOnce();
+        using Player lost = Player.Connect(doomed.Address, "doomed").MatchAtOnce();
+        Pump.Until(() => survivor.Heard.Contains("player entered"), "paired across nodes", survivor.Client, lost.Client);
+
+        // Its player tries the dead node's own address only, and never gets through.
+        doomed.Kill();
+        Pump.Until(() => survivor.Heard.Contains("player away"), "the dead node's seat held", survivor.Client);
+        Assert.DoesNotContain("player left", survivor.Heard);
+        // The live node times the hold it took over on its own clock.
+        Pump.Until(() =>
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            return survivor.Heard.Contains("player left");
+        }, "the seat given up", survivor.Client);
+        Assert.True(clock.GetUtcNow() - clock.Start >= new RoomServerOptions().SeatGracePeriod);
         Assert.True(survivor.Client.InRoom);
         Assert.Equal(1, survivor.Client.CurrentRoom!.PlayerCount);
+    }
+
+    /// <summary>Nodes that beat every half second and count one silent for two seconds as dead.</summary>
+    private static void QuickLiveness(RoomServerOptions options)
+    {
+        options.NodeHeartbeatInterval = TimeSpan.FromMilliseconds(500);
+        options.NodeLifetime = TimeSpan.FromSeconds(2);
+    }
+
+    private static Dictionary<string, string> QuickLivenessSettings(SharedRedisNodes service)
+    {
+        Dictionary<string, string> settings = service.NodeSettings;
+        settings["NodeHeartbeatInterval"] = "00:00:00.500";
+        settings["NodeLifetime"] = "00:00:02";
+        return settings;
     }
 
     [Fact]

@@ -22,11 +22,13 @@ internal sealed class ChildRoomNode : IDisposable
 
     /// <summary>
     /// Starts a node with the tests' quick keep-alives; each setting is passed as --Rooms:Name=value
-    /// (and overrides those), each environment entry is set for the node's process.
+    /// (and overrides those), each environment entry is set for the node's process. Port 0 lets the node
+    /// take a free one; a node started again behind a load balancer takes the port it had.
     /// </summary>
     public static async Task<ChildRoomNode> StartAsync(
         IReadOnlyDictionary<string, string>? settings = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null,
+        int port = 0)
     {
         var all = new Dictionary<string, string>
         {
@@ -42,7 +44,7 @@ internal sealed class ChildRoomNode : IDisposable
         string[] arguments =
         [
             Path.Combine(AppContext.BaseDirectory, "Quadspin.Rooms.dll"),
-            "--urls", "http://127.0.0.1:0",
+            "--urls", $"http://127.0.0.1:{port}",
             .. all.Select(setting => $"--Rooms:{setting.Key}={setting.Value}"),
         ];
         var node = new ChildRoomNode();
@@ -68,6 +70,14 @@ internal sealed class ChildRoomNode : IDisposable
     {
         ExternalProgram.Kill(process);
         process = null;
+    }
+
+    /// <summary>Asks the node to stop, as an operator's SIGTERM does; true when it exited within the wait.</summary>
+    public bool Stop(TimeSpan wait)
+    {
+        bool exited = process is not null && ExternalProgram.Terminate(process, wait);
+        process = null;
+        return exited;
     }
 
     public void Dispose() => Kill();

@@ -1,0 +1,71 @@
+using System.Net;
+using Quadspin.Rooms.Client;
+using Quadspin.Rooms.Tests.Support;
+using Quadspin.TestSupport;
+
+namespace Quadspin.Rooms.Tests.ScaleOut;
+
+/// <summary>A node told to stop drains first: it says so to the balancer, turns newcomers away and sends its players on.</summary>
+public sealed class DrainTests
+{
+    [Fact]
+    public async Task ADrainingNodeOnRedisSendsBothPlayersOfAGameToAnotherNodeWithTheirSeats()
+    {
+        await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(2, options => options.DrainNotice = TimeSpan.FromMilliseconds(500));
+        RunningRoomServer stopping = service.Nodes[0];
+        // The relay stands for the balancer: both players of the game are on the node that stops.
+        using var balancer = new TcpRelay(stopping.Address);
+        using Player black = Player.Connect(balancer.Address, "drain").MatchAtOnce();
+        using Player white = Player.Connect(balancer.Address, "drain").MatchAtOnce();
+        Pump.Until(() => black.Client.CurrentRoom!.PlayerCount == 2, "both seated", black.Client, white.Client);
+
+        Task drained = stopping.DrainAsync();
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
+        using (HttpResponseMessage health = await http.GetAsync($"{stopping.Address}/health"))
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+            Assert.StartsWith("draining", await health.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+        using (var newcomer = new Player(TestServers.SettingsFor(stopping.Address, "drain")))
+        {
+            Assert.True(newcomer.Client.ConnectUsingSettings());
+            Pump.Until(() => newcomer.DisconnectReason is not null, "the newcomer turned away", newcomer.Client);
+            Assert.Contains("stopping", newcomer.DisconnectReason, StringComparison.Ordinal);
+        }
+        // Still served while the balancer takes the node out.
+        Assert.True(black.Client.RaiseEvent(1, ["before"]));
+        Pump.Until(() => white.Events.Count == 1, "a move while draining", black.Client, white.Client);
+        balancer.RedirectTo(service.Nodes[1].Address);
+
+        Pump.Until(() => drained.IsCompleted && black.Heard.Contains("rejoined") && white.Heard.Contains("rejoined"),
+            "both back through the other node", black.Client, white.Client);
+        Assert.True(black.Client.RaiseEvent(1, ["after"]));
+        Assert.True(white.Client.RaiseEvent(2, ["reply"]));
+        Pump.Until(() => white.Events.Count == 2 && black.Events.Count == 1, "the game goes on", black.Client, white.Client);
+        Assert.Equal(["after"], white.Events[1].Payload);
+        Assert.All((Player[])[black, white], player =>
+        {
+            Assert.DoesNotContain("player left", player.Heard);
+            Assert.DoesNotContain("disconnected", player.Heard);
+        });
+        Assert.Equal(0, stopping.ConnectionCount);
+    }
+
+    [Fact]
+    public async Task ADrainingNodeAloneInMemoryTellsItsPlayersItIsGoing()
+    {
+        await using RunningRoomServer server = await TestServers.StartAsync(options => options.DrainNotice = TimeSpan.FromMilliseconds(200));
+        using Player black = Player.Connect(server.Address).MatchAtOnce();
+        using Player white = Player.Connect(server.Address).MatchAtOnce();
+        Pump.Until(() => black.Client.CurrentRoom!.PlayerCount == 2, "both seated", black.Client, white.Client);
+
+        await server.DrainAsync();
+
+        Pump.Until(() => black.DisconnectReason is not null && white.DisconnectReason is not null, "both told", black.Client, white.Client);
+        Assert.Equal(DisconnectCause.ConnectionLost, black.DisconnectCause);
+        Assert.Equal("The server closed the connection.", black.DisconnectReason);
+        Assert.DoesNotContain("interrupted", black.Heard);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync($"{server.Address}/health")).StatusCode);
+    }
+}
