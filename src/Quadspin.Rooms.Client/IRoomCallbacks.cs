@@ -29,6 +29,9 @@ public interface IRoomCallbacks
 
     void OnCreateRoomFailed(short returnCode, string message) { }
 
+    /// <summary>No seat by that friend's code: unknown (32755), full or closed (32756), or too many wrong codes (32764).</summary>
+    void OnJoinByCodeFailed(short returnCode, string message) { }
+
     /// <summary>This client made the room it is now in; OnJoinedRoom follows.</summary>
     void OnCreatedRoom() { }
 

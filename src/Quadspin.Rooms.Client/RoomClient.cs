@@ -76,51 +76,28 @@ public sealed partial class RoomClient : IDisposable
     }
 
     /// <summary>Looks for an open room with a free seat; the answer is OnJoinedRoom or OnJoinRandomFailed.</summary>
-    public bool JoinRandomRoom()
-    {
-        if (!CanMatchmake())
-        {
-            return false;
-        }
-        int current = generation;
-        matchmaking = true;
-        connection!.Post(async hub =>
-        {
-            OperationResult result = await Ask(hub, RoomHubNames.JOIN_RANDOM_ROOM, []);
-            if (!result.Succeeded)
-            {
-                inbox.Enqueue(new JoinFailedMessage(current, WasCreate: false, result.Code, result.Message));
-            }
-        });
-        return true;
-    }
+    public bool JoinRandomRoom() => Matchmake(RoomHubNames.JOIN_RANDOM_ROOM, [], wasCreate: false);
 
     /// <summary>
     /// Joins the longest-waiting open room of exactly this size, or makes one when none waits,
     /// in one step on the server, so two players who search at once always meet. The answer is
     /// OnJoinedRoom (after OnCreatedRoom when the room is new), or OnCreateRoomFailed.
     /// </summary>
-    public bool JoinOrCreateRoom(int maxPlayers)
-    {
-        if (!CanMatchmake())
-        {
-            return false;
-        }
-        int current = generation;
-        matchmaking = true;
-        connection!.Post(async hub =>
-        {
-            OperationResult result = await Ask(hub, RoomHubNames.JOIN_OR_CREATE_ROOM, [maxPlayers]);
-            if (!result.Succeeded)
-            {
-                inbox.Enqueue(new JoinFailedMessage(current, WasCreate: true, result.Code, result.Message));
-            }
-        });
-        return true;
-    }
+    public bool JoinOrCreateRoom(int maxPlayers) => Matchmake(RoomHubNames.JOIN_OR_CREATE_ROOM, [maxPlayers], wasCreate: true);
 
     /// <summary>Makes a room and becomes its master client; the answer is OnCreatedRoom and OnJoinedRoom, or OnCreateRoomFailed.</summary>
-    public bool CreateRoom(int maxPlayers)
+    public bool CreateRoom(int maxPlayers) => Matchmake(RoomHubNames.CREATE_ROOM, [maxPlayers], wasCreate: true);
+
+    /// <summary>
+    /// Makes a private room that matchmaking never offers; its friend's code is
+    /// <c>FriendCodes.CodeOf(CurrentRoom.Name)</c>. The answer is as for <see cref="CreateRoom"/>.
+    /// </summary>
+    public bool CreatePrivateRoom(int maxPlayers) => Matchmake(RoomHubNames.CREATE_PRIVATE_ROOM, [maxPlayers], wasCreate: true);
+
+    /// <summary>Takes a seat in a friend's private room by its code; the answer is OnJoinedRoom or OnJoinByCodeFailed.</summary>
+    public bool JoinRoomByCode(string code) => Matchmake(RoomHubNames.JOIN_ROOM_BY_CODE, [code], wasCreate: false, byCode: true);
+
+    private bool Matchmake(string method, object?[] arguments, bool wasCreate, bool byCode = false)
     {
         if (!CanMatchmake())
         {
@@ -130,10 +107,10 @@ public sealed partial class RoomClient : IDisposable
         matchmaking = true;
         connection!.Post(async hub =>
         {
-            OperationResult result = await Ask(hub, RoomHubNames.CREATE_ROOM, [maxPlayers]);
+            OperationResult result = await Ask(hub, method, arguments);
             if (!result.Succeeded)
             {
-                inbox.Enqueue(new JoinFailedMessage(current, WasCreate: true, result.Code, result.Message));
+                inbox.Enqueue(new JoinFailedMessage(current, wasCreate, result.Code, result.Message, byCode));
             }
         });
         return true;
@@ -360,7 +337,11 @@ public sealed partial class RoomClient : IDisposable
             // the loss of the line is told by the interruption that follows.
             case JoinFailedMessage failed when matchmaking:
                 matchmaking = false;
-                if (failed.WasCreate)
+                if (failed.ByCode)
+                {
+                    Notify(target => target.OnJoinByCodeFailed(failed.Code, failed.Message));
+                }
+                else if (failed.WasCreate)
                 {
                     Notify(target => target.OnCreateRoomFailed(failed.Code, failed.Message));
                 }

@@ -16,6 +16,15 @@ public interface IRoomHub
     /// <summary>The longest-waiting room of exactly this size, or a new one when none waits, in one step.</summary>
     Task<OperationResult> JoinOrCreateRoom(int maxPlayers);
 
+    /// <summary>
+    /// A new private room for this many players, with this player in it: random matchmaking never
+    /// places anyone there; others come in by the code in its name (<see cref="FriendCodes"/>).
+    /// </summary>
+    Task<OperationResult> CreatePrivateRoom(int maxPlayers);
+
+    /// <summary>A seat in the private room of this code; failed tries are limited per connection and per address.</summary>
+    Task<OperationResult> JoinRoomByCode(string? code);
+
     /// <summary>Takes back a seat held since this player's connection was lost.</summary>
     Task<OperationResult> RejoinRoom(string? rejoinToken);
 

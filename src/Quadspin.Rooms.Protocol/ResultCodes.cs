@@ -4,6 +4,10 @@ namespace Quadspin.Rooms.Protocol;
 public static class ResultCodes
 {
     public const short OK = 0;
+    /// <summary>No room of this application and version has that friend's code (a wrong code, or its room is gone).</summary>
+    public const short UNKNOWN_CODE = 32755;
+    /// <summary>The room of that code has every seat taken, or is closed.</summary>
+    public const short ROOM_FULL = 32756;
     public const short INVALID_OPERATION = -2;
     public const short INTERNAL_ERROR = -1;
     /// <summary>The server cannot reach the room directory it shares with other nodes; try again later.</summary>

@@ -19,6 +19,8 @@ public static class RoomHubNames
     public const string REJOIN_ROOM = nameof(IRoomHub.RejoinRoom);
     public const string RAISE_NUMBERED_EVENT = nameof(IRoomHub.RaiseNumberedEvent);
     public const string ACKNOWLEDGE_EVENTS = nameof(IRoomHub.AcknowledgeEvents);
+    public const string CREATE_PRIVATE_ROOM = nameof(IRoomHub.CreatePrivateRoom);
+    public const string JOIN_ROOM_BY_CODE = nameof(IRoomHub.JoinRoomByCode);
 
     public const string JOINED_ROOM = nameof(IRoomPeer.JoinedRoom);
     public const string LEFT_ROOM = nameof(IRoomPeer.LeftRoom);

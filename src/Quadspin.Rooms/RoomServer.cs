@@ -100,6 +100,7 @@ public static class RoomServer
         services.AddSingleton<ConnectionCounter>();
         services.AddSingleton(provider => new RoomMetrics(provider.GetRequiredService<IMeterFactory>(), NodeName(provider, options)));
         services.AddSingleton<AddressCap>();
+        services.AddSingleton<CodeTries>();
         services.AddSingleton<OriginGuard>();
         services.AddSingleton<HubGate>();
         // SIGTERM drains the node before the host stops it; the stop after that is short.

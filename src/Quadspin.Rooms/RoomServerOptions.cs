@@ -54,6 +54,12 @@ public sealed class RoomServerOptions
     /// <summary>Refusals within one second after which a flooding connection is dropped.</summary>
     public int FloodRefusalsBeforeDisconnect { get; set; } = 100;
 
+    /// <summary>
+    /// Wrong friend's codes a connection, and an address, may try in a minute before further tries
+    /// are refused until the minute is out, so codes cannot be walked.
+    /// </summary>
+    public int CodeTriesPerMinute { get; set; } = 10;
+
     /// <summary>The clock of the seat grace and the request and flood windows; tests give one they move.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 

@@ -23,7 +23,8 @@ internal sealed record PlayerReturnedMessage(int Generation, int ActorNumber, Ro
 
 internal sealed record JoinedRoomMessage(int Generation, RoomSnapshot Room, int ActorNumber, bool Created) : InboundMessage(Generation);
 
-internal sealed record JoinFailedMessage(int Generation, bool WasCreate, short Code, string Message) : InboundMessage(Generation);
+internal sealed record JoinFailedMessage(int Generation, bool WasCreate, short Code, string Message, bool ByCode = false)
+    : InboundMessage(Generation);
 
 internal sealed record LeftRoomMessage(int Generation) : InboundMessage(Generation);
 

@@ -8,10 +8,11 @@ using Quadspin.Rooms.Protocol;
 namespace Quadspin.Rooms.Hubs;
 
 /// <summary>The one hub players talk to. It checks who is asking and hands the work to the directory.</summary>
-internal sealed class RoomHub(
+internal sealed partial class RoomHub(
     IRoomDirectory directory,
     RoomServerOptions options,
     RoomMetrics metrics,
+    CodeTries codeTries,
     ILogger<RoomHub> logger)
     : Hub<IRoomPeer>, IRoomHub
 {

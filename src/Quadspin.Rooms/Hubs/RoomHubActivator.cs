@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Logging;
+using Quadspin.Rooms.Guards;
 using Quadspin.Rooms.Lobbies;
 using Quadspin.Rooms.Metrics;
 
@@ -10,10 +11,10 @@ namespace Quadspin.Rooms.Hubs;
 /// activator is a per-call scoped service, which gives every relayed event a scope's table.
 /// </summary>
 internal sealed class RoomHubActivator(IRoomDirectory directory, RoomServerOptions options, RoomMetrics metrics,
-    ILogger<RoomHub> logger)
+    CodeTries codeTries, ILogger<RoomHub> logger)
     : IHubActivator<RoomHub>
 {
-    public RoomHub Create() => new(directory, options, metrics, logger);
+    public RoomHub Create() => new(directory, options, metrics, codeTries, logger);
 
     public void Release(RoomHub hub) => hub.Dispose();
 }

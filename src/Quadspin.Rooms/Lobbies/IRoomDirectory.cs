@@ -26,6 +26,12 @@ internal interface IRoomDirectory
 
     Task<OperationResult> JoinOrCreateAsync(Player player, int maxPlayers);
 
+    /// <summary>A new room that random matchmaking never offers, named with a fresh friend's code.</summary>
+    Task<OperationResult> CreatePrivateAsync(Player player, int maxPlayers);
+
+    /// <summary>A seat in the private room of this name, in the player's lobby: unknown, full or closed is refused.</summary>
+    Task<OperationResult> JoinByCodeAsync(Player player, string roomName);
+
     Task<OperationResult> RejoinAsync(Player player, string? token);
 
     Task<OperationResult> LeaveAsync(Player player, bool answerPlayer);

@@ -352,7 +352,7 @@ internal sealed partial class RoomDirectory(
     }
 
     /// <summary>A new room with the player's seat reserved, in the player's lobby (made if need be).</summary>
-    private Room NewRoom(Player player, int maxPlayers)
+    private Room NewRoom(Player player, int maxPlayers, bool isPrivate = false)
     {
         while (true)
         {
@@ -360,7 +360,12 @@ internal sealed partial class RoomDirectory(
             Room room;
             do
             {
-                room = new Room(lobby, NewRoomName(), maxPlayers) { Reserved = 1 };
+                // A private room is hidden before its lobby sees it, so no random join can take it.
+                room = new Room(lobby, isPrivate ? FriendCodes.NewRoomName() : NewRoomName(), maxPlayers)
+                {
+                    Reserved = 1,
+                    IsVisible = !isPrivate,
+                };
             }
             while (!roomsByName.TryAdd(room.Name, room));
             lock (lobby.Sync)

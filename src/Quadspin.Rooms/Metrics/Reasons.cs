@@ -29,6 +29,8 @@ internal static class Reasons
         ResultCodes.SEAT_NOT_HELD => "seat_not_held",
         ResultCodes.ROOMS_UNAVAILABLE => "rooms_unavailable",
         ResultCodes.INVALID_OPERATION => "invalid_operation",
+        ResultCodes.UNKNOWN_CODE => "unknown_code",
+        ResultCodes.ROOM_FULL => "room_full",
         _ => "other",
     };
 }

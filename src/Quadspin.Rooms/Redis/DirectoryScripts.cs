@@ -77,11 +77,20 @@ internal static class DirectoryScripts
 
         """;
 
-    /// <summary>ARGV: mode (random, size, create), size, new room name, connection, node, app, version, key of the seat's token.</summary>
+    /// <summary>
+    /// ARGV: mode (random, size, create, private, code), size, new room name (for code: the room
+    /// sought), connection, node, app, version, key of the seat's token. A private room is made
+    /// hidden, so it is never queued for matchmaking.
+    /// </summary>
     public const string JOIN = PRELUDE + """
         local mode, size, name, conn, node = ARGV[1], ARGV[2], ARGV[3], ARGV[4], ARGV[5]
         local room
-        if mode ~= 'create' then
+        if mode == 'code' then
+            local v = redis.call('HMGET', rk(name), 'max', 'open', 'count')
+            if not v[1] then return {'unknown'} end
+            if v[2] ~= '1' or tonumber(v[3]) >= tonumber(v[1]) then return {'full'} end
+            room = name
+        elseif mode ~= 'create' and mode ~= 'private' then
             local queue = L .. ':open'
             if mode == 'size' then queue = queue .. ':' .. size end
             room = redis.call('ZRANGE', queue, 0, 0)[1]
@@ -91,7 +100,9 @@ internal static class DirectoryScripts
         if not room then
             if redis.call('EXISTS', rk(name)) == 1 then return {'taken'} end
             room = name
-            redis.call('HSET', rk(room), 'max', size, 'open', '1', 'visible', '1', 'master', '0', 'next', '1',
+            local visible = '1'
+            if mode == 'private' then visible = '0' end
+            redis.call('HSET', rk(room), 'max', size, 'open', '1', 'visible', visible, 'master', '0', 'next', '1',
                 'count', '0', 'queued', '0', 'app', ARGV[6], 'version', ARGV[7])
             redis.call('INCR', L .. ':rooms')
             created = 1

@@ -110,6 +110,11 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     public Task<OperationResult> JoinOrCreateAsync(Player player, int maxPlayers) =>
         IsRoomSize(maxPlayers) ? JoinAsync(player, "size", maxPlayers) : Task.FromResult(BadSize(maxPlayers));
 
+    public Task<OperationResult> CreatePrivateAsync(Player player, int maxPlayers) =>
+        IsRoomSize(maxPlayers) ? JoinAsync(player, "private", maxPlayers) : Task.FromResult(BadSize(maxPlayers));
+
+    public Task<OperationResult> JoinByCodeAsync(Player player, string roomName) => JoinAsync(player, "code", 0, roomName);
+
     public async Task<OperationResult> LeaveAsync(Player player, bool answerPlayer)
     {
         RedisPlayerState state = StateOf(player);
@@ -234,7 +239,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     }
 
     /// <summary>Random join, join by size or create: one script seats the player, then the room hears of it.</summary>
-    private async Task<OperationResult> JoinAsync(Player player, string mode, int maxPlayers)
+    private async Task<OperationResult> JoinAsync(Player player, string mode, int maxPlayers, string? sought = null)
     {
         RedisPlayerState state = StateOf(player);
         await state.Turn.WaitAsync();
@@ -255,14 +260,20 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             RedisResult[] reply;
             do
             {
+                string name = sought ?? (mode == "private" ? FriendCodes.NewRoomName() : NewRoomName());
                 reply = await RunAsync(DirectoryScripts.JOIN, [lobby],
-                    [mode, maxPlayers, NewRoomName(), player.ConnectionId, node.Id, player.LobbyKey.AppId, player.LobbyKey.AppVersion,
+                    [mode, maxPlayers, name, player.ConnectionId, node.Id, player.LobbyKey.AppId, player.LobbyKey.AppVersion,
                         SeatToken.Key(token)]);
             }
             while (ScriptReplies.Status(reply) == "taken");
-            if (ScriptReplies.Status(reply) == "none")
+            switch (ScriptReplies.Status(reply))
             {
-                return OperationResult.Fail(ResultCodes.NO_MATCH_FOUND, "No match found");
+                case "none":
+                    return OperationResult.Fail(ResultCodes.NO_MATCH_FOUND, "No match found");
+                case "unknown":
+                    return OperationResult.Fail(ResultCodes.UNKNOWN_CODE, "No game has that code.");
+                case "full":
+                    return OperationResult.Fail(ResultCodes.ROOM_FULL, "That game has all its players.");
             }
             var seat = new RedisSeat(lobby, (string)reply[1]!, (int)reply[2], player.ConnectionId, node.Id);
             taken = seat;
