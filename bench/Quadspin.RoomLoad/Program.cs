@@ -9,12 +9,15 @@ using Quadspin.RoomLoad;
 //   idle [--connections 19500]                             idle connections and the server's memory per connection
 //   flood [--flooders 100] [--seconds 10] [--kind pings|unknown] [--reconnect yes]
 //                                                          a pair's round trips before and during a message flood
+//   failover [--pairs 20] [--runs 3] [--stop kill|term]    pairs playing through HAProxy and two nodes on Redis while one is
+//                                                          killed or sent SIGTERM: how long until play goes on, games lost
 var arguments = new LoadArguments(args);
 return arguments.Mode switch
 {
     "relay" => await RelayRun.RunAsync(arguments),
     "idle" => await IdleRun.RunAsync(arguments),
     "flood" => await FloodRun.RunAsync(arguments),
+    "failover" => await FailoverRun.RunAsync(arguments),
     IdleWorker.MODE => await IdleWorker.RunAsync(arguments),
     RelayWorker.MODE => await RelayWorker.RunAsync(arguments),
     _ => Usage(),
@@ -22,6 +25,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown] | failover [--pairs N] [--runs N] [--stop kill|term]");
     return 2;
 }

@@ -102,6 +102,8 @@ public sealed class LoadBalancer : IDisposable
         config.AppendLine("    default_backend nodes");
         config.AppendLine("backend nodes");
         config.AppendLine("    balance roundrobin");
+        // A connect refused by a node that just died is tried again at once on another.
+        config.AppendLine("    option redispatch 1");
         config.AppendLine("    option httpchk GET /health");
         for (int i = 0; i < backendAddresses.Count; i++)
         {
