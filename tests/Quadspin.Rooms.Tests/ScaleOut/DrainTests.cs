@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.Time.Testing;
 using Quadspin.Rooms.Client;
 using Quadspin.Rooms.Tests.Support;
 using Quadspin.TestSupport;
@@ -51,6 +52,46 @@ public sealed class DrainTests
         Assert.Equal(0, stopping.ConnectionCount);
     }
 
+    /// <summary>
+    /// A player sent off by a stopping node who does not come back: the node that takes over the stopped
+    /// node's seats times the hold for what is left of it, without telling the room again, then gives it up.
+    /// </summary>
+    [Fact]
+    public async Task AHoldOfAStoppedNodeIsTimedByTheNodeThatTakesItOver()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(2, options =>
+        {
+            options.DrainNotice = TimeSpan.Zero;
+            options.NodeHeartbeatInterval = TimeSpan.FromMilliseconds(200);
+            options.Clock = clock;
+        });
+        RunningRoomServer stopping = service.Nodes[0];
+        using var line = new TcpRelay(stopping.Address);
+        using Player gone = Player.Connect(line.Address, "handover").MatchAtOnce();
+        using Player stays = Player.Connect(service.Nodes[1].Address, "handover").MatchAtOnce();
+        Pump.Until(() => gone.Heard.Contains("player entered"), "paired across nodes", gone.Client, stays.Client);
+
+        // Its way back is cut: it never returns.
+        line.Drop();
+        await stopping.DrainAsync();
+        Pump.Until(() => stays.Heard.Contains("player away"), "the seat held by the stopping node", stays.Client);
+        await stopping.StopAsync();
+        List<string> alive = await service.KeysAsync($"{SharedRedisNodes.PREFIX}:alive:*");
+        Assert.Single(alive);
+        string left = (await service.KeysAsync($"{SharedRedisNodes.PREFIX}:nodes")).Single();
+        await EventuallyAsync(async () => (await service.SetAsync(left)).Count == 1, "the stopped node's seats taken over");
+
+        Assert.DoesNotContain("player left", stays.Heard);
+        Pump.Until(() =>
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            return stays.Heard.Contains("player left");
+        }, "the seat given up", stays.Client);
+        Assert.Single(stays.Heard, said => said == "player away");
+        Assert.True(stays.Client.InRoom);
+    }
+
     [Fact]
     public async Task ADrainingNodeAloneInMemoryTellsItsPlayersItIsGoing()
     {
@@ -67,5 +108,15 @@ public sealed class DrainTests
         Assert.DoesNotContain("interrupted", black.Heard);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync($"{server.Address}/health")).StatusCode);
+    }
+
+    private static async Task EventuallyAsync(Func<Task<bool>> condition, string what)
+    {
+        DateTime giveUp = DateTime.UtcNow + Pump.Deadline;
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < giveUp, $"Timed out waiting for: {what}");
+            await Task.Delay(50);
+        }
     }
 }

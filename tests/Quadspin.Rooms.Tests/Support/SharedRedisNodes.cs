@@ -52,6 +52,13 @@ internal sealed class SharedRedisNodes : IAsyncDisposable
         return [.. watcher.GetServers()[0].Keys(pattern: pattern).Select(key => (string)key!)];
     }
 
+    /// <summary>The members of a set in Redis, e.g. the nodes that have announced themselves.</summary>
+    public async Task<List<string>> SetAsync(string key)
+    {
+        watcher ??= await ConnectionMultiplexer.ConnectAsync(Redis.ConnectionString);
+        return [.. (await watcher.GetDatabase().SetMembersAsync(key)).Select(member => (string)member!)];
+    }
+
     /// <summary>The keys of one lobby: every room, seat, hold and queue of this application identity and version.</summary>
     public Task<List<string>> LobbyKeysAsync(string appId, string appVersion = "1") =>
         KeysAsync($"{PREFIX}:{{{appId.Length}:{appId}/{appVersion.Length}:{appVersion}}}*");

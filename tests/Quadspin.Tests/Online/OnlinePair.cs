@@ -40,10 +40,14 @@ public sealed class OnlinePair : IAsyncDisposable
     }
 
     /// <summary>Two room nodes sharing their rooms through a Redis of the test's own; <see cref="Server"/> is the first.</summary>
-    public static async Task<OnlinePair> StartOnTwoNodesAsync()
+    public static async Task<OnlinePair> StartOnTwoNodesAsync(Action<RoomServerOptions>? configure = null)
     {
         RedisServer redis = await RedisServer.StartAsync();
-        void Shared(RoomServerOptions options) => options.Redis = redis.ConnectionString;
+        void Shared(RoomServerOptions options)
+        {
+            options.Redis = redis.ConnectionString;
+            configure?.Invoke(options);
+        }
         OnlinePair pair = await StartAsync(Shared);
         pair.redis = redis;
         pair.secondNode = await StartServerAsync("http://127.0.0.1:0", Shared);
