@@ -20,10 +20,10 @@ internal sealed class BaselineRelayServer : IAsyncDisposable
 
     public string Address => app.Urls.First();
 
-    public static async Task<BaselineRelayServer> StartAsync()
+    public static async Task<BaselineRelayServer> StartAsync(string address = "http://127.0.0.1:0")
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls(address);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         WebApplication app = builder.Build();
         var server = new BaselineRelayServer(app);

@@ -11,6 +11,8 @@ using Quadspin.RoomLoad;
 //                                                          a pair's round trips before and during a message flood
 //   failover [--pairs 20] [--runs 3] [--stop kill|term]    pairs playing through HAProxy and two nodes on Redis while one is
 //                                                          killed or sent SIGTERM: how long until play goes on, games lost
+//   versus [--servers service,colyseus,plain] [--seconds 20] [--flat-seconds 10] [--think-ms 500] [--workers 8] [--in-flight 256]
+//                                                          the standalone service, Colyseus and the plain relay side by side
 var arguments = new LoadArguments(args);
 return arguments.Mode switch
 {
@@ -18,6 +20,9 @@ return arguments.Mode switch
     "idle" => await IdleRun.RunAsync(arguments),
     "flood" => await FloodRun.RunAsync(arguments),
     "failover" => await FailoverRun.RunAsync(arguments),
+    "versus" => await VersusRun.RunAsync(arguments),
+    VersusWorker.MODE => await VersusWorker.RunAsync(arguments),
+    PlainServer.MODE => await PlainServer.RunAsync(arguments),
     IdleWorker.MODE => await IdleWorker.RunAsync(arguments),
     RelayWorker.MODE => await RelayWorker.RunAsync(arguments),
     _ => Usage(),
@@ -25,6 +30,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown] | failover [--pairs N] [--runs N] [--stop kill|term]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown] | failover [--pairs N] [--runs N] [--stop kill|term] | versus [--servers service,colyseus,plain] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N]");
     return 2;
 }

@@ -13,10 +13,6 @@ namespace Quadspin.RoomLoad;
 /// </summary>
 internal sealed class WirePlayer : IServicePlayer
 {
-    private const byte RECORD_SEPARATOR = 0x1e;
-    private const int INVOCATION = 1;
-    private const int COMPLETION = 3;
-    private const int RESULT = 3;
     private readonly ClientWebSocket socket = new();
     private readonly Func<string, RelayGame> gameOfRoom;
     private readonly int thinkMs;
@@ -39,10 +35,9 @@ internal sealed class WirePlayer : IServicePlayer
         var player = new WirePlayer(gameOfRoom, thinkMs);
         Uri hub = new UriBuilder(RoomHubNames.HubUri(address, "quadspin", "load")) { Scheme = "ws" }.Uri;
         await player.socket.ConnectAsync(hub, CancellationToken.None);
-        byte[] hello = Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e");
-        await player.socket.SendAsync(hello, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+        await player.socket.SendAsync(HubFrames.Handshake, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
         string answer = Encoding.UTF8.GetString(await player.ReceiveMessageAsync());
-        if (answer != "{}\u001e")
+        if (answer != HubFrames.HANDSHAKE_ANSWER)
         {
             throw new InvalidOperationException($"The service answered the handshake with {answer}");
         }
@@ -67,7 +62,7 @@ internal sealed class WirePlayer : IServicePlayer
         await receiving;
     }
 
-    private Task<OperationResult> InvokeAsync(string target, MessageWriter writeArguments, int argumentCount)
+    private Task<OperationResult> InvokeAsync(string target, HubFrames.ArgumentsWriter writeArguments, int argumentCount)
     {
         answer = new TaskCompletionSource<OperationResult>(TaskCreationOptions.RunContinuationsAsynchronously);
         return SendAsync(target, "1", writeArguments, argumentCount).ContinueWith(_ => answer.Task).Unwrap();
@@ -84,35 +79,8 @@ internal sealed class WirePlayer : IServicePlayer
         }, 2);
     }
 
-    private delegate void MessageWriter(ref MessagePackWriter writer);
-
-    /// <summary>One invocation, [1, headers, id, target, arguments, stream ids], behind its varint length.</summary>
-    private async Task SendAsync(string target, string? invocationId, MessageWriter writeArguments, int argumentCount)
-    {
-        var body = new ArrayBufferWriter<byte>(64);
-        var writer = new MessagePackWriter(body);
-        writer.WriteArrayHeader(6);
-        writer.Write(INVOCATION);
-        writer.WriteMapHeader(0);
-        writer.Write(invocationId);
-        writer.Write(target);
-        writer.WriteArrayHeader(argumentCount);
-        writeArguments(ref writer);
-        writer.WriteArrayHeader(0);
-        writer.Flush();
-        byte[] frame = new byte[body.WrittenCount + 5];
-        int at = 0;
-        for (uint length = (uint)body.WrittenCount; ; length >>= 7)
-        {
-            frame[at++] = (byte)(length < 0x80 ? length : (length & 0x7f) | 0x80);
-            if (length < 0x80)
-            {
-                break;
-            }
-        }
-        body.WrittenSpan.CopyTo(frame.AsSpan(at));
-        await socket.SendAsync(frame.AsMemory(0, at + body.WrittenCount), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
-    }
+    private Task SendAsync(string target, string? invocationId, HubFrames.ArgumentsWriter writeArguments, int argumentCount) =>
+        socket.SendAsync(HubFrames.Invocation(target, invocationId, writeArguments, argumentCount), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
 
     private async Task<byte[]> ReceiveMessageAsync()
     {
@@ -138,22 +106,9 @@ internal sealed class WirePlayer : IServicePlayer
         {
             while (true)
             {
-                byte[] message = await ReceiveMessageAsync();
-                int at = 0;
-                while (at < message.Length)
+                foreach (ReadOnlySequence<byte> frame in HubFrames.Split(await ReceiveMessageAsync()))
                 {
-                    int length = 0;
-                    int shift = 0;
-                    byte next;
-                    do
-                    {
-                        next = message[at++];
-                        length |= (next & 0x7f) << shift;
-                        shift += 7;
-                    }
-                    while ((next & 0x80) != 0);
-                    Handle(new ReadOnlySequence<byte>(message, at, length));
-                    at += length;
+                    Handle(frame);
                 }
             }
         }
@@ -168,11 +123,11 @@ internal sealed class WirePlayer : IServicePlayer
         var reader = new MessagePackReader(frame);
         int fields = reader.ReadArrayHeader();
         int type = reader.ReadInt32();
-        if (type == COMPLETION)
+        if (type == HubFrames.COMPLETION)
         {
             reader.Skip();
             reader.Skip();
-            if (fields > 4 && reader.ReadInt32() == RESULT)
+            if (fields > 4 && reader.ReadInt32() == HubFrames.RESULT)
             {
                 reader.ReadArrayHeader();
                 short code = reader.ReadInt16();
@@ -180,7 +135,7 @@ internal sealed class WirePlayer : IServicePlayer
             }
             return;
         }
-        if (type != INVOCATION)
+        if (type != HubFrames.INVOCATION)
         {
             return;
         }
