@@ -11,7 +11,7 @@ using Quadspin.RoomLoad;
 //                                                          a pair's round trips before and during a message flood
 //   failover [--pairs 20] [--runs 3] [--stop kill|term]    pairs playing through HAProxy and two nodes on Redis while one is
 //                                                          killed or sent SIGTERM: how long until play goes on, games lost
-//   versus [--servers service,colyseus,plain] [--seconds 20] [--flat-seconds 10] [--think-ms 500] [--workers 8] [--in-flight 256]
+//   versus [--servers service,colyseus,plain] [--seconds 20] [--flat-seconds 10] [--think-ms 500] [--workers 8] [--in-flight 256] [--server-env NAME=VALUE,...]
 //                                                          the standalone service, Colyseus and the plain relay side by side
 var arguments = new LoadArguments(args);
 return arguments.Mode switch

@@ -28,7 +28,16 @@ internal static class VersusRun
             Console.Error.WriteLine(missing);
             return 2;
         }
+        // NAME=VALUE,NAME=VALUE: environment for the two .NET servers, to try a runtime setting on both.
+        var serverEnvironment = (arguments.Text("server-env") ?? "")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(pair => pair.Split('=', 2))
+            .ToDictionary(pair => pair[0], pair => pair.Length > 1 ? pair[1] : "");
         MachineReport.Print();
+        if (serverEnvironment.Count > 0)
+        {
+            Console.WriteLine($"the .NET servers run with {string.Join(", ", serverEnvironment.Select(pair => $"{pair.Key}={pair.Value}"))}");
+        }
         int workerCount = arguments.Int("workers", 8);
         Console.WriteLine($"{workerCount} player processes; game pace: a move answered after {shape.ThinkMs / 2}–{shape.ThinkMs * 3 / 2} ms "
             + $"(one event a second a player at 500), {shape.GamePace.TotalSeconds:F0} s a phase; flat out {shape.FlatOut.TotalSeconds:F0} s; "
@@ -37,7 +46,7 @@ internal static class VersusRun
         var results = new Dictionary<string, VersusResult>();
         foreach (string kind in kinds)
         {
-            await using ServerProcess server = await VersusServers.StartAsync(kind);
+            await using ServerProcess server = await VersusServers.StartAsync(kind, serverEnvironment);
             Console.WriteLine();
             Console.WriteLine($"== {VersusServers.Title(kind)}; {MachineReport.LoadAverage()}");
             results[kind] = await MeasureAsync(kind, server, workers, shape);

@@ -20,17 +20,18 @@ internal static class VersusServers
         _ => "plain WebSocket relay (Kestrel, no protocol)",
     };
 
-    public static Task<ServerProcess> StartAsync(string kind) => kind switch
+    /// <param name="serviceEnvironment">Runtime settings tried on the service and the plain relay alike (--server-env).</param>
+    public static Task<ServerProcess> StartAsync(string kind, IDictionary<string, string> serviceEnvironment) => kind switch
     {
         VersusWorker.SERVICE => ServerProcess.StartAsync("dotnet", [
             Path.Combine(AppContext.BaseDirectory, ROOMS_DLL), "--urls", "http://127.0.0.1:{port}",
             // Lifted as for the relay runs: the yardstick has no such limits.
             "--Rooms:RequestsPerSecond=10000000", "--Rooms:RequestBurst=10000000",
             "--Rooms:MessagesPerSecond=10000000", "--Rooms:MessageBurst=10000000",
-            "--Rooms:MaxConnectionsPerAddress=2147483647", "--Rooms:MinimumLogLevel=Warning"]),
+            "--Rooms:MaxConnectionsPerAddress=2147483647", "--Rooms:MinimumLogLevel=Warning"], serviceEnvironment),
         VersusWorker.COLYSEUS => ServerProcess.StartAsync("node", [Path.Combine(ColyseusFolder()!, COLYSEUS_ROOM), "{port}"],
             new Dictionary<string, string> { ["NODE_ENV"] = "production" }),
-        VersusWorker.PLAIN => ServerProcess.StartAsync(Environment.ProcessPath!, WorkerArguments(PlainServer.MODE, "--port", "{port}")),
+        VersusWorker.PLAIN => ServerProcess.StartAsync(Environment.ProcessPath!, WorkerArguments(PlainServer.MODE, "--port", "{port}"), serviceEnvironment),
         _ => throw new ArgumentException($"No such server: {kind}; the servers are {VersusWorker.SERVICE}, {VersusWorker.COLYSEUS} and {VersusWorker.PLAIN}."),
     };
 
