@@ -47,6 +47,9 @@ public sealed class World
     public FrameClock Time { get; }
     public Pointer Pointer { get; } = new();
     public Keyboard Keyboard { get; } = new();
+
+    /// <summary>The clipboard: the engine's own, or the system's where the host gives one.</summary>
+    public Clipboard Clipboard { get; set; } = new();
     public Screen Screen { get; }
     public Log Log { get; }
     public IAudioDevice Audio { get; }

@@ -70,6 +70,16 @@ public sealed class HeadlessHost
         World.Step(FRAME_TIME);
     }
 
+    /// <summary>Text typed, played as one frame.</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text)
+        {
+            World.Keyboard.Type(c);
+        }
+        World.Step(FRAME_TIME);
+    }
+
     /// <summary>A press at a world point, played as one frame.</summary>
     public void PressWorld(Vector2 worldPoint)
     {

@@ -20,4 +20,7 @@ public enum Key
     F1,
     F3,
     F11,
+    Backspace,
+    /// <summary>Ctrl+V (or Shift+Insert): the clipboard's text is asked for.</summary>
+    Paste,
 }

@@ -10,7 +10,7 @@ namespace Quadspin.Game.Online;
 /// starts), starts the game when both are there, and reports an opponent who left. Says so when
 /// the room service cannot be reached or the line drops, and offers Retry before a game.
 /// </summary>
-public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
+public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
 {
     public const string WAITING = "waiting for an opponent...";
     public const string OPPONENT_LEFT = "opponent left the game!";
@@ -35,8 +35,16 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
 
     protected override void Start()
     {
-        Connect();
         gameControl = World.FindComponent<OnlineGameControl>()!;
+        if (RoomLink.For(World).WithAFriend)
+        {
+            // The friend's card comes first: make a game, or join one by its code.
+            match = Match.Friend;
+            gameControl.statusBox.SetActive(false);
+            friendCard!.Show(null);
+            return;
+        }
+        Connect();
     }
 
     public void Connect()
@@ -44,7 +52,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
         leaving = false;
         if (Client.IsConnected)
         {
-            Client.JoinOrCreateRoom(MAX_PLAYERS);
+            Matchmake();
         }
         else
         {
@@ -87,7 +95,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
         Client.Disconnect();
     }
 
-    void IRoomCallbacks.OnConnectedToServer() => Client.JoinOrCreateRoom(MAX_PLAYERS);
+    void IRoomCallbacks.OnConnectedToServer() => Matchmake();
 
     void IRoomCallbacks.OnJoinRandomFailed(short returnCode, string message) => Client.CreateRoom(MAX_PLAYERS);
 
@@ -101,6 +109,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
     void IRoomCallbacks.OnJoinedRoom()
     {
         World.Log.Debug("room joined");
+        friendCard?.card.SetActive(false);
         statusText.Text = WAITING;
         if (Client.IsMasterClient)
         {
@@ -182,6 +191,7 @@ public sealed class NetworkManager : RoomCallbacksComponent, IRoomCallbacks
 
     private void ShowFailure(string line)
     {
+        friendCard?.card.SetActive(false);
         statusText.Text = line;
         retryButton.SetActive(true);
         gameControl.ShowConnectionFailure();

@@ -15,6 +15,9 @@ public sealed class RoomLink : Component
 
     public RoomClient Client { get; private set; } = null!;
 
+    /// <summary>The online game to come is with a friend, by a game's code, not with a random opponent.</summary>
+    public bool WithAFriend { get; set; }
+
     /// <summary>The server started inside this process when none answers on this machine; null for none.</summary>
     public IEmbeddedRoomServer? EmbeddedServer { get; private set; }
 

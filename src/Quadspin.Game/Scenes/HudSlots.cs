@@ -17,6 +17,10 @@ internal static class HudSlots
     public static readonly (Vector2 Portrait, Vector2 Landscape) Menu = (new(0f, -11.6f), new(X, -4.6f));
     public static readonly (Vector2 Portrait, Vector2 Landscape) Hint = (new(0f, -13.0f), new(X, -6.1f));
 
+    /// <summary>A private room's code while the friend is awaited, and its Copy control under it.</summary>
+    public static readonly (Vector2 Portrait, Vector2 Landscape) GameCode = (new(0f, -7.4f), new(X, 0.2f));
+    public static readonly (Vector2 Portrait, Vector2 Landscape) CopyCode = (new(0f, -9.3f), new(X, -1.6f));
+
     /// <summary>The small controls, from the view's top-right corner whatever its shape: pause, then sound, then help.</summary>
     public static readonly Vector2 PauseFromCorner = new(1.1f, 1.1f);
     public static readonly Vector2 SoundFromCorner = new(3.1f, 1.1f);

@@ -15,7 +15,9 @@ internal static class MainMenuScene
 {
     // The game modes stack downward from here, one entry every ENTRY_STEP.
     private const float FIRST_ENTRY_Y = -4.2f;
-    private const float ENTRY_STEP = 2.5f;
+    private const float ENTRY_STEP = 1.9f;
+    private const float ENTRY_HEIGHT = 1.6f;
+    private const int ENTRY_COUNT = 5;
 
     public const string HELP_ENTRY = "How To Play Button";
 
@@ -39,7 +41,8 @@ internal static class MainMenuScene
             Entry(world, layout, 0, "Computer Button", "Play the computer", nav.Singleplayer),
             Entry(world, layout, 1, "Local Button", "Two players", nav.LocalMultiplayer),
             Entry(world, layout, 2, "Online Button", "Play online", nav.OnlineMultiplayer),
-            Entry(world, layout, 3, HELP_ENTRY, "How to play", () => help[0].Open()),
+            Entry(world, layout, 3, "Friend Button", "Play a friend", nav.PlayAFriend),
+            Entry(world, layout, 4, HELP_ENTRY, "How to play", () => help[0].Open()),
         ];
         world.CreateObject("Menu Keys").AddComponent<KeyFocus>().entries = entries;
         // The menu has no pause control: the sound control takes the corner.
@@ -51,9 +54,9 @@ internal static class MainMenuScene
     private static GameObject Entry(World world, ShapeLayout layout, int index, string name, string label, Action go)
     {
         var portrait = new Vector2(0f, FIRST_ENTRY_Y - index * ENTRY_STEP);
-        GameObject entry = Ui.Button(world, name, label, portrait, new Vector2(8.5f, 1.9f), go, textSize: 0.8f);
+        GameObject entry = Ui.Button(world, name, label, portrait, new Vector2(8.5f, ENTRY_HEIGHT), go, textSize: 0.8f);
         // Landscape: the column of entries centred beside the title and emblem.
-        layout.Place(entry, portrait, new Vector2(ScreenShape.SIDE_X, ENTRY_STEP * 1.5f - index * ENTRY_STEP));
+        layout.Place(entry, portrait, new Vector2(ScreenShape.SIDE_X, ENTRY_STEP * (ENTRY_COUNT - 1) / 2f - index * ENTRY_STEP));
         return entry;
     }
 

@@ -37,9 +37,10 @@ internal static class OnlineGameScene
         network.retryButton = Ui.Button(world, "Retry Button", "Retry", GameHud.MessageAt + new Vector2(0f, -1.9f), new Vector2(4.2f, 1.4f),
             network.Retry, statusBox, Ui.BUTTON_DEPTH);
         network.retryButton.SetActive(false);
+        GameObject copy = FriendChoice.Build(world, hud, control, network);
         GameObject cancel = BuildWaitingIndicator(world, control, hud, statusBox, network.retryButton, () => leaveToMenu());
-        // A failure before the game offers Retry beside the menu control, the search Cancel; all by keys.
-        hud.EndKeys.entries = [network.retryButton, cancel, hud.MenuButton];
+        // A failure before the game offers Retry beside the menu control, the search Copy and Cancel; all by keys.
+        hud.EndKeys.entries = [network.retryButton, copy, cancel, hud.MenuButton];
 
         GameObject badge = Ui.Text(world, "Colour Badge", "", HudSlots.Hint.Portrait, 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
         badge.AddComponent<LocalColourBadge>().control = control;

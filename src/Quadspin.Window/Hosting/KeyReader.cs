@@ -36,16 +36,32 @@ internal static class KeyReader
             {
                 frameTime = !frameTime;
             }
+            else if (IsPaste(k))
+            {
+                keyboard.Press(Key.Paste);
+            }
             else if (Map(k) is Key key)
             {
                 keyboard.Press(key);
             }
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= char.MaxValue && !char.IsControl((char)c))
+            {
+                keyboard.Type((char)c);
+            }
+        }
         return (fullscreen, frameTime);
     }
 
+    private static bool IsPaste(KeyboardKey k) =>
+        (k == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+        || (k == KeyboardKey.Insert && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)));
+
     private static Key? Map(KeyboardKey k) => k switch
     {
+        KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.Escape => Key.Escape,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Space => Key.Space,

@@ -44,7 +44,7 @@ internal sealed class WorldStart
         Task.Run(() =>
         {
             IAudioDevice audio = RaylibAudioDevice.Open(log);
-            var world = new World(scenes, audio, screen(), log: log);
+            var world = new World(scenes, audio, screen(), log: log) { Clipboard = new SystemClipboard() };
             var fonts = new FontCache(log);
             try
             {

@@ -68,11 +68,15 @@ public sealed class OnlinePair : IAsyncDisposable
     public GameDriver Join(int width, int height) => Join(null, width, height);
 
     /// <summary>A game on the online scene, connected through its own client, straight or through <paramref name="address"/> (a relay).</summary>
-    public GameDriver Join(string? address = null, int width = 540, int height = 960)
+    public GameDriver Join(string? address = null, int width = 540, int height = 960, Action<RoomLink>? configure = null)
     {
         RoomSettings settings = address is null ? Settings : Settings with { ServiceAddress = address };
         var game = new GameDriver(SceneIndex.ONLINE, width: width, height: height,
-            configure: w => RoomLink.Install(w, settings, embeddedServer: null, ClientOptions));
+            configure: w =>
+            {
+                var link = RoomLink.Install(w, settings, embeddedServer: null, ClientOptions);
+                configure?.Invoke(link);
+            });
         games.Add(game);
         return game;
     }

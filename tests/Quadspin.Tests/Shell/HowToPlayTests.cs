@@ -31,8 +31,8 @@ public sealed class HowToPlayTests
                 game.Press(MainMenuScene.HELP_ENTRY);
                 break;
             case "keys":
-                // The entry under the three modes, in the menu's reach of the arrow keys.
-                for (int i = 0; i < 3; i++)
+                // The last entry, under the modes, in the menu's reach of the arrow keys.
+                for (int i = 0; i < 4; i++)
                 {
                     game.Host.PressKey(Key.Down);
                 }

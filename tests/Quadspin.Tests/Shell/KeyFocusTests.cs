@@ -15,12 +15,13 @@ public sealed class KeyFocusTests
     /// <summary>A scene brought to where a group of controls has the keys.</summary>
     private static readonly Dictionary<string, (Func<GameDriver> Open, string Group, string[] Controls)> Groups = new()
     {
-        ["menu"] = (() => new GameDriver(SceneIndex.MAIN_MENU), "Menu Keys", ["Computer Button", "Local Button", "Online Button", Quadspin.Game.Scenes.MainMenuScene.HELP_ENTRY]),
+        ["menu"] = (() => new GameDriver(SceneIndex.MAIN_MENU), "Menu Keys", ["Computer Button", "Local Button", "Online Button", "Friend Button", Quadspin.Game.Scenes.MainMenuScene.HELP_ENTRY]),
         ["colour card"] = (() => new GameDriver(SceneIndex.COMPUTER), "Colour Keys",
             ["Choose White", "Choose Black", "Choose Random", "Level Easy", "Level Hard"]),
         ["pause screen"] = (() => Paused(new GameDriver(SceneIndex.LOCAL)), "Pause Keys", ["Resume Button", "Pause Menu Button"]),
         ["end of a game"] = (() => Won(new GameDriver(SceneIndex.LOCAL)), "End Keys", ["Play Again Button", "Menu Button"]),
         ["room service failure"] = (Failed, "End Keys", ["Retry Button", "Menu Button"]),
+        ["friend's card"] = (FriendCard, "Friend Keys", ["Create Game Button", "Paste Button", "Join Game Button"]),
     };
 
     public static TheoryData<string> Names() => [.. Groups.Keys];
@@ -86,6 +87,13 @@ public sealed class KeyFocusTests
         game.TapCell(4);
         game.Step();
         return game;
+    }
+
+    // Nothing is asked of the room service until a choice is made on the card.
+    private static GameDriver FriendCard()
+    {
+        var settings = new RoomSettings(LoopbackPort.SilentAddress(), "quadspin-keys-" + Guid.NewGuid().ToString("N"), "1");
+        return new GameDriver(SceneIndex.ONLINE, configure: w => RoomLink.Install(w, settings, embeddedServer: null).WithAFriend = true);
     }
 
     private static GameDriver Failed()

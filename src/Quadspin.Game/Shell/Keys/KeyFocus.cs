@@ -47,7 +47,7 @@ public sealed class KeyFocus : Component
             {
                 Move(1);
             }
-            else if (keys.WasPressed(Key.Enter) || keys.WasPressed(Key.Space))
+            else if (keys.WasPressed(Key.Enter) || (keys.WasPressed(Key.Space) && !keys.TakesText))
             {
                 ControlPress.Press(Focused ?? FirstShown());
             }

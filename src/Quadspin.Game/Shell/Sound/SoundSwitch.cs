@@ -40,7 +40,7 @@ public sealed class SoundSwitch : Component
 
     protected override void Update()
     {
-        if (World.Keyboard.WasPressed(Key.M))
+        if (World.Keyboard.WasPressed(Key.M) && !World.Keyboard.TakesText)
         {
             Toggle();
         }
