@@ -70,6 +70,8 @@ public sealed class NodeLossTests
                 ScriptedGame.PlayUntil(games, () => games.All(game => game.IsFinished), "every game to its end", ToTheEnd);
 
                 AssertNoneLost(games);
+                // Every player was on a node that stopped, at least once, and came back on another.
+                Assert.All(games, game => Assert.All(game.Sides, side => Assert.Contains("rejoined", side.Player.Heard)));
             }
             finally
             {
