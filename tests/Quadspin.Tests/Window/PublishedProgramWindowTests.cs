@@ -57,7 +57,7 @@ public sealed class PublishedProgramWindowTests(VirtualDisplay display) : Window
         foreach (string button in new[] { "Computer Button", "Local Button", "Online Button" })
         {
             // Below the label, inside the button.
-            (int x, int y) = menu.World(menu.At(button) + new System.Numerics.Vector2(0f, -0.7f));
+            (int x, int y) = menu.World(menu.At(button) + new System.Numerics.Vector2(0f, -0.5f));
             Rgba c = picture[x, y];
             Assert.True(ScreenChecks.Near(c, Palette.Button, 25) || ScreenChecks.Near(c, Palette.ButtonHover, 25), $"{button} not drawn: {c}");
         }
