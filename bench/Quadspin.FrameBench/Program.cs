@@ -16,7 +16,8 @@ namespace Quadspin.FrameBench;
 /// of its own, and prints per-phase time and the bytes the main thread allocates per frame.
 /// Needs a display: run it under Xvfb. <c>--frames N</c> (400), <c>--warmup N</c> (120),
 /// <c>--paced</c> keeps the display's frame rate instead of running flat out, <c>--width N --height N</c>
-/// set the window's size (540 × 960), <c>--only NAME</c> runs one situation (with the bare window).
+/// set the window's size (540 × 960), <c>--only NAME</c> runs one situation (with the bare window),
+/// <c>--drawing auto|plain|cached</c> picks the window's drawer (auto).
 /// </summary>
 public static class Program
 {
@@ -26,14 +27,20 @@ public static class Program
         int warmup = IntOption(args, "--warmup", 120);
         bool paced = args.Contains("--paced");
         (int Width, int Height) size = (IntOption(args, "--width", WindowOptions.DEFAULT_WIDTH), IntOption(args, "--height", WindowOptions.DEFAULT_HEIGHT));
+        string drawing = StringOption(args, "--drawing") ?? "auto";
+        if (!Enum.TryParse(drawing, ignoreCase: true, out DrawingMode mode))
+        {
+            Console.Error.WriteLine($"Bad value for --drawing: {drawing} (auto, plain or cached)");
+            return 2;
+        }
         string? run = StringOption(args, "--run");
         if (run is not null)
         {
-            return Situation.Named(run) is Situation s ? RunOne(s, frames, warmup, paced, size) : 2;
+            return Situation.Named(run) is Situation s ? RunOne(s, frames, warmup, paced, size, mode) : 2;
         }
 
         string? only = StringOption(args, "--only");
-        Console.WriteLine($"{frames} frames after {warmup} warm-up frames at {size.Width} × {size.Height}, {(paced ? "at the display's rate" : "flat out")}; means per frame.");
+        Console.WriteLine($"{frames} frames after {warmup} warm-up frames at {size.Width} × {size.Height}, {(paced ? "at the display's rate" : "flat out")}, drawing {drawing}; means per frame.");
         Console.WriteLine();
         Console.WriteLine(FrameReport.HEADER);
         int failures = 0;
@@ -41,20 +48,20 @@ public static class Program
         {
             if (only is null || s.Name == only || s.Name == Situation.BARE)
             {
-                failures += RunChild(s, frames, warmup, paced, size);
+                failures += RunChild(s, frames, warmup, paced, size, drawing);
             }
         }
         return failures == 0 ? 0 : 1;
     }
 
-    private static int RunChild(Situation s, int frames, int warmup, bool paced, (int Width, int Height) size)
+    private static int RunChild(Situation s, int frames, int warmup, bool paced, (int Width, int Height) size, string drawing)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
             start.ArgumentList.Add(typeof(Program).Assembly.Location);
         }
-        foreach (string a in new[] { "--run", s.Name, "--frames", Num(frames), "--warmup", Num(warmup), "--width", Num(size.Width), "--height", Num(size.Height) })
+        foreach (string a in new[] { "--run", s.Name, "--frames", Num(frames), "--warmup", Num(warmup), "--width", Num(size.Width), "--height", Num(size.Height), "--drawing", drawing })
         {
             start.ArgumentList.Add(a);
         }
@@ -82,7 +89,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunOne(Situation s, int frames, int warmup, bool paced, (int Width, int Height) size)
+    private static int RunOne(Situation s, int frames, int warmup, bool paced, (int Width, int Height) size, DrawingMode drawing)
     {
         if (s.Name == Situation.BARE)
         {
@@ -101,6 +108,7 @@ public static class Program
             Title = "Quadspin frame benchmark",
             Width = size.Width,
             Height = size.Height,
+            Drawing = drawing,
         };
         int code = WindowHost.Run(GameScenes.Create(), s.Scene, options, world =>
         {

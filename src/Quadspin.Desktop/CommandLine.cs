@@ -11,7 +11,7 @@ namespace Quadspin.Desktop;
 public sealed record Launch(WindowOptions Window, string? RoomAddress);
 
 /// <summary>
-/// The program's command line: the window's options, the room address, the log level, --help and
+/// The program's command line: the window's options, how it draws, the room address, the log level, --help and
 /// --version. <c>--name value</c> and <c>--name=value</c> are the same. A mistake is printed with a
 /// pointer to --help and gives exit code 2.
 /// </summary>
@@ -25,6 +25,13 @@ public sealed class CommandLine
         ["info"] = LogLevel.Info,
         ["warning"] = LogLevel.Warning,
         ["error"] = LogLevel.Error,
+    };
+
+    private static readonly Dictionary<string, DrawingMode> DrawingModes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["auto"] = DrawingMode.Auto,
+        ["plain"] = DrawingMode.Plain,
+        ["cached"] = DrawingMode.Cached,
     };
 
     private readonly Option<int?> width = OptionalNumber("--width", "Window width in pixels (default: the last size, or one that fits the screen)", least: 1);
@@ -44,6 +51,13 @@ public sealed class CommandLine
     {
         Description = "Show the time a frame takes and the frames per second in a corner (F3 switches it)",
     };
+    private readonly Option<DrawingMode?> drawing = new("--drawing")
+    {
+        Description = "How frames are drawn: plain (every shape every frame), cached (what stays put kept in pictures, "
+            + "quicker on a software renderer) or auto (cached when the GL renderer draws in software) [default: auto]",
+        HelpName = "MODE",
+        CustomParser = value => ParseWord(value, DrawingModes),
+    };
     private readonly Option<string?> roomAddress = new(RoomSettingsLoader.ADDRESS_OPTION)
     {
         Description = $"Room service to play online through (overrides {RoomSettingsLoader.ADDRESS_VARIABLE} and the settings file)",
@@ -53,7 +67,7 @@ public sealed class CommandLine
     {
         Description = $"Least level of log lines printed to stderr: {string.Join(", ", LogLevels.Keys)} [default: warning]",
         HelpName = "LEVEL",
-        CustomParser = ParseLogLevel,
+        CustomParser = value => ParseWord(value, LogLevels),
     };
 
     private readonly RootCommand command;
@@ -62,7 +76,7 @@ public sealed class CommandLine
     {
         command = new RootCommand("Quadspin: a board game for two, in a window.")
         {
-            width, height, scene, title, frames, screenshot, exitScreenshot, showFrameTime, roomAddress, logLevel,
+            width, height, scene, title, frames, screenshot, exitScreenshot, showFrameTime, drawing, roomAddress, logLevel,
         };
     }
 
@@ -125,6 +139,7 @@ public sealed class CommandLine
             ExitScreenshotPath = result.GetValue(exitScreenshot),
             LogLevel = result.GetValue(logLevel) ?? LogLevel.Warning,
             ShowFrameTime = result.GetValue(showFrameTime),
+            Drawing = result.GetValue(drawing) ?? DrawingMode.Auto,
         };
         return new Launch(window, result.GetValue(roomAddress));
     }
@@ -171,14 +186,14 @@ public sealed class CommandLine
         return null;
     }
 
-    private static LogLevel? ParseLogLevel(ArgumentResult value)
+    private static T? ParseWord<T>(ArgumentResult value, Dictionary<string, T> words) where T : struct
     {
         string text = value.Tokens[0].Value;
-        if (LogLevels.TryGetValue(text, out LogLevel level))
+        if (words.TryGetValue(text, out T word))
         {
-            return level;
+            return word;
         }
-        value.AddError($"Bad value for {Name(value)}: {text} (one of {string.Join(", ", LogLevels.Keys)})");
+        value.AddError($"Bad value for {Name(value)}: {text} (one of {string.Join(", ", words.Keys)})");
         return null;
     }
 

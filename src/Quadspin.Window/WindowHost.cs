@@ -4,6 +4,7 @@ using Quadspin.Engine.Logging;
 using Quadspin.Engine.Scenes;
 using Quadspin.Window.Audio;
 using Quadspin.Window.Drawing;
+using Quadspin.Window.Drawing.Cache;
 using Quadspin.Window.Hosting;
 using Quadspin.Window.Text;
 using Raylib_cs;
@@ -99,7 +100,9 @@ public static class WindowHost
         }
         FontCache fonts = started.Fonts;
         var shader = new EdgeShader(world.Log);
-        var drawer = new SceneDrawer(fonts, shader);
+        var choice = DrawerChoice.Of(options.Drawing, GlRenderer.Name());
+        world.Log.Info(choice.Why);
+        IFrameDrawer drawer = choice.Cached ? new CachedDrawer(fonts, shader) : new PlainDrawer(fonts, shader);
         var window = new WindowState(options, setup, windowed);
         try
         {
@@ -126,7 +129,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(World world, SceneDrawer drawer, FrameTimeReadout readout, PointerReader pointer, WindowState window,
+    private static int Loop(World world, IFrameDrawer drawer, FrameTimeReadout readout, PointerReader pointer, WindowState window,
         CloseSignal closeSignal, WindowOptions options, float nominal)
     {
         int frame = 0;

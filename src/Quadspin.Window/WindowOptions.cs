@@ -45,6 +45,9 @@ public sealed record WindowOptions
     /// <summary>Whether the frame-time readout shows from the start (F3 switches it).</summary>
     public bool ShowFrameTime { get; init; }
 
+    /// <summary>How frames are drawn: plainly, through the picture cache, or (the default) by what the GL renderer is.</summary>
+    public DrawingMode Drawing { get; init; } = DrawingMode.Auto;
+
     /// <summary>The least level of the log entries printed to stderr; every entry goes to the log file.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Warning;
 }

@@ -45,9 +45,8 @@ internal static class PlayAids
 
     private static GameObject Cursor(World world, string name, Vector2 size, float corner)
     {
-        // In front of a turning quadrant's marks too (the chosen-quadrant outline, drawn nearer while
-        // it turns), and still behind the colour card.
-        const float CURSOR_DEPTH = -1.6f - Rotator.TURN_DEPTH;
+        // In front of the board's marks (the last turned quadrant's outline among them), and behind the colour card.
+        const float CURSOR_DEPTH = -1.6f;
         GameObject cursor = Ui.Panel(world, name, Vector2.Zero, size, Rgba.Transparent, depth: CURSOR_DEPTH, corner: corner);
         RoundedRectRenderer rect = cursor.GetComponent<RoundedRectRenderer>()!;
         rect.Outline = Palette.Win;

@@ -50,7 +50,7 @@ internal sealed class WorldStart
             {
                 configure?.Invoke(world);
                 world.LoadScene(scene);
-                fonts.Prepare(SceneDrawer.TextsOf(world, pixelScale: 1f));
+                fonts.Prepare(RunPainter.TextsOf(world, pixelScale: 1f));
                 return new WorldStart(audio, world, fonts, null);
             }
             catch (Exception e)

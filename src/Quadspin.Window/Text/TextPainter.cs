@@ -11,19 +11,8 @@ namespace Quadspin.Window.Text;
 /// </summary>
 internal sealed class TextPainter(FontCache fonts)
 {
-    /// <summary>Where the text can put pixels: the box round its letters, turned with it.</summary>
-    public ScreenBox Box(TextRenderer text, ShapeFrame frame)
-    {
-        if (!TryMeasure(text, frame, out _, out _, out Vector2 extent))
-        {
-            return ScreenBox.None;
-        }
-
-        // Turned any way, the letters stay within the circle through the box's corners; a pixel
-        // more for the rounding to whole pixels.
-        float reach = extent.Length() / 2f + 1f;
-        return ScreenBox.Around(frame.Origin, new Vector2(reach, reach));
-    }
+    /// <summary>The size of the box round the text's letters, unturned, in drawing pixels; false when it draws nothing.</summary>
+    public bool TryExtent(TextRenderer text, ShapeFrame frame, out Vector2 extent) => TryMeasure(text, frame, out _, out _, out extent);
 
     public void Draw(TextRenderer text, ShapeFrame frame)
     {

@@ -4,6 +4,7 @@ using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Engine.Scenes;
 using Quadspin.Window.Drawing;
+using Quadspin.Window.Drawing.Cache;
 
 namespace Quadspin.Tests.Hosting;
 

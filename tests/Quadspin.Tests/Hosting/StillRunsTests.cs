@@ -1,4 +1,4 @@
-using Quadspin.Window.Drawing;
+using Quadspin.Window.Drawing.Cache;
 
 namespace Quadspin.Tests.Hosting;
 

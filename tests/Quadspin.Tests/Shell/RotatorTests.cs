@@ -42,7 +42,8 @@ public class RotatorTests
     {
         (Rotator? rotator, Transform? t, Vector3 rest) = Quadrant(name);
         Vector3 lifted = rest + new Vector3(liftX, liftY, 0f);
-        float turning = rest.Z - Rotator.TURN_DEPTH;
+        // A turn keeps the quadrant's depth: lifted away from the board's middle, it sweeps over no other quadrant.
+        float turning = rest.Z;
         if (left)
         {
             rotator.TurnLeft();
@@ -83,7 +84,7 @@ public class RotatorTests
     [InlineData(1, false)]
     [InlineData(2, true)]
     [InlineData(3, false)]
-    public void ATurningQuadrantIsDrawnInFrontOfTheStillBoardAndGoesBackWhenItSettles(int q, bool left)
+    public void ATurningQuadrantAndWhatItCarriesKeepTheirDepths(int q, bool left)
     {
         // Balls on every quadrant, the last one on the quadrant that turns, so its mark rides along.
         driver.Move(0, 3, true);
@@ -96,29 +97,19 @@ public class RotatorTests
 
         driver.Press(left ? "Turn Left" : "Turn Right");
         GameObject turning = driver.Object("Places" + q.ToString(CultureInfo.InvariantCulture));
-        GameObject[] still = Enumerable.Range(0, 4).Where(k => k != q).Select(k => driver.Object("Places" + k.ToString(CultureInfo.InvariantCulture))).ToArray();
-        // Lifting, halfway round, dropping back.
-        foreach (int frames in new[] { 3, 18, 18 })
+        // Lifting, halfway round, dropping back, settled.
+        foreach (int frames in new[] { 3, 18, 18, 60 })
         {
             driver.Step(frames);
-            var renderers = new List<Renderer>();
-            driver.World.CollectRenderers(renderers);
-            List<int> carried = Indices(renderers, r => Carries(turning, r.GameObject) || r.GameObject.Name is "Last Ball" or "Last Turned Quadrant");
-            List<int> stillBoard = Indices(renderers, r => r.GameObject.Name == "Board" || still.Any(s => Carries(s, r.GameObject)));
-            Assert.True(carried.Count >= 14, $"{carried.Count} renderers ride along"); // shadow, plate, 9 holes, ball and its shadow, mark
-            Assert.Equal(carried.Count, carried[^1] - carried[0] + 1);
-            Assert.True(stillBoard[^1] < carried[0], "a still quadrant's shape is drawn over the turning one");
+            Dictionary<Renderer, float> now = Depths();
+            Assert.True(now.Keys.Count(r => Carries(turning, r.GameObject)) >= 13, "the turning quadrant's shapes are shown"); // shadow, plate, 9 holes, ball and its shadow
+            // Every shape still shown (the turn buttons and area glows are gone) at its depth.
+            foreach ((Renderer r, float depth) in now.Where(s => atRest.ContainsKey(s.Key)))
+            {
+                Assert.Equal(atRest[r], depth, 4);
+            }
         }
-
-        driver.Settle();
         Assert.Equal(0f, turning.Transform.Position.Z, 4);
-        // Every shape still shown (the turn buttons and area glows are gone) back at its depth.
-        Dictionary<Renderer, float> settled = Depths();
-        Assert.All(settled.Keys.Where(r => Carries(turning, r.GameObject)), r => Assert.True(atRest.ContainsKey(r)));
-        foreach ((Renderer r, float depth) in settled.Where(s => atRest.ContainsKey(s.Key)))
-        {
-            Assert.Equal(atRest[r], depth, 4);
-        }
     }
 
     private static bool Carries(GameObject quadrant, GameObject o)
@@ -132,9 +123,6 @@ public class RotatorTests
         }
         return false;
     }
-
-    private static List<int> Indices(List<Renderer> renderers, Func<Renderer, bool> which) =>
-        Enumerable.Range(0, renderers.Count).Where(i => which(renderers[i])).ToList();
 
     private Dictionary<Renderer, float> Depths()
     {

@@ -34,6 +34,9 @@ public sealed class CommandLineTests : IDisposable
         { ["--log-level", "DEBUG"], new WindowOptions { LogLevel = LogLevel.Debug } },
         { ["--log-level=warning"], new WindowOptions { LogLevel = LogLevel.Warning } },
         { ["--show-frame-time", "--scene", "1"], new WindowOptions { ShowFrameTime = true, Scene = 1 } },
+        { ["--drawing", "plain"], new WindowOptions { Drawing = DrawingMode.Plain } },
+        { ["--drawing=CACHED"], new WindowOptions { Drawing = DrawingMode.Cached } },
+        { ["--drawing", "auto", "--scene", "2"], new WindowOptions { Drawing = DrawingMode.Auto, Scene = 2 } },
     };
 
     [Theory]
@@ -86,6 +89,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--scene", "-1" }, "Bad value for --scene: -1")]
     [InlineData(new[] { "--frames", "2.5" }, "Bad value for --frames: 2.5")]
     [InlineData(new[] { "--log-level", "loud" }, "Bad value for --log-level: loud")]
+    [InlineData(new[] { "--drawing", "fast" }, "Bad value for --drawing: fast (one of auto, plain, cached)")]
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "Bad value for --screenshot")]
     [InlineData(new[] { "--width" }, "--width")]
     [InlineData(new[] { "--fullscreen" }, "--fullscreen")]
@@ -109,7 +113,7 @@ public sealed class CommandLineTests : IDisposable
         string[] expected =
         [
             "--width", "--height", "--scene", "--title", "--frames", "--screenshot", "--exit-screenshot",
-            "--show-frame-time", "--room-address", "--log-level", "--help", "--version",
+            "--show-frame-time", "--drawing", "--room-address", "--log-level", "--help", "--version",
         ];
         Assert.Equal(expected.Order(), commandLine.OptionNames.Order());
         foreach (string name in expected)

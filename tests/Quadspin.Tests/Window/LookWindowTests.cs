@@ -9,9 +9,11 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>
 /// Every scene as a player sees it, against the reference screenshots kept beside the window kit
-/// (WindowTesting/reference), at a portrait and a landscape size, so that a change in how shapes
-/// and text are drawn cannot change the look unseen. Run with QUADSPIN_WRITE_REFERENCES=1 to take
-/// the references anew from the current build (after a deliberate change of the look).
+/// (WindowTesting/reference), at a portrait and a landscape size, drawn by each of the window's
+/// drawers (plain, and through the picture cache), so that a change in how shapes and text are
+/// drawn cannot change the look unseen, and the cache cannot stray from what it stands for. Run
+/// with QUADSPIN_WRITE_REFERENCES=1 to take the references anew from the current build (after a
+/// deliberate change of the look): they are the plain drawer's, and the cache is held to them.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper output) : WindowTestClass("quadspin-look-")
@@ -23,24 +25,31 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
     private static readonly bool Writing = Environment.GetEnvironmentVariable("QUADSPIN_WRITE_REFERENCES") == "1";
 
-    public static TheoryData<string, int, int> Cases()
+    public static TheoryData<string, int, int, string> Cases()
     {
-        var cases = new TheoryData<string, int, int>();
+        var cases = new TheoryData<string, int, int, string>();
         foreach (string scene in new[] { "menu", "colour-card", "local-board", "online-waiting", "local-mid-game", "local-paused", "local-end" })
         {
-            cases.Add(scene, 540, 960);
-            cases.Add(scene, 1280, 720);
+            foreach (string drawing in new[] { "plain", "cached" })
+            {
+                cases.Add(scene, 540, 960, drawing);
+                cases.Add(scene, 1280, 720, drawing);
+            }
         }
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task The_scene_looks_as_its_reference_screenshot(string scene, int width, int height)
+    public async Task The_scene_looks_as_its_reference_screenshot(string scene, int width, int height, string drawing)
     {
         string name = $"{scene}-{width}x{height}.png";
-        string path = Path.Combine(Folder, name);
-        List<(int, int, int, int)> leftOut = await Take(scene, width, height, path);
+        if (Writing && drawing != "plain")
+        {
+            return;
+        }
+        string path = Path.Combine(Folder, $"{scene}-{width}x{height}-{drawing}.png");
+        List<(int, int, int, int)> leftOut = await Take(scene, width, height, drawing, path);
         if (Writing)
         {
             File.Copy(path, Path.Combine(ReferenceFolder(source: true), name), overwrite: true);
@@ -49,9 +58,19 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
 
         string reference = Path.Combine(ReferenceFolder(source: false), name);
         var difference = PictureDifference.Between(PngImage.Load(reference), PngImage.Load(path), leftOut);
-        output.WriteLine($"{name}: {difference}");
-        Assert.True(LooksTheSame(difference), $"{name} strays from its reference: {difference} (the shot: {path})");
+        output.WriteLine($"{name}, {drawing}: {difference}");
+        Assert.True(LooksTheSame(difference), $"{name}, drawn {drawing}, strays from its reference: {difference} (the shot: {path})");
         File.Delete(path);
+    }
+
+    [Fact]
+    public void Left_to_choose_on_the_software_renderer_the_window_draws_through_the_cache_and_says_why()
+    {
+        using var game = GameWindow.Start(display, ["--scene", Num(SceneIndex.LOCAL), "--width", "540", "--height", "960", "--frames", "3"]);
+        GameExit exit = game.WaitForExit(RunLimit);
+
+        Assert.True(exit.ExitCode == 0, exit.ToString());
+        Assert.Contains("Drawing cached, since the renderer draws in software (GL renderer \"llvmpipe", game.Stderr, StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -66,21 +85,21 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
     protected override bool KeepsFolder() => Directory.GetFiles(Folder).Length > 0 && !Writing;
 
     /// <summary>Plays the game to the scene and saves its screenshot; gives the rectangles that move on their own.</summary>
-    private async Task<List<(int, int, int, int)>> Take(string scene, int width, int height, string path)
+    private async Task<List<(int, int, int, int)>> Take(string scene, int width, int height, string drawing, string path)
     {
-        string[] size = ["--width", Num(width), "--height", Num(height)];
+        string[] common = ["--width", Num(width), "--height", Num(height), "--drawing", drawing];
         switch (scene)
         {
             case "menu":
-                Shot([.. size, "--scene", Num(SceneIndex.MAIN_MENU), "--screenshot", path, "--frames", "30"]);
+                Shot([.. common, "--scene", Num(SceneIndex.MAIN_MENU), "--screenshot", path, "--frames", "30"]);
                 // The emblem turns from a random start.
                 return [Around(SceneLayout.Of(SceneIndex.MAIN_MENU, width, height), "Emblem", 4.2f)];
             case "colour-card":
-                Shot([.. size, "--scene", Num(SceneIndex.COMPUTER), "--screenshot", path, "--frames", "30"]);
+                Shot([.. common, "--scene", Num(SceneIndex.COMPUTER), "--screenshot", path, "--frames", "30"]);
                 // The ball flips by the real time that has passed.
                 return [Around(SceneLayout.Of(SceneIndex.COMPUTER, width, height), "Choose Ball", 1.7f)];
             case "local-board":
-                Shot([.. size, "--scene", Num(SceneIndex.LOCAL), "--screenshot", path, "--frames", "30"]);
+                Shot([.. common, "--scene", Num(SceneIndex.LOCAL), "--screenshot", path, "--frames", "30"]);
                 return [];
             case "online-waiting":
                 await using (RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
@@ -89,23 +108,23 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
                     MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
                 }))
                 {
-                    using var game = GameWindow.Start(display, [.. size, "--scene", Num(SceneIndex.ONLINE), "--room-address", server.Address, "--exit-screenshot", path]);
+                    using var game = GameWindow.Start(display, [.. common, "--scene", Num(SceneIndex.ONLINE), "--room-address", server.Address, "--exit-screenshot", path]);
                     game.WaitForWindow();
                     game.WaitFor("room joined");
-                    Close(game, height);
+                    Close(game, height, common);
                 }
                 // The arc turns and the time counts by the real time waited.
                 return [Around(SceneLayout.Of(SceneIndex.ONLINE, width, height), "Waiting Line", 1.6f)];
             default:
-                Local(scene, size, width, height, path);
+                Local(scene, common, width, height, path);
                 return [];
         }
     }
 
     /// <summary>A local game: two balls each and their turns, then paused, or played on to black's five in a row.</summary>
-    private void Local(string scene, string[] size, int width, int height, string path)
+    private void Local(string scene, string[] common, int width, int height, string path)
     {
-        using var game = GameWindow.Start(display, [.. size, "--scene", Num(SceneIndex.LOCAL), "--exit-screenshot", path]);
+        using var game = GameWindow.Start(display, [.. common, "--scene", Num(SceneIndex.LOCAL), "--exit-screenshot", path]);
         game.WaitForWindow();
         game.WaitFor($"scene loaded {SceneIndex.LOCAL}");
         var board = SceneLayout.Of(SceneIndex.LOCAL, width, height);
@@ -128,7 +147,7 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
             game.Click(board.Cell(4));
             game.WaitFor("sound played Over");
         }
-        Close(game, height);
+        Close(game, height, common);
     }
 
     private void Shot(string[] args)
@@ -136,16 +155,25 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
         using var game = GameWindow.Start(display, args);
         GameExit exit = game.WaitForExit(RunLimit);
         Assert.True(exit.ExitCode == 0, exit.ToString());
+        DrewAsAsked(game, args);
     }
 
-    /// <summary>Moves the pointer off every control, so no hover shows, and closes the game, which saves its last frame.</summary>
-    private static void Close(GameWindow game, int height)
+    /// <summary>The window drew with the drawer the command line named, and said so.</summary>
+    private static void DrewAsAsked(GameWindow game, string[] args)
+    {
+        string drawing = args[Array.IndexOf(args, "--drawing") + 1];
+        Assert.Contains($"Drawing {drawing}, as asked (GL renderer", game.Stderr, StringComparison.Ordinal);
+    }
+
+    /// <summary>Moves the pointer off every control, so no hover shows, and closes the game, which saves its last frame, as drawn by the drawer <paramref name="args"/> name.</summary>
+    private static void Close(GameWindow game, int height, string[] args)
     {
         game.MoveTo(2, height - 3);
         game.MoveTo(3, height - 2);
         game.RequestClose();
         GameExit exit = game.WaitForExit(RunLimit);
         Assert.True(exit.ExitCode == 0, exit.ToString());
+        DrewAsAsked(game, args);
     }
 
     private static (int, int, int, int) Around(SceneLayout layout, string name, float halfWorld)

@@ -9,9 +9,8 @@ namespace Quadspin.Game.Shell.Animation;
 
 /// <summary>
 /// Shows a quadrant turn: the quadrant lifts diagonally away from the board's centre, turns a
-/// quarter turn and drops back, in 0.7 seconds, carrying its targets and balls. While it turns it
-/// is drawn nearer than the still quadrants (<see cref="TURN_DEPTH"/>), so it covers them where
-/// its corners swing over them, and the still board stays one picture behind it.
+/// quarter turn and drops back, in 0.7 seconds, carrying its targets and balls. Lifted that far,
+/// its corners and its shadow swing clear of the other quadrants, so it keeps its depth.
 /// </summary>
 public sealed class Rotator : Component
 {
@@ -20,15 +19,6 @@ public sealed class Rotator : Component
     public const float TURN_TIME = 0.5f;
     public const float RETURN_WAIT = 0.6f;
     public const float RETURN_TIME = 0.1f;
-
-    /// <summary>
-    /// How much nearer a turning quadrant and all it carries are drawn: its shadow in front of the
-    /// still quadrants' nearest marks, its own marks behind the keyboard cursor and the colour card.
-    /// </summary>
-    public const float TURN_DEPTH = 2.2f;
-
-    // The turn's depth, laid on top of the lift's path at rest depth.
-    private static readonly Vector3 Nearer = new(0f, 0f, -TURN_DEPTH);
 
     private static readonly Vector3[] Lifts =
     [
@@ -66,7 +56,6 @@ public sealed class Rotator : Component
         }
         turning = true;
         restPosition = Transform.Position;
-        Transform.Position = restPosition + Nearer;
         endRotation = VectorMath.FromEuler(Transform.EulerAngles + new Vector3(0f, 0f, degrees));
         StartRoutine(MoveMe(Lifts[q], LIFT_TIME));
         StartRoutine(RotateMe(new Vector3(0f, 0f, degrees), TURN_TIME));
@@ -82,24 +71,19 @@ public sealed class Rotator : Component
         {
             yield return new WaitForSeconds(after);
         }
-        Vector3 fromPos = Transform.Position - Nearer;
+        Vector3 fromPos = Transform.Position;
         Vector3 toPos = fromPos + byPos;
         float t = 0f;
         while (t < 1f)
         {
-            Transform.Position = VectorMath.Slerp(fromPos, toPos, t) + Nearer;
+            Transform.Position = VectorMath.Slerp(fromPos, toPos, t);
             yield return null;
             t += World.Time.DeltaTime / inTime;
         }
-        if (after <= 0f)
+        Transform.Position = toPos;
+        if (after > 0f)
         {
-            Transform.Position = toPos + Nearer;
-        }
-        else
-        {
-            // Dropped back: drawn among the still quadrants again.
-            Transform.Position = toPos;
-            // Made once, so a settled turn allocates nothing.
+            // Dropped back. Made once, so a settled turn allocates nothing.
             settledAnnouncement ??= $"turn settled {GameObject.Name}";
             World.Log.Debug(settledAnnouncement);
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quadspin.Engine.Rendering;
 
-namespace Quadspin.Window.Drawing;
+namespace Quadspin.Window.Drawing.Cache;
 
 /// <summary>
 /// Tells how far a run of renderers has moved as one solid piece, turned and shifted but neither

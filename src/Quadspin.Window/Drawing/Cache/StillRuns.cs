@@ -1,4 +1,4 @@
-namespace Quadspin.Window.Drawing;
+namespace Quadspin.Window.Drawing.Cache;
 
 /// <summary>
 /// Decides which renderers of a frame are drawn from kept pictures. The renderers, far to near,

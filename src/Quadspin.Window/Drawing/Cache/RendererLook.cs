@@ -2,7 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 
-namespace Quadspin.Window.Drawing;
+namespace Quadspin.Window.Drawing.Cache;
 
 /// <summary>
 /// Everything that decides how one renderer looks on screen this frame: which renderer, where its

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Quadspin.Window.Drawing;
+namespace Quadspin.Window.Drawing.Cache;
 
 /// <summary>
 /// A picture the size of the window, kept between frames, that renderers which stay put are drawn

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Quadspin.Window.Drawing;
+namespace Quadspin.Window.Drawing.Cache;
 
 /// <summary>
 /// A picture of the renderers that move this frame, kept while they move as one solid piece (an
@@ -39,6 +39,14 @@ internal sealed class MovingPicture : IDisposable
 
     /// <summary>Where on the window the piece lay when it was drawn into the picture.</summary>
     public ScreenBox DrawnBox => drawnBox;
+
+    /// <summary>Makes room for a piece of up to <paramref name="renderers"/>, so that the frame a piece first grows allocates nothing: called every frame, it allocates only when a scene has more renderers than any before.</summary>
+    public void Reserve(int renderers)
+    {
+        drawn.EnsureCapacity(renderers);
+        last.EnsureCapacity(renderers);
+        now.EnsureCapacity(renderers);
+    }
 
     /// <summary>
     /// Plans how to draw renderers <paramref name="from"/> up to <paramref name="to"/>, whose looks

@@ -4,24 +4,28 @@ using Quadspin.Engine.Rendering;
 using Quadspin.Window.Text;
 using Raylib_cs;
 
-namespace Quadspin.Window.Drawing;
+namespace Quadspin.Window.Drawing.Cache;
 
 /// <summary>
-/// Draws one frame of what the world holds: the camera's background, then every renderer far to near,
-/// at <c>pixelScale</c> drawing pixels to a window pixel. Renderers that have stayed put a while
+/// Draws a frame as <see cref="PlainDrawer"/> does, but renderers that have stayed put a while
 /// are drawn once into kept pictures behind and in front of those that move (<see cref="StillRuns"/>),
 /// and the two are kept made up into one: a board at rest costs one copy of the window's pixels,
-/// and an animation only the pixels of the box it moves in.
+/// and an animation only the pixels of the box it moves in. Worth it where the renderer draws in
+/// software, which pays for every pixel every shape covers.
 /// </summary>
-internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposable
+internal sealed class CachedDrawer(FontCache fonts, EdgeShader shader) : IFrameDrawer
 {
     // A moving run over more of the window than this is drawn with what is in front of it, not boxed.
     private const float MOST_BOXED_SHARE = 0.35f;
 
-    private readonly List<Renderer> renderers = new();
-    private readonly List<ShapeFrame> frames = new();
-    private readonly TextPainter text = new(fonts);
+    private readonly RunPainter run = new(fonts, shader);
     private readonly LookHistory history = new();
+    private readonly RendererHeat heat = new();
+    private readonly DrawOrder order = new();
+    private readonly List<RendererLook> looks = new();
+    private readonly List<bool> hot = new();
+    private Func<int, bool>? hotOf;
+    private Func<int, Footprint>? footprintOf;
     private readonly StillRuns runs = new();
     private readonly KeptPicture behind = new();
     private readonly KeptPicture front = new();
@@ -35,30 +39,9 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
     // Where the picture in front holds anything.
     private ScreenBox frontCover;
 
-    /// <summary>The texts a frame of this world draws, with their sizes in drawing pixels: their fonts can be made ahead.</summary>
-    public static IEnumerable<(TextFont Face, float Pixels, string Text)> TextsOf(World world, float pixelScale)
-    {
-        if (world.MainCamera is not OrthographicCamera camera)
-        {
-            yield break;
-        }
-
-        var shown = new List<Renderer>();
-        world.CollectRenderers(shown);
-        foreach (Renderer r in shown)
-        {
-            if (r is TextRenderer t && TextPainter.PixelsOf(t, ShapeFrame.Of(t, camera, pixelScale)) is float pixels and > 0f)
-            {
-                yield return (t.Font, pixels, t.Text);
-            }
-        }
-    }
-
     public void Draw(World world, float pixelScale)
     {
-        fonts.BeginFrame();
-        ShapePen.Shader = shader;
-        OrthographicCamera? camera = world.MainCamera;
+        OrthographicCamera? camera = run.Take(world, pixelScale);
         if (camera is null)
         {
             Raylib.ClearBackground(Color.Black);
@@ -66,18 +49,31 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
             return;
         }
 
-        world.CollectRenderers(renderers);
-        frames.Clear();
+        int count = run.Count;
+        looks.Clear();
+        hot.Clear();
+        heat.BeginFrame();
+        for (int i = 0; i < count; i++)
+        {
+            var look = new RendererLook(run.Renderers[i], run.Frames[i]);
+            looks.Add(look);
+            hot.Add(heat.Take(look));
+        }
+        heat.EndFrame(count);
+        // Still renderers among those that change go behind them where that changes no pixel.
+        if (order.Plan(count, hotOf ??= i => hot[i], footprintOf ??= FootprintOf))
+        {
+            run.Reorder(order.Order);
+        }
+
         int first = int.MaxValue;
         int last = -1;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var frame = ShapeFrame.Of(renderers[i], camera, pixelScale);
-            frames.Add(frame);
-            history.Take(i, new RendererLook(renderers[i], frame), ref first, ref last);
+            history.Take(i, looks[order.Order[i]], ref first, ref last);
         }
-        history.Trim(renderers.Count);
-        int count = renderers.Count;
+        history.Trim(count);
+        moving.Reserve(count);
         (int Width, int Height, Rgba Background) now = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), camera.Background);
         if (now != setting)
         {
@@ -131,7 +127,7 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
             {
                 Raylib.ClearBackground(background);
             }
-            DrawRun(still, count);
+            run.Draw(still, count);
             return;
         }
 
@@ -169,13 +165,13 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         }
         if (piece > 0)
         {
-            DrawRun(still, still + lead);
+            run.Draw(still, still + lead);
             moving.LayOver();
-            DrawRun(still + lead + piece, frontFrom);
+            run.Draw(still + lead + piece, frontFrom);
         }
         else
         {
-            DrawRun(still, frontFrom);
+            run.Draw(still, frontFrom);
         }
         // Only where something in front reaches into the box.
         front.LayOver(overlap);
@@ -250,7 +246,7 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
     {
         long standIns = fonts.StandIns;
         FrameDrawing.Begin(1f);
-        DrawRun(from, to);
+        run.Draw(from, to);
         FrameDrawing.End(1f);
         return fonts.StandIns == standIns;
     }
@@ -261,14 +257,18 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         ScreenBox box = ScreenBox.None;
         for (int i = from; i < to; i++)
         {
-            if (!ScreenBox.TryOf(renderers[i], frames[i], out ScreenBox one) && renderers[i] is TextRenderer t)
+            if (!ScreenBox.TryOf(run.Renderers[i], run.Frames[i], out ScreenBox one) && run.Renderers[i] is TextRenderer t)
             {
-                one = text.Box(t, frames[i]);
+                one = ScreenBox.OfText(run.Text, t, run.Frames[i]);
             }
             box = box.Union(one);
         }
         return box;
     }
+
+    private Footprint FootprintOf(int i) => run.Renderers[i] is TextRenderer t
+        ? Footprint.Of(ScreenBox.OfText(run.Text, t, run.Frames[i]))
+        : Footprint.Of(run.Renderers[i], run.Frames[i]);
 
     /// <summary>Keeps what is drawn next inside <paramref name="box"/>, or lets it go anywhere again.</summary>
     private void Clip(ScreenBox box, bool on)
@@ -286,33 +286,4 @@ internal sealed class SceneDrawer(FontCache fonts, EdgeShader shader) : IDisposa
         }
     }
 
-    private void DrawRun(int from, int to)
-    {
-        for (int i = from; i < to; i++)
-        {
-            ShapeFrame frame = frames[i];
-            switch (renderers[i])
-            {
-                case CircleRenderer c:
-                    CirclePainter.Draw(c, frame);
-                    break;
-                case RoundedRectRenderer rect:
-                    RoundedRectPainter.Draw(rect, frame);
-                    break;
-                case RingRenderer ring:
-                    RingPainter.Draw(ring, frame);
-                    break;
-                case TriangleRenderer tri:
-                    TrianglePainter.Draw(tri, frame);
-                    break;
-                case TextRenderer t:
-                    // Text is drawn from its font's picture, by raylib's own shader.
-                    shader.Release();
-                    text.Draw(t, frame);
-                    break;
-            }
-        }
-        // Pictures and text come next, by raylib's own shader.
-        shader.Release();
-    }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quadspin.Engine.Rendering;
+using Quadspin.Window.Text;
 
-namespace Quadspin.Window.Drawing;
+namespace Quadspin.Window.Drawing.Cache;
 
 /// <summary>A box of whole drawing pixels on the window, top left corner and size, y down.</summary>
 internal readonly record struct ScreenBox(int X, int Y, int Width, int Height)
@@ -79,6 +80,20 @@ internal readonly record struct ScreenBox(int X, int Y, int Width, int Height)
             default:
                 return false;
         }
+    }
+
+    /// <summary>Where a text can put pixels: the box round its letters, turned with it.</summary>
+    public static ScreenBox OfText(TextPainter painter, TextRenderer text, ShapeFrame frame)
+    {
+        if (!painter.TryExtent(text, frame, out Vector2 extent))
+        {
+            return None;
+        }
+
+        // Turned any way, the letters stay within the circle through the box's corners; a pixel
+        // more for the rounding to whole pixels.
+        float reach = extent.Length() / 2f + 1f;
+        return Around(frame.Origin, new Vector2(reach, reach));
     }
 
     /// <summary>The box that reaches <paramref name="reach"/> pixels each way from <paramref name="centre"/>, and the margin.</summary>

@@ -1,4 +1,4 @@
-namespace Quadspin.Window.Drawing;
+namespace Quadspin.Window.Drawing.Cache;
 
 /// <summary>The looks of last frame's renderers, far to near, to tell which of this frame's differ.</summary>
 internal sealed class LookHistory
