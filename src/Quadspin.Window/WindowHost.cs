@@ -101,7 +101,7 @@ public static class WindowHost
         FontCache fonts = started.Fonts;
         var shader = new EdgeShader(world.Log);
         var choice = DrawerChoice.Of(options.Drawing, GlRenderer.Name());
-        world.Log.Info(choice.Why);
+        world.Log.Debug(choice.Why);
         IFrameDrawer drawer = choice.Cached ? new CachedDrawer(fonts, shader) : new PlainDrawer(fonts, shader);
         var window = new WindowState(options, setup, windowed);
         try
