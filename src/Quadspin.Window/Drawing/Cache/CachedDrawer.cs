@@ -79,6 +79,9 @@ internal sealed class CachedDrawer(FontCache fonts, EdgeShader shader) : IFrameD
         {
             setting = now;
             runs.Forget(count);
+            behind.Make(now.Width, now.Height);
+            front.Make(now.Width, now.Height);
+            both.Make(now.Width, now.Height);
         }
         runs.Plan(count, first, last);
         int still = runs.Behind;

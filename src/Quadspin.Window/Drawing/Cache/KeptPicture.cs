@@ -27,6 +27,21 @@ internal sealed partial class KeptPicture : IDisposable
     /// </summary>
     public void Begin(int width, int height, Color? clear)
     {
+        Make(width, height);
+        Raylib.BeginTextureMode(picture);
+        if (clear is Color c)
+        {
+            Raylib.ClearBackground(c);
+        }
+    }
+
+    /// <summary>
+    /// Makes the picture at <paramref name="width"/> × <paramref name="height"/> unless it is that
+    /// size already: done when the window takes a size, so that the frame a picture is first
+    /// drawn does not also make it (raylib's log of it allocates).
+    /// </summary>
+    public void Make(int width, int height)
+    {
         if (made && (picture.Texture.Width != width || picture.Texture.Height != height))
         {
             Raylib.UnloadRenderTexture(picture);
@@ -36,12 +51,6 @@ internal sealed partial class KeptPicture : IDisposable
         {
             picture = Raylib.LoadRenderTexture(width, height);
             made = true;
-        }
-
-        Raylib.BeginTextureMode(picture);
-        if (clear is Color c)
-        {
-            Raylib.ClearBackground(c);
         }
     }
 
