@@ -97,16 +97,17 @@ internal sealed class MovingPicture : IDisposable
     /// </summary>
     public void BeginDrawing()
     {
-        int w = Math.Max(drawnBox.Width, made ? picture.Texture.Width : 0);
-        int h = Math.Max(drawnBox.Height, made ? picture.Texture.Height : 0);
-        if (made && (picture.Texture.Width != w || picture.Texture.Height != h))
+        if (made && (picture.Texture.Width < drawnBox.Width || picture.Texture.Height < drawnBox.Height))
         {
             Raylib.UnloadRenderTexture(picture);
             made = false;
         }
         if (!made)
         {
-            picture = Raylib.LoadRenderTexture(w, h);
+            // Square and as wide as the box's diagonal, so that the same piece caught at another
+            // turn fits too, and a run of turns makes it once.
+            int side = (int)MathF.Ceiling(MathF.Sqrt((float)drawnBox.Width * drawnBox.Width + (float)drawnBox.Height * drawnBox.Height));
+            picture = Raylib.LoadRenderTexture(side, side);
             // Laid over turned, its pixels fall between the window's.
             Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
             made = true;
