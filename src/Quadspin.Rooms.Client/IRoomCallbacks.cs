@@ -18,6 +18,16 @@ public interface IRoomCallbacks
     /// <summary>Back on the held seat as the same actor; the events sent meanwhile follow, in order.</summary>
     void OnRejoinedRoom() { }
 
+    /// <summary>
+    /// The server had forgotten the room (a restart, or every seat past its grace): back in a room of
+    /// this game's own as the same actor, with the events not yet acknowledged sent again. Each
+    /// player not back yet follows as OnWaitingForPlayer, then OnPlayerReturned once it is back.
+    /// </summary>
+    void OnResumedGame() { }
+
+    /// <summary>In a resumed game, a player not back yet; its seat waits for it for a while, then it leaves.</summary>
+    void OnWaitingForPlayer(RoomPlayer player) { }
+
     /// <summary>Another player's line dropped; the room holds its seat for a while.</summary>
     void OnPlayerAway(RoomPlayer player) { }
 

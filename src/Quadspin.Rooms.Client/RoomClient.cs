@@ -309,12 +309,24 @@ public sealed partial class RoomClient : IDisposable
                 IsReconnecting = false;
                 LocalActorNumber = rejoined.ActorNumber;
                 CurrentRoom = new Room(this, rejoined.Room, rejoined.ActorNumber);
+                // A resumed game goes on with the same numbers: the outbox holds what the other may lack.
                 SendOutboxAgain();
-                Notify(target => target.OnRejoinedRoom());
+                if (rejoined.Resumed)
+                {
+                    Notify(target => target.OnResumedGame());
+                }
+                else
+                {
+                    Notify(target => target.OnRejoinedRoom());
+                }
                 break;
             case PlayerAwayMessage away when IsFor(away.Room):
                 CurrentRoom!.Apply(away.Room);
                 Notify(target => target.OnPlayerAway(new RoomPlayer(away.ActorNumber, IsLocal: false)));
+                break;
+            case PlayerAwaitedMessage awaited when IsFor(awaited.Room):
+                CurrentRoom!.Apply(awaited.Room);
+                Notify(target => target.OnWaitingForPlayer(new RoomPlayer(awaited.ActorNumber, IsLocal: false)));
                 break;
             case PlayerReturnedMessage returned when IsFor(returned.Room):
                 CurrentRoom!.Apply(returned.Room);

@@ -22,6 +22,9 @@ internal sealed class RoomConnection
     private Task sending = Task.CompletedTask;
     private static readonly TimeSpan SEAT_ASKED_AGAIN = TimeSpan.FromMilliseconds(500);
     private string? rejoinToken;
+    // The game's identity and this seat's secret, once the room has filled: the way back when the server forgot the room.
+    private GameSeat? gameSeat;
+    private volatile bool resuming;
     private volatile bool stopping;
 
     public RoomConnection(RoomSettings settings, RoomClientOptions options, ConcurrentQueue<InboundMessage> inbox, int generation)
@@ -68,7 +71,11 @@ internal sealed class RoomConnection
     public void Post(Func<HubConnection, Task> request) => outbox.Writer.TryWrite(request);
 
     /// <summary>Forgets the seat's token, so a lost line is not followed by a rejoin.</summary>
-    public void ForgetSeat() => Volatile.Write(ref rejoinToken, null);
+    public void ForgetSeat()
+    {
+        Volatile.Write(ref rejoinToken, null);
+        Volatile.Write(ref gameSeat, null);
+    }
 
     /// <summary>
     /// Sends what is still queued and closes the connection, so the server drops this player at
@@ -113,6 +120,7 @@ internal sealed class RoomConnection
     private async Task RejoinAsync()
     {
         string? token = Volatile.Read(ref rejoinToken);
+        resuming = false;
         OperationResult result;
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
@@ -126,6 +134,19 @@ internal sealed class RoomConnection
             catch (Exception failure)
             {
                 result = OperationResult.Fail(ResultCodes.INTERNAL_ERROR, failure.Message);
+            }
+            // No seat held: the server may have forgotten the room, and the game's identity finds it again.
+            if (result.Code == ResultCodes.SEAT_NOT_HELD && Volatile.Read(ref gameSeat) is { } game && !stopping)
+            {
+                OperationResult resumed = await ResumeAsync(game);
+                if (resumed.Succeeded)
+                {
+                    return;
+                }
+                if (resumed.Code == ResultCodes.GAME_NOT_RESUMABLE)
+                {
+                    Volatile.Write(ref gameSeat, null);
+                }
             }
             // A node that has not yet noticed the old line is dead holds no seat for it yet.
             if (result.Code != ResultCodes.SEAT_NOT_HELD || token is null || stopping || waited.Elapsed >= options.SeatWait
@@ -141,14 +162,36 @@ internal sealed class RoomConnection
         }
     }
 
+    private async Task<OperationResult> ResumeAsync(GameSeat game)
+    {
+        // Kept until the next return: the RejoinedRoom it brings may be handled after the answer.
+        resuming = true;
+        OperationResult result;
+        try
+        {
+            result = await hub.InvokeAsync<OperationResult>(RoomHubNames.RESUME_GAME, game.Identity, game.Secret);
+        }
+        catch (Exception failure)
+        {
+            result = OperationResult.Fail(ResultCodes.INTERNAL_ERROR, failure.Message);
+        }
+        resuming = result.Succeeded;
+        return result;
+    }
+
     private void Listen()
     {
         int generation = Generation;
         hub.On<RoomSnapshot, int, bool>(RoomHubNames.JOINED_ROOM, (room, actor, created) =>
-            inbox.Enqueue(new JoinedRoomMessage(generation, room, actor, created)));
+        {
+            Volatile.Write(ref gameSeat, null);
+            inbox.Enqueue(new JoinedRoomMessage(generation, room, actor, created));
+        });
         hub.On<string>(RoomHubNames.REJOIN_TOKEN_ISSUED, token => Volatile.Write(ref rejoinToken, token));
+        hub.On<string, string>(RoomHubNames.GAME_IDENTITY_ISSUED, (identity, secret) =>
+            Volatile.Write(ref gameSeat, new GameSeat(identity, secret)));
         hub.On<RoomSnapshot, int>(RoomHubNames.REJOINED_ROOM, (room, actor) =>
-            inbox.Enqueue(new RejoinedRoomMessage(generation, room, actor)));
+            inbox.Enqueue(new RejoinedRoomMessage(generation, room, actor, resuming)));
         hub.On(RoomHubNames.LEFT_ROOM, () => inbox.Enqueue(new LeftRoomMessage(generation)));
         hub.On<int, RoomSnapshot>(RoomHubNames.PLAYER_ENTERED, (actor, room) =>
             inbox.Enqueue(new PlayerEnteredMessage(generation, actor, room)));
@@ -156,6 +199,8 @@ internal sealed class RoomConnection
             inbox.Enqueue(new PlayerLeftMessage(generation, actor, room)));
         hub.On<int, RoomSnapshot>(RoomHubNames.PLAYER_AWAY, (actor, room) =>
             inbox.Enqueue(new PlayerAwayMessage(generation, actor, room)));
+        hub.On<int, RoomSnapshot>(RoomHubNames.PLAYER_AWAITED, (actor, room) =>
+            inbox.Enqueue(new PlayerAwaitedMessage(generation, actor, room)));
         hub.On<int, RoomSnapshot>(RoomHubNames.PLAYER_RETURNED, (actor, room) =>
             inbox.Enqueue(new PlayerReturnedMessage(generation, actor, room)));
         hub.On<RoomSnapshot>(RoomHubNames.ROOM_UPDATED, room =>
@@ -187,4 +232,10 @@ internal sealed class RoomConnection
             return Task.CompletedTask;
         };
     }
+}
+
+/// <summary>A game's identity and this seat's secret in it, as the server handed them out; never logged.</summary>
+internal sealed record GameSeat(string Identity, string Secret)
+{
+    public override string ToString() => nameof(GameSeat);
 }

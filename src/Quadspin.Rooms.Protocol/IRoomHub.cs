@@ -28,6 +28,13 @@ public interface IRoomHub
     /// <summary>Takes back a seat held since this player's connection was lost.</summary>
     Task<OperationResult> RejoinRoom(string? rejoinToken);
 
+    /// <summary>
+    /// Back in a game whose room the server has forgotten (a restart, or every seat past its grace):
+    /// the identity and the seat's secret handed out when the room filled seat this player again as
+    /// the same actor, in a room of that game's own that waits for the others.
+    /// </summary>
+    Task<OperationResult> ResumeGame(string? gameIdentity, string? seatSecret);
+
     Task<OperationResult> LeaveRoom(bool becomeInactive);
 
     /// <summary>Opens, closes, shows or hides the caller's room; a null flag stays as it is.</summary>

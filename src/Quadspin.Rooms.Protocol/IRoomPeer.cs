@@ -12,11 +12,24 @@ public interface IRoomPeer
     /// </summary>
     Task RejoinTokenIssued(string rejoinToken);
 
+    /// <summary>
+    /// The room is full and its game begins: the game's identity (the same for every seat) and this
+    /// seat's own secret, which together take the seat back in a room of the game's own should the
+    /// server forget this one. Keep both private.
+    /// </summary>
+    Task GameIdentityIssued(string gameIdentity, string seatSecret);
+
     /// <summary>Back on a held seat, as the same actor; the events sent to it meanwhile follow, in order.</summary>
     Task RejoinedRoom(RoomSnapshot room, int actorNumber);
 
     /// <summary>Another player's connection was lost; its seat is held for it for a while.</summary>
     Task PlayerAway(int actorNumber, RoomSnapshot room);
+
+    /// <summary>
+    /// In a resumed game, right after RejoinedRoom: a seat whose player has not come back yet. It waits
+    /// for a while; PlayerReturned follows when the player is back, PlayerLeft when the wait is over.
+    /// </summary>
+    Task PlayerAwaited(int actorNumber, RoomSnapshot room);
 
     /// <summary>A player whose seat was held is back.</summary>
     Task PlayerReturned(int actorNumber, RoomSnapshot room);

@@ -10,6 +10,8 @@ public static class ResultCodes
     public const short ROOM_FULL = 32756;
     public const short INVALID_OPERATION = -2;
     public const short INTERNAL_ERROR = -1;
+    /// <summary>No seat of a game with this identity and secret can be had: unknown, forged, or the game is over.</summary>
+    public const short GAME_NOT_RESUMABLE = 32754;
     /// <summary>The server cannot reach the room directory it shares with other nodes; try again later.</summary>
     public const short ROOMS_UNAVAILABLE = 32757;
     public const short SEAT_NOT_HELD = 32758;

@@ -21,6 +21,7 @@ public static class RoomHubNames
     public const string ACKNOWLEDGE_EVENTS = nameof(IRoomHub.AcknowledgeEvents);
     public const string CREATE_PRIVATE_ROOM = nameof(IRoomHub.CreatePrivateRoom);
     public const string JOIN_ROOM_BY_CODE = nameof(IRoomHub.JoinRoomByCode);
+    public const string RESUME_GAME = nameof(IRoomHub.ResumeGame);
 
     public const string JOINED_ROOM = nameof(IRoomPeer.JoinedRoom);
     public const string LEFT_ROOM = nameof(IRoomPeer.LeftRoom);
@@ -36,6 +37,8 @@ public static class RoomHubNames
     public const string NUMBERED_ROOM_EVENT = nameof(IRoomPeer.NumberedRoomEvent);
     public const string EVENTS_DELIVERED = nameof(IRoomPeer.EventsDelivered);
     public const string EVENT_LEDGER = nameof(IRoomPeer.EventLedger);
+    public const string GAME_IDENTITY_ISSUED = nameof(IRoomPeer.GameIdentityIssued);
+    public const string PLAYER_AWAITED = nameof(IRoomPeer.PlayerAwaited);
 
     /// <summary>The hub address for a service address, identity and version.</summary>
     public static Uri HubUri(string serviceAddress, string appId, string appVersion, bool numbered = false)

@@ -38,6 +38,9 @@ internal static partial class RoomLog
     [LoggerMessage(Level = LogLevel.Debug, Message = "Request from origin {Origin} refused")]
     public static partial void OriginRefused(ILogger logger, string origin);
 
+    [LoggerMessage(Level = LogLevel.Debug, Message = "Room {RoomName} made for a game of {Seats} the server had forgotten")]
+    public static partial void GameRoomMade(ILogger logger, string roomName, int seats);
+
     [LoggerMessage(Level = LogLevel.Debug, Message = "Room {RoomName} removed")]
     public static partial void RoomRemoved(ILogger logger, string roomName);
 

@@ -66,6 +66,12 @@ public sealed class RoomServerOptions
     /// <summary>How long the seat of a player whose connection was lost mid-game is kept for its return; zero keeps none.</summary>
     public TimeSpan SeatGracePeriod { get; set; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// How long a room made again for a game the server had forgotten (after a restart, or with
+    /// every seat past its grace) waits for the game's other players; zero makes none.
+    /// </summary>
+    public TimeSpan ResumeWait { get; set; } = TimeSpan.FromSeconds(60);
+
     /// <summary>Events kept for a held seat; one more and the seat is given up.</summary>
     public int MaxHeldEvents { get; set; } = 256;
 

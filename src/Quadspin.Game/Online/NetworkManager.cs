@@ -22,6 +22,7 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
     public const string OPPONENT_RECONNECTING = "opponent reconnecting...";
     public const string CONNECTING = "connecting to the room service...";
     public const string DESYNC = "the boards differ: game stopped";
+    public const string WAITING_FOR_RETURN = "waiting for your opponent to return...";
     public const int MAX_PLAYERS = 2;
 
     // Scene data.
@@ -134,8 +135,19 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
 
     void IRoomCallbacks.OnPlayerReturned(RoomPlayer player)
     {
+        gameControl.ShowWaitingForReturn(false);
         gameControl.ShowConnectionNotice(shown: false, freeze: false);
         gameControl.SendRecordCheck();
+    }
+
+    // The room was forgotten and the game has one of its own now: the same as a rejoin, the records compared.
+    void IRoomCallbacks.OnResumedGame() => ((IRoomCallbacks)this).OnRejoinedRoom();
+
+    // Until the opponent is back too; its seat waits a while, and then it has left the game.
+    void IRoomCallbacks.OnWaitingForPlayer(RoomPlayer player)
+    {
+        statusText.Text = WAITING_FOR_RETURN;
+        gameControl.ShowWaitingForReturn(true);
     }
 
     void IRoomCallbacks.OnConnectionInterrupted()

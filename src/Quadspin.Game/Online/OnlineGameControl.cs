@@ -46,6 +46,9 @@ public sealed partial class OnlineGameControl : BoardComponent
     // The line to the room is down and coming back: the board is frozen, no local move is taken.
     public bool isLinkDown;
 
+    // A resumed game waits for the opponent's return, with the menu control out.
+    private bool isWaitingForReturn;
+
     // The opponent left behind the pause screen; the departure is applied on resume.
     private bool opponentLeftWhilePaused;
 
@@ -168,6 +171,23 @@ public sealed partial class OnlineGameControl : BoardComponent
         isLinkDown = shown && freeze;
         statusBox.SetActive(shown);
         ShowHeading();
+    }
+
+    /// <summary>
+    /// A resumed game waiting for the opponent's return: the notice stands and the menu control
+    /// offers a way out in place of the pause control, until the opponent is back.
+    /// </summary>
+    public void ShowWaitingForReturn(bool shown)
+    {
+        if (!isStarted || IsEnded || shown == isWaitingForReturn)
+        {
+            return;
+        }
+
+        isWaitingForReturn = shown;
+        ShowConnectionNotice(shown, freeze: false);
+        pauseButton.SetActive(!shown);
+        menuButton.SetActive(shown);
     }
 
     public override void PauseGame()

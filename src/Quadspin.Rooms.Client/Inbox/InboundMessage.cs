@@ -15,7 +15,11 @@ internal sealed record DisconnectedMessage(int Generation, DisconnectCause Cause
 /// <summary>The line dropped; the connection is trying to come back.</summary>
 internal sealed record InterruptedMessage(int Generation) : InboundMessage(Generation);
 
-internal sealed record RejoinedRoomMessage(int Generation, RoomSnapshot Room, int ActorNumber) : InboundMessage(Generation);
+/// <summary>Back on a seat as the same actor; Resumed when the server had forgotten the room and gave the game one of its own.</summary>
+internal sealed record RejoinedRoomMessage(int Generation, RoomSnapshot Room, int ActorNumber, bool Resumed = false) : InboundMessage(Generation);
+
+/// <summary>In a resumed game, a player not back yet.</summary>
+internal sealed record PlayerAwaitedMessage(int Generation, int ActorNumber, RoomSnapshot Room) : InboundMessage(Generation);
 
 internal sealed record PlayerAwayMessage(int Generation, int ActorNumber, RoomSnapshot Room) : InboundMessage(Generation);
 

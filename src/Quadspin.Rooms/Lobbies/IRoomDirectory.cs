@@ -34,6 +34,9 @@ internal interface IRoomDirectory
 
     Task<OperationResult> RejoinAsync(Player player, string? token);
 
+    /// <summary>Seats the player again in a game whose room may be forgotten, by the game's identity and its seat's secret.</summary>
+    Task<OperationResult> ResumeAsync(Player player, string? identity, string? seatSecret);
+
     Task<OperationResult> LeaveAsync(Player player, bool answerPlayer);
 
     Task DepartAsync(Player player, bool mayHoldSeat = false);

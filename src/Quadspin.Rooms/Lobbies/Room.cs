@@ -23,6 +23,9 @@ internal sealed class Room(Lobby lobby, string name, int maxPlayers)
 
     public int MasterActorNumber { get; set; }
 
+    /// <summary>The hash of the identity of the game played here, once the room has filled; never the identity itself.</summary>
+    public string? GameKey { get; set; }
+
     public List<Player> Members { get; } = [];
 
     /// <summary>Seats promised to players on their way in.</summary>

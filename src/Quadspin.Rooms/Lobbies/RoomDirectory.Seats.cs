@@ -118,7 +118,7 @@ internal sealed partial class RoomDirectory
 
     private async Task ExpireAsync(SeatHold hold)
     {
-        await Task.WhenAny(Task.Delay(options.SeatGracePeriod, options.Clock, hold.Returned.Token), hold.Overflowed.Task);
+        await Task.WhenAny(Task.Delay(hold.Lasts ?? options.SeatGracePeriod, options.Clock, hold.Returned.Token), hold.Overflowed.Task);
         if (hold.Returned.IsCancellationRequested || !holds.TryRemove(new KeyValuePair<string, SeatHold>(hold.Token, hold)))
         {
             return;
@@ -226,6 +226,15 @@ internal sealed partial class RoomDirectory
                 if (other != player && other.Hold is null)
                 {
                     await PeerOf(other).PlayerReturned(player.ActorNumber, snapshot);
+                }
+                else if (other != player && other.Hold is { Awaited: true })
+                {
+                    await peer.PlayerAwaited(other.ActorNumber, snapshot);
+                }
+                else if (other != player)
+                {
+                    // Back before the others: they are away, as it would have heard had it stayed.
+                    await peer.PlayerAway(other.ActorNumber, snapshot);
                 }
             }
             return OperationResult.Ok;

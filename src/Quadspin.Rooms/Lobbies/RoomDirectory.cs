@@ -129,6 +129,7 @@ internal sealed partial class RoomDirectory(
                 {
                     await PeerOf(other).PlayerLeft(player.ActorNumber, snapshot);
                 }
+                NoteGameDeparture(room, removed);
                 if (!removed)
                 {
                     _ = EndHoldsLeftAloneAsync(room);
@@ -343,6 +344,7 @@ internal sealed partial class RoomDirectory(
                     await PeerOf(other).PlayerEntered(player.ActorNumber, snapshot);
                 }
             }
+            await IssueGameIdentityAsync(room);
             return OperationResult.Ok;
         }
         finally

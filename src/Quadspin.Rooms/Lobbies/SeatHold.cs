@@ -17,6 +17,12 @@ internal sealed class SeatHold(Player player, Room room, string token, int maxEv
 
     public string Token { get; } = token;
 
+    /// <summary>How long the seat waits; unset, the server's grace period.</summary>
+    public TimeSpan? Lasts { get; init; }
+
+    /// <summary>A seat of a resumed game whose player has not come back yet, rather than one who was here and lost its line.</summary>
+    public bool Awaited { get; init; }
+
     /// <summary>Cancelled when the player is back, so the expiry does nothing.</summary>
     public CancellationTokenSource Returned { get; } = new();
 

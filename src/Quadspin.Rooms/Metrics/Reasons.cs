@@ -27,6 +27,7 @@ internal static class Reasons
         ResultCodes.INVALID_PAYLOAD => "invalid_payload",
         ResultCodes.NOT_YOUR_ROOM => "not_your_room",
         ResultCodes.SEAT_NOT_HELD => "seat_not_held",
+        ResultCodes.GAME_NOT_RESUMABLE => "game_not_resumable",
         ResultCodes.ROOMS_UNAVAILABLE => "rooms_unavailable",
         ResultCodes.INVALID_OPERATION => "invalid_operation",
         ResultCodes.UNKNOWN_CODE => "unknown_code",

@@ -21,6 +21,7 @@ internal sealed class RoomMetrics
     private readonly Counter<long> drops;
     private readonly Counter<long> heldSeats;
     private readonly Counter<long> rejoins;
+    private readonly Counter<long> resumes;
     private readonly Counter<long> handshakeFailures;
     private readonly Histogram<double> directoryTime;
     private readonly Counter<long> directoryErrors;
@@ -36,6 +37,7 @@ internal sealed class RoomMetrics
         drops = Meter.CreateCounter<long>("quadspin.rooms.drops", "{connection}", "Connections the server ended, by reason");
         heldSeats = Meter.CreateCounter<long>("quadspin.rooms.seats.held", "{seat}", "Seats held for a player whose line was lost");
         rejoins = Meter.CreateCounter<long>("quadspin.rooms.rejoins", "{player}", "Players back on a held seat");
+        resumes = Meter.CreateCounter<long>("quadspin.rooms.games.resumed", "{player}", "Players back in a game whose room the server had forgotten");
         handshakeFailures = Meter.CreateCounter<long>("quadspin.rooms.handshake.failures", "{connection}",
             "Connections that sent no handshake in time or sent garbage, by reason");
         directoryTime = Meter.CreateHistogram<double>("quadspin.rooms.directory.duration", "s",
@@ -64,6 +66,8 @@ internal sealed class RoomMetrics
     public void SeatHeld() => heldSeats.Add(1, node);
 
     public void Rejoined() => rejoins.Add(1, node);
+
+    public void Resumed() => resumes.Add(1, node);
 
     public void HandshakeFailed(string reason) => handshakeFailures.Add(1, node, Reason(reason));
 

@@ -17,7 +17,22 @@ internal sealed class RawPeer : IAsyncDisposable
     {
         Hub = hub;
         hub.On<short, string>(RoomHubNames.REFUSED, (code, message) => Refusals.Enqueue((code, message)));
-        hub.On<RoomSnapshot, int, bool>(RoomHubNames.JOINED_ROOM, (room, _, _) => RoomName = room.Name);
+        hub.On<RoomSnapshot, int, bool>(RoomHubNames.JOINED_ROOM, (room, actor, _) =>
+        {
+            ActorNumber = actor;
+            RoomName = room.Name;
+        });
+        hub.On<RoomSnapshot, int>(RoomHubNames.REJOINED_ROOM, (room, actor) =>
+        {
+            ActorNumber = actor;
+            RoomName = room.Name;
+            Heard.Enqueue("rejoined " + actor);
+        });
+        hub.On<string, string>(RoomHubNames.GAME_IDENTITY_ISSUED, (identity, secret) => Game = (identity, secret));
+        foreach (string news in new[] { RoomHubNames.PLAYER_AWAITED, RoomHubNames.PLAYER_RETURNED, RoomHubNames.PLAYER_LEFT, RoomHubNames.PLAYER_AWAY })
+        {
+            hub.On<int, RoomSnapshot>(news, (actor, _) => Heard.Enqueue(news + " " + actor));
+        }
         hub.On<int, byte, EventValue[]>(RoomHubNames.ROOM_EVENT, (_, code, payload) =>
         {
             Payloads.Enqueue((code, payload));
@@ -41,6 +56,14 @@ internal sealed class RawPeer : IAsyncDisposable
     public TaskCompletionSource<Exception?> Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public string? RoomName { get; private set; }
+
+    public int ActorNumber { get; private set; }
+
+    /// <summary>The game's identity and this seat's secret, once the room has filled.</summary>
+    public (string Identity, string Secret)? Game { get; private set; }
+
+    /// <summary>Seat news in the order heard: "rejoined 2", "PlayerAwaited 1", "PlayerReturned 1", ...</summary>
+    public ConcurrentQueue<string> Heard { get; } = new();
 
     /// <summary>Connects, from the given loopback address when one is named (the server sees it as the client's).</summary>
     public static async Task<RawPeer> ConnectAsync(string address, string appId = "quadspin", string appVersion = "1",

@@ -35,10 +35,9 @@ public class ConnectionFaultTests
 
     private static string[] Shown(GameDriver g) => Outcomes.Where(g.Shown).ToArray();
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task AServerThatDiesMidGameIsShownOnBothAndNoMoveIsTakenAfter(bool restarted)
+    /// <summary>A server that does not come back (one that does is in the lost-room tests: the game resumes).</summary>
+    [Fact]
+    public async Task AServerThatDiesMidGameIsShownOnBothAndNoMoveIsTakenAfter()
     {
         int port = FreePort();
         string address = $"http://127.0.0.1:{port}";
@@ -47,7 +46,6 @@ public class ConnectionFaultTests
         pair.Move(black, white, 14, 1, false);
 
         await pair.KillServerAsync();
-        await using RunningRoomServer? second = restarted ? await StartServerAsync(address) : null;
         pair.PumpUntil(() => Status(white) == NetworkManager.CONNECTION_LOST && Status(black) == NetworkManager.CONNECTION_LOST,
             "both told the connection is lost", TimeSpan.FromSeconds(40));
 

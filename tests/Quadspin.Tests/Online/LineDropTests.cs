@@ -140,7 +140,7 @@ public class LineDropTests
         PumpFor(pair, cut, 1.8);
         blackLine.Restore();
         pair.PumpUntil(() => Status(white) == NetworkManager.DESYNC && Status(black) == NetworkManager.DESYNC,
-            "the desync shown on both", TimeSpan.FromSeconds(20));
+            "the desync shown on both", TimeSpan.FromSeconds(20), () => Status(white) + " / " + Status(black));
 
         foreach (GameDriver g in new[] { white, black })
         {

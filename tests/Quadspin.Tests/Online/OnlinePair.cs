@@ -97,14 +97,14 @@ public sealed class OnlinePair : IAsyncDisposable
     public static OnlineGameControl Control(GameDriver g) => g.Get<OnlineGameControl>();
 
     /// <summary>Steps every game frame by frame until the condition holds, giving the network time between frames.</summary>
-    public void PumpUntil(Func<bool> condition, string? what = null, TimeSpan? patience = null)
+    public void PumpUntil(Func<bool> condition, string? what = null, TimeSpan? patience = null, Func<string>? state = null)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed > (patience ?? Patience))
             {
-                throw new TimeoutException("Timed out waiting for " + (what ?? "a condition"));
+                throw new TimeoutException("Timed out waiting for " + (what ?? "a condition") + (state is null ? "" : " (" + state() + ")"));
             }
 
             foreach (GameDriver g in games)

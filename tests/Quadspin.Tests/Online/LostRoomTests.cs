@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
+using Quadspin.Game.Online;
+using Quadspin.Rooms;
+using Quadspin.Rooms.Client;
+using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
+using static Quadspin.Tests.Online.OnlinePair;
+
+namespace Quadspin.Tests.Online;
+
+/// <summary>
+/// Games that outlive their room: the server forgets it (both seats past their grace, or a restart
+/// of the single node), and the two devices come back with their game's identity, meet again in a
+/// room of the game's own, compare records and play on. Timings are the game's divided by ten, as
+/// in the line-drop tests; the graces run out on the server's fake clock.
+/// </summary>
+public class LostRoomTests
+{
+    private static readonly RoomClientOptions Timings = new()
+    {
+        KeepAliveInterval = TimeSpan.FromMilliseconds(500),
+        ServerTimeout = TimeSpan.FromSeconds(1),
+        AttemptTimeout = TimeSpan.FromMilliseconds(500),
+        ReconnectWindow = TimeSpan.FromSeconds(8),
+        SeatWait = TimeSpan.FromSeconds(1),
+        ConnectTimeout = TimeSpan.FromSeconds(2),
+    };
+
+    private static Action<RoomServerOptions> Tenfold(FakeTimeProvider? clock = null) => o =>
+    {
+        o.KeepAliveInterval = TimeSpan.FromMilliseconds(500);
+        o.ClientTimeoutInterval = TimeSpan.FromMilliseconds(1500);
+        o.SeatGracePeriod = TimeSpan.FromSeconds(20);
+        o.ResumeWait = TimeSpan.FromSeconds(60);
+        o.Clock = clock ?? TimeProvider.System;
+    };
+
+    /// <summary>
+    /// Both lines cut for 1.8 s (the game's 18 s) and both seats given up meanwhile, with a move made
+    /// into the dead line early in the cut: once back, the game is resumed, the lost move arrives, the
+    /// boards agree and the game goes on.
+    /// </summary>
+    [Fact]
+    public async Task ACutOfBothLinesPastTheGraceEndsWithTheGameGoingOnAndTheBoardsEqual()
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using OnlinePair pair = await StartAsync(Tenfold(clock), Timings);
+        using var whiteLine = new TcpRelay(pair.Server.Address);
+        using var blackLine = new TcpRelay(pair.Server.Address);
+        (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address);
+        pair.Move(black, white, 14, 1, false);
+
+        var cut = Stopwatch.StartNew();
+        whiteLine.Drop();
+        blackLine.Drop();
+        PumpFor(pair, cut, 0.3);
+        // White has not noticed yet: its move goes into the dead line.
+        white.TapCell(20);
+        white.TapQuadrant(2);
+        white.Press("Turn Left");
+        int[] played = [.. Control(white).table];
+        pair.PumpUntil(() => pair.Server.GetRooms().Count == 1 && Status(white) == NetworkManager.RECONNECTING
+            && Status(black) == NetworkManager.RECONNECTING, "both told of the cut");
+        RunOutTheGrace(pair, clock);
+        PumpFor(pair, cut, 1.8);
+        whiteLine.Restore();
+        blackLine.Restore();
+
+        pair.PumpUntil(() => Control(black).table.SequenceEqual(played) && !black.Shown("Status Box") && !white.Shown("Status Box"),
+            "the game resumed with white's move on both boards", TimeSpan.FromSeconds(20));
+        Assert.Equal(Control(white).table, Control(black).table);
+        Assert.False(Control(white).IsDesynced || Control(black).IsDesynced);
+
+        pair.PumpUntil(() => Control(black).placeColliders.All(c => c.Enabled), "black's targets");
+        pair.Move(black, white, 30, 3, true);
+        pair.Move(white, black, 5, 0, false);
+        Assert.Equal(Control(white).table, Control(black).table);
+        Assert.True(Control(white).isPlaying && Control(black).isPlaying);
+    }
+
+    /// <summary>
+    /// The single node killed and back on its port within 2 s, having forgotten every room: both
+    /// devices resume the game, with a move made just before the kill on both boards.
+    /// </summary>
+    [Fact]
+    public async Task ARestartOfTheSingleNodeEndsWithTheGameGoingOnAndTheBoardsEqual()
+    {
+        string address = $"http://127.0.0.1:{LoopbackPort.Free()}";
+        await using OnlinePair pair = await StartAsync(Tenfold(), Timings, address);
+        (GameDriver white, GameDriver black) = pair.JoinTwo();
+        pair.Move(black, white, 14, 1, false);
+        pair.Move(white, black, 20, 2, true);
+
+        await pair.KillServerAsync();
+        pair.RunSeconds(0.1f);
+        await using RunningRoomServer restarted = await StartServerAsync(address, Tenfold());
+        Assert.Equal(0, restarted.RoomCount);
+
+        pair.PumpUntil(() => restarted.RoomCount == 1 && restarted.GetRooms()[0].PlayerCount == 2
+            && !black.Shown("Status Box") && !white.Shown("Status Box"), "the game resumed", TimeSpan.FromSeconds(20));
+        Assert.Equal(Control(white).table, Control(black).table);
+        Assert.False(restarted.GetRooms()[0].IsOpen || restarted.GetRooms()[0].IsVisible);
+
+        pair.PumpUntil(() => Control(black).placeColliders.All(c => c.Enabled), "black's targets");
+        pair.Move(black, white, 30, 3, true);
+        Assert.Equal(Control(white).table, Control(black).table);
+        Assert.True(Control(white).isPlaying && Control(black).isPlaying);
+        Assert.NotEqual(NetworkManager.CONNECTION_LOST, Status(white));
+    }
+
+    /// <summary>
+    /// The first one back waits, told so, with the menu control as a way out; the second one's
+    /// return ends the wait. One that never returns has left the game once the wait is over.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task TheFirstOneBackWaitsForTheOtherWithAWayOut(bool otherReturns)
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using OnlinePair pair = await StartAsync(Tenfold(clock), Timings);
+        using var whiteLine = new TcpRelay(pair.Server.Address);
+        using var blackLine = new TcpRelay(pair.Server.Address);
+        (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address);
+        pair.Move(black, white, 14, 1, false);
+
+        whiteLine.Drop();
+        blackLine.Drop();
+        pair.PumpUntil(() => Status(white) == NetworkManager.RECONNECTING && Status(black) == NetworkManager.RECONNECTING,
+            "both told of the cut");
+        RunOutTheGrace(pair, clock);
+        whiteLine.Restore();
+        pair.PumpUntil(() => Status(white) == NetworkManager.WAITING_FOR_RETURN, "white back first, waiting", TimeSpan.FromSeconds(20), () => Status(white));
+        Assert.True(white.Shown("Status Box") && white.Shown("Menu Button"));
+        Assert.False(white.Shown("Pause Button"));
+
+        if (otherReturns)
+        {
+            blackLine.Restore();
+            pair.PumpUntil(() => !white.Shown("Status Box") && !black.Shown("Status Box"), "black back too", TimeSpan.FromSeconds(20));
+            Assert.False(white.Shown("Menu Button"));
+            Assert.True(white.Shown("Pause Button"));
+            pair.Move(white, black, 20, 2, true);
+            Assert.Equal(Control(white).table, Control(black).table);
+            return;
+        }
+
+        // Black's client gives up meanwhile; the wait ends on the server's clock.
+        pair.PumpUntil(() => Status(black) == NetworkManager.CONNECTION_LOST, "black gives up", TimeSpan.FromSeconds(20));
+        clock.Advance(TimeSpan.FromSeconds(61));
+        pair.PumpUntil(() => Status(white) == NetworkManager.OPPONENT_LEFT, "the wait over");
+        Assert.True(white.Shown("White Won"));
+    }
+
+    /// <summary>Moves the server's clock on until it has given up both held seats and forgotten the room.</summary>
+    private static void RunOutTheGrace(OnlinePair pair, FakeTimeProvider clock)
+    {
+        pair.PumpUntil(() => pair.Server.GetRooms() is [{ } room] && room.PlayerCount == 2, "the room still there");
+        pair.PumpUntil(() =>
+        {
+            if (pair.Server.RoomCount == 0)
+            {
+                return true;
+            }
+            clock.Advance(TimeSpan.FromSeconds(5));
+            return false;
+        }, "the room forgotten");
+    }
+
+    private static void PumpFor(OnlinePair pair, Stopwatch clock, double seconds) =>
+        pair.PumpUntil(() => clock.Elapsed.TotalSeconds >= seconds, "the cut's time", TimeSpan.FromSeconds(seconds + 5));
+}
