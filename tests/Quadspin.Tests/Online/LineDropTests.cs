@@ -14,8 +14,12 @@ namespace Quadspin.Tests.Online;
 /// meanwhile hangs. The timings are the game's divided by ten: the server pings every 0.5 s and
 /// gives a silent player up as away after 1.5 s, the client suspects its line after 1 s.
 /// </summary>
+[Collection(COLLECTION)]
 public class LineDropTests
 {
+    /// <summary>Tests on the game's timings divided by ten run one at a time, not beside each other.</summary>
+    public const string COLLECTION = "Cut lines";
+
     private static void Tenfold(RoomServerOptions o, double graceSeconds)
     {
         o.KeepAliveInterval = TimeSpan.FromMilliseconds(500);

@@ -15,16 +15,18 @@ namespace Quadspin.Tests.Online;
 /// room of the game's own, compare records and play on. Timings are the game's divided by ten, as
 /// in the line-drop tests; the graces run out on the server's fake clock.
 /// </summary>
+[Collection(LineDropTests.COLLECTION)]
 public class LostRoomTests
 {
     private static readonly RoomClientOptions Timings = new()
     {
         KeepAliveInterval = TimeSpan.FromMilliseconds(500),
         ServerTimeout = TimeSpan.FromSeconds(1),
-        AttemptTimeout = TimeSpan.FromMilliseconds(500),
-        ReconnectWindow = TimeSpan.FromSeconds(8),
+        // Room to spare for a busy machine where the timings are not what is tested.
+        AttemptTimeout = TimeSpan.FromSeconds(1),
+        ReconnectWindow = TimeSpan.FromSeconds(12),
         SeatWait = TimeSpan.FromSeconds(1),
-        ConnectTimeout = TimeSpan.FromSeconds(2),
+        ConnectTimeout = TimeSpan.FromSeconds(5),
     };
 
     private static Action<RoomServerOptions> Tenfold(FakeTimeProvider? clock = null) => o =>
