@@ -55,8 +55,8 @@ public sealed class RoomServerOptions
     public int FloodRefusalsBeforeDisconnect { get; set; } = 100;
 
     /// <summary>
-    /// Wrong friend's codes a connection, and an address, may try in a minute before further tries
-    /// are refused until the minute is out, so codes cannot be walked.
+    /// Wrong friend's codes (and game resumes that name no seat) a connection, and an address, may
+    /// try in a minute before further tries are refused until the minute is out, so neither can be walked.
     /// </summary>
     public int CodeTriesPerMinute { get; set; } = 10;
 

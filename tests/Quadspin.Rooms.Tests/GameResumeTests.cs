@@ -129,26 +129,31 @@ public sealed class GameResumeTests
         Assert.Equal(blackActor, blackBack.ActorNumber);
     }
 
-    /// <summary>Refused resumes count towards the flood limit: a connection walking identities is closed.</summary>
+    /// <summary>
+    /// Resumes that name no seat count as wrong friend's codes do: past the limit in a minute, the
+    /// connection and any other from its address are refused, until the minute is out.
+    /// </summary>
     [Fact]
-    public async Task ManyRefusedResumesCloseTheConnection()
+    public async Task RefusedResumesAreLimitedPerConnectionAndAddress()
     {
-        await using RunningRoomServer server = await TestServers.StartAsync(o => o.FloodRefusalsBeforeDisconnect = 5);
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using RunningRoomServer server = await TestServers.StartAsync(o =>
+        {
+            o.Clock = clock;
+            o.CodeTriesPerMinute = 3;
+        });
         await using RawPeer walker = await RawPeer.ConnectAsync(server.Address);
         string identity = $"1:{HashOf("a")},2:{HashOf("b")}";
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 3; i++)
         {
-            try
-            {
-                Assert.Equal(ResultCodes.GAME_NOT_RESUMABLE, (await ResumeAsync(walker, identity, NewSecret())).Code);
-            }
-            catch (Exception)
-            {
-                // The close may overtake the answer.
-                break;
-            }
+            Assert.Equal(ResultCodes.GAME_NOT_RESUMABLE, (await ResumeAsync(walker, identity, NewSecret())).Code);
         }
-        Assert.Same(walker.Closed.Task, await Task.WhenAny(walker.Closed.Task, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(ResultCodes.RATE_LIMITED, (await ResumeAsync(walker, identity, NewSecret())).Code);
+        await using RawPeer sameAddress = await RawPeer.ConnectAsync(server.Address);
+        Assert.Equal(ResultCodes.RATE_LIMITED, (await ResumeAsync(sameAddress, identity, NewSecret())).Code);
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(ResultCodes.GAME_NOT_RESUMABLE, (await ResumeAsync(sameAddress, identity, NewSecret())).Code);
     }
 
     /// <summary>

@@ -72,13 +72,6 @@ internal sealed partial class RoomHub(
     public Task<OperationResult> RejoinRoom(string? rejoinToken) =>
         Refused(nameof(RejoinRoom)) ?? Answer(nameof(RejoinRoom), directory.RejoinAsync(Player, rejoinToken));
 
-    /// <summary>
-    /// Back in a game whose room the server may have forgotten. A refusal for an identity or secret
-    /// that names no seat counts as the refusals of a flooder do, so identities cannot be walked.
-    /// </summary>
-    public Task<OperationResult> ResumeGame(string? gameIdentity, string? seatSecret) =>
-        Refused(nameof(ResumeGame)) ?? CountedAnswer(nameof(ResumeGame), directory.ResumeAsync(Player, gameIdentity, seatSecret));
-
     /// <summary>Leaves the room at once, inactive or not: a seat is held only for a lost connection, never for a leave.</summary>
     public Task<OperationResult> LeaveRoom(bool becomeInactive) =>
         Refused(nameof(LeaveRoom)) ?? Answer(nameof(LeaveRoom), directory.LeaveAsync(Player, answerPlayer: true));
@@ -169,19 +162,6 @@ internal sealed partial class RoomHub(
         {
             RoomLog.Refused(logger, method, Context.ConnectionId, result.Message);
             metrics.Refused(Reasons.Of(result.Code));
-        }
-        return result;
-    }
-
-    private async Task<OperationResult> CountedAnswer(string method, Task<OperationResult> work)
-    {
-        OperationResult result = await Answer(method, work);
-        if (result.Code == ResultCodes.GAME_NOT_RESUMABLE
-            && FloodGuard.Of(Context.Items, options.Clock).CountRefusal(options.FloodRefusalsBeforeDisconnect, out int refusals))
-        {
-            RoomLog.DroppedForFlooding(logger, Context.ConnectionId, refusals);
-            metrics.Dropped(Reasons.FLOODING);
-            Context.Abort();
         }
         return result;
     }
