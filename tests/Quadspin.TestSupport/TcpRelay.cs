@@ -19,6 +19,7 @@ public sealed class TcpRelay : IDisposable
     private volatile bool frozen;
     private volatile bool cut;
     private volatile bool dropping;
+    private volatile bool stalled;
 
     public TcpRelay(string serverAddress, TimeSpan? delayEachWay = null)
     {
@@ -47,6 +48,17 @@ public sealed class TcpRelay : IDisposable
     /// </summary>
     public void Drop() => dropping = true;
 
+    /// <summary>
+    /// A line cut by a firewall as TCP lives through it: nothing passes either way and nobody is
+    /// told, but what was sent is held and arrives after Restore (TCP sends it again), unless an
+    /// end gave the line up meanwhile; a connection opened meanwhile never gets through.
+    /// </summary>
+    public void Stall()
+    {
+        stalled = true;
+        frozen = true;
+    }
+
     /// <summary>Drops every connection at once with a reset, as when the client's process is killed.</summary>
     public void Sever()
     {
@@ -73,6 +85,7 @@ public sealed class TcpRelay : IDisposable
         cut = false;
         frozen = false;
         dropping = false;
+        stalled = false;
     }
 
     public void Dispose()
@@ -114,7 +127,7 @@ public sealed class TcpRelay : IDisposable
                 Reset(inbound);
                 continue;
             }
-            if (dropping)
+            if (dropping || stalled)
             {
                 lock (sockets)
                 {
