@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 using Quadspin.Game.Model;
 using Quadspin.Game.Online;
 using Quadspin.Rooms;
@@ -129,7 +130,12 @@ public class LineDropTests
     [Fact]
     public async Task ARecordThatDiffersAfterACutIsShownAsADesyncOnBoth()
     {
-        await using OnlinePair pair = await StartAsync(o => Tenfold(o, 2), Timings);
+        // The seat is held on a clock that stands still: on a busy machine a 2 s grace ran out before the return.
+        await using OnlinePair pair = await StartAsync(o =>
+        {
+            Tenfold(o, 2);
+            o.Clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        }, Timings);
         using var blackLine = new TcpRelay(pair.Server.Address);
         (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: blackLine.Address);
         pair.Move(black, white, 14, 1, false);
