@@ -53,6 +53,7 @@ public sealed partial class NetworkManager
 
     void IRoomCallbacks.OnJoinByCodeFailed(short returnCode, string message)
     {
+        World.Log.Debug("code refused");
         match = Match.Friend;
         friendCard?.Show(FriendCard.Refusal(returnCode));
     }
