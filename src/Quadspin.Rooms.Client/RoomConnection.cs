@@ -32,7 +32,7 @@ internal sealed class RoomConnection
         this.inbox = inbox;
         this.options = options;
         Generation = generation;
-        Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion, options.NumberEvents);
+        Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion, options.NumberEvents, rejoins: true);
         hub = RoomHubConnectionBuilder.Create(address, options.AttemptTimeout)
             .WithAutomaticReconnect(new ReconnectPolicy(options.ReconnectWindow))
             .Build();

@@ -8,6 +8,8 @@ public static class RoomHubNames
     public const string APP_VERSION_QUERY = "version";
     /// <summary>Set to 1 by a client that numbers its game events and acknowledges those it gets.</summary>
     public const string NUMBERED_QUERY = "numbered";
+    /// <summary>Set to 1 by a client that takes rejoin tokens and game identities; no other client is sent them.</summary>
+    public const string REJOIN_QUERY = "rejoin";
 
     // The server's methods and the client's callbacks, by the names of the two contracts.
     public const string JOIN_RANDOM_ROOM = nameof(IRoomHub.JoinRandomRoom);
@@ -41,12 +43,13 @@ public static class RoomHubNames
     public const string PLAYER_AWAITED = nameof(IRoomPeer.PlayerAwaited);
 
     /// <summary>The hub address for a service address, identity and version.</summary>
-    public static Uri HubUri(string serviceAddress, string appId, string appVersion, bool numbered = false)
+    public static Uri HubUri(string serviceAddress, string appId, string appVersion, bool numbered = false, bool rejoins = false)
     {
         var builder = new UriBuilder(new Uri(new Uri(serviceAddress), HUB_PATH))
         {
             Query = $"{APP_ID_QUERY}={Uri.EscapeDataString(appId)}&{APP_VERSION_QUERY}={Uri.EscapeDataString(appVersion)}"
-                + (numbered ? $"&{NUMBERED_QUERY}=1" : ""),
+                + (numbered ? $"&{NUMBERED_QUERY}=1" : "")
+                + (rejoins ? $"&{REJOIN_QUERY}=1" : ""),
         };
         return builder.Uri;
     }

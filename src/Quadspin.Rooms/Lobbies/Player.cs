@@ -35,6 +35,9 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
     /// <summary>This client numbers its events and acknowledges those it gets (NumberedRoomEvent instead of RoomEvent).</summary>
     public bool NumbersEvents { get; init; }
 
+    /// <summary>The client asked for rejoin tokens and game identities; no other client is sent them.</summary>
+    public bool TakesRejoinTokens { get; init; }
+
     /// <summary>The seat's numbered events; a new one with every seating, passed on at a rejoin.</summary>
     public SeatLedger? Ledger { get; set; }
 

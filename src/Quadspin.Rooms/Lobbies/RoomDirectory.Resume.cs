@@ -38,7 +38,10 @@ internal sealed partial class RoomDirectory
         gamesByKey[key] = room;
         for (int i = 0; i < members.Length; i++)
         {
-            await PeerOf(members[i]).GameIdentityIssued(identity, secrets[i]);
+            if (members[i].TakesRejoinTokens)
+            {
+                await PeerOf(members[i]).GameIdentityIssued(identity, secrets[i]);
+            }
         }
     }
 

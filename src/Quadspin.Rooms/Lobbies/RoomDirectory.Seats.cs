@@ -204,7 +204,10 @@ internal sealed partial class RoomDirectory
             metrics.Rejoined();
             IRoomPeer peer = PeerOf(player);
             await peer.RejoinedRoom(snapshot, player.ActorNumber);
-            await peer.RejoinTokenIssued(player.RejoinToken);
+            if (player.TakesRejoinTokens)
+            {
+                await peer.RejoinTokenIssued(player.RejoinToken);
+            }
             if (player.NumbersEvents && player.Ledger is { } ledger)
             {
                 // Numbered events relayed into the dead line before the loss was noticed come again too.

@@ -336,7 +336,10 @@ internal sealed partial class RoomDirectory(
             }
             metrics.Seated();
             await PeerOf(player).JoinedRoom(snapshot, player.ActorNumber, created);
-            await PeerOf(player).RejoinTokenIssued(player.RejoinToken!);
+            if (player.TakesRejoinTokens)
+            {
+                await PeerOf(player).RejoinTokenIssued(player.RejoinToken!);
+            }
             foreach (Player other in room.Members)
             {
                 if (other != player)

@@ -99,7 +99,10 @@ internal sealed partial class RedisRoomDirectory
             }
             IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
             await peer.RejoinedRoom(snapshot, seat.Actor);
-            await peer.RejoinTokenIssued(player.RejoinToken);
+            if (player.TakesRejoinTokens)
+            {
+                await peer.RejoinTokenIssued(player.RejoinToken);
+            }
             for (int i = 0; i < kept; i++)
             {
                 (int sender, byte code, EventValue[] payload, long number) = HeldEvents.Read((byte[])reply[6 + i]!);

@@ -291,7 +291,10 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             // Joined first and only then into the group: no event of the room can overtake it.
             IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
             await peer.JoinedRoom(snapshot, seat.Actor, created);
-            await peer.RejoinTokenIssued(player.RejoinToken);
+            if (player.TakesRejoinTokens)
+            {
+                await peer.RejoinTokenIssued(player.RejoinToken);
+            }
             await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
             await hub.Clients.Clients(audience).PlayerEntered(seat.Actor, snapshot);
             await SettleAsync(seat, peer);

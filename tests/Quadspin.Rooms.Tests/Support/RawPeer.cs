@@ -65,12 +65,15 @@ internal sealed class RawPeer : IAsyncDisposable
     /// <summary>Seat news in the order heard: "rejoined 2", "PlayerAwaited 1", "PlayerReturned 1", ...</summary>
     public ConcurrentQueue<string> Heard { get; } = new();
 
-    /// <summary>Connects, from the given loopback address when one is named (the server sees it as the client's).</summary>
+    /// <summary>
+    /// Connects, from the given loopback address when one is named (the server sees it as the
+    /// client's), asking for rejoin tokens and game identities unless told not to.
+    /// </summary>
     public static async Task<RawPeer> ConnectAsync(string address, string appId = "quadspin", string appVersion = "1",
-        IPAddress? from = null)
+        IPAddress? from = null, bool rejoins = true)
     {
         HubConnection hub = new HubConnectionBuilder()
-            .WithUrl(RoomHubNames.HubUri(address, appId, appVersion), HttpTransportType.WebSockets, connection =>
+            .WithUrl(RoomHubNames.HubUri(address, appId, appVersion, rejoins: rejoins), HttpTransportType.WebSockets, connection =>
             {
                 connection.SkipNegotiation = true;
                 if (from is not null)
