@@ -18,7 +18,7 @@ internal static class IdleWorker
         int count = arguments.Int("count", 1000);
         HubConnection[] connections = await Parallel.ConnectAsync(count, async () =>
         {
-            HubConnection hub = RoomHubConnectionBuilder.Create(RoomHubNames.HubUri(address, "quadspin", "idle")).Build();
+            HubConnection hub = RoomHubConnectionBuilder.Create(RoomHubNames.HubUri(address, "quadspin", "idle", rejoins: true)).Build();
             hub.KeepAliveInterval = TimeSpan.FromSeconds(5);
             await hub.StartAsync();
             return hub;

@@ -9,7 +9,7 @@ internal static class LoadHubConnection
 {
     public static async Task<HubConnection> StartAsync(string address)
     {
-        HubConnection hub = RoomHubConnectionBuilder.Create(RoomHubNames.HubUri(address, "quadspin", "load")).Build();
+        HubConnection hub = RoomHubConnectionBuilder.Create(RoomHubNames.HubUri(address, "quadspin", "load", rejoins: true)).Build();
         await hub.StartAsync();
         return hub;
     }

@@ -17,7 +17,7 @@ internal sealed class ServicePeer(string address) : VersusPlayer
 
     public override async Task SeatAsync()
     {
-        Uri hub = new UriBuilder(RoomHubNames.HubUri(address, "quadspin", "load")) { Scheme = "ws" }.Uri;
+        Uri hub = new UriBuilder(RoomHubNames.HubUri(address, "quadspin", "load", rejoins: true)) { Scheme = "ws" }.Uri;
         await Socket.ConnectAsync(hub, CancellationToken.None);
         await SendAsync(HubFrames.Handshake, WebSocketMessageType.Text);
         string reply = Encoding.UTF8.GetString(await ReceiveMessageAsync());

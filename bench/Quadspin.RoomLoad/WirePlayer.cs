@@ -33,7 +33,7 @@ internal sealed class WirePlayer : IServicePlayer
     public static async Task<WirePlayer> ConnectAsync(string address, Func<string, RelayGame> gameOfRoom, int thinkMs)
     {
         var player = new WirePlayer(gameOfRoom, thinkMs);
-        Uri hub = new UriBuilder(RoomHubNames.HubUri(address, "quadspin", "load")) { Scheme = "ws" }.Uri;
+        Uri hub = new UriBuilder(RoomHubNames.HubUri(address, "quadspin", "load", rejoins: true)) { Scheme = "ws" }.Uri;
         await player.socket.ConnectAsync(hub, CancellationToken.None);
         await player.socket.SendAsync(HubFrames.Handshake, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
         string answer = Encoding.UTF8.GetString(await player.ReceiveMessageAsync());
