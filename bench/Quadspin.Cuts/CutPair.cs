@@ -35,7 +35,16 @@ internal sealed class CutPair(string serverAddress, int index, CutScript script)
 
     public bool GameLost => white?.Lost == true || black?.Lost == true;
 
-    public async Task RunAsync(int cuts)
+    /// <summary>Moves made and received by both players so far; read from the restarting loop too.</summary>
+    public int Made => (white?.Made ?? 0) + (black?.Made ?? 0);
+
+    public int Received => (white?.Received ?? 0) + (black?.Received ?? 0);
+
+    /// <summary>Both players are in their game.</summary>
+    public bool Playing => white?.InGame == true && black?.InGame == true;
+
+    /// <summary>Plays through the given number of cuts, then on until <paramref name="stop"/>, then lets the last moves settle.</summary>
+    public async Task RunAsync(int cuts, CancellationToken stop = default)
     {
         string appId = $"cuts-{script.Seed}-{index}";
         white = new CutPlayer(whiteLine.Address, appId, script.Think);
@@ -58,6 +67,11 @@ internal sealed class CutPair(string serverAddress, int index, CutScript script)
             Lines(side, l => l.Restore());
             bool going = await RunUntilAsync(() => white.Received + black.Received > before || GameLost, Patience);
             Cuts.Add(new CutResult(side, seconds, going && !GameLost ? Stopwatch.GetElapsedTime(back).TotalSeconds : null));
+        }
+
+        while (!stop.IsCancellationRequested && !GameLost)
+        {
+            await PlayForAsync(TimeSpan.FromMilliseconds(100));
         }
 
         // Done cutting: the last moves settle, and whatever one made that the other never had is lost.

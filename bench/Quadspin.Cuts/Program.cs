@@ -5,8 +5,14 @@ using Quadspin.Rooms;
 
 // Scripted cuts: pairs of players on a room server of the game's own timings, each on a line
 // through a relay, their lines cut for a random time on a random side, again and again; then what
-// was lost. Loopback only. Example: dotnet run -c Release --project bench/Quadspin.Cuts -- --cuts 100
+// was lost; or, with --restarts N, the node itself stopped and started again on its port, N times.
+// Loopback only. Example: dotnet run -c Release --project bench/Quadspin.Cuts -- --cuts 100
 var script = CutScript.Read(args);
+if (script.Restarts > 0)
+{
+    await RestartRun.RunAsync(script, script.Restarts);
+    return;
+}
 await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
 {
     Address = "http://127.0.0.1:0",
