@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Time.Testing;
 using Quadspin.Game.Online;
+using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
 using Quadspin.Tests.TestKit;
@@ -111,14 +112,18 @@ public class LostRoomTests
         Assert.NotEqual(NetworkManager.CONNECTION_LOST, Status(white));
     }
 
+    public enum Then { OtherReturns, OtherNeverReturns, FirstLeaves }
+
     /// <summary>
     /// The first one back waits, told so, with the menu control as a way out; the second one's
-    /// return ends the wait. One that never returns has left the game once the wait is over.
+    /// return ends the wait. One that never returns has left the game once the wait is over. One
+    /// that leaves by the menu control goes to the menu, and the other, back later, waits in turn.
     /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task TheFirstOneBackWaitsForTheOtherWithAWayOut(bool otherReturns)
+    [InlineData(Then.OtherReturns)]
+    [InlineData(Then.OtherNeverReturns)]
+    [InlineData(Then.FirstLeaves)]
+    public async Task TheFirstOneBackWaitsForTheOtherWithAWayOut(Then then)
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
         await using OnlinePair pair = await StartAsync(Tenfold(clock), Timings);
@@ -137,7 +142,17 @@ public class LostRoomTests
         Assert.True(white.Shown("Status Box") && white.Shown("Menu Button"));
         Assert.False(white.Shown("Pause Button"));
 
-        if (otherReturns)
+        if (then == Then.FirstLeaves)
+        {
+            white.Press("Menu Button");
+            Assert.Equal(SceneIndex.MAIN_MENU, white.World.CurrentScene);
+            pair.PumpUntil(() => pair.Server.RoomCount == 0, "white's room gone with it");
+            blackLine.Restore();
+            pair.PumpUntil(() => Status(black) == NetworkManager.WAITING_FOR_RETURN, "black back, waiting", TimeSpan.FromSeconds(20));
+            return;
+        }
+
+        if (then == Then.OtherReturns)
         {
             blackLine.Restore();
             pair.PumpUntil(() => !white.Shown("Status Box") && !black.Shown("Status Box"), "black back too", TimeSpan.FromSeconds(20));
