@@ -57,7 +57,12 @@ public sealed class FriendCard : Component
         network.JoinFriend(code.ToString());
     }
 
-    public void Paste() => Add(World.Clipboard.Text);
+    public void Paste()
+    {
+        int before = code.Length;
+        Add(World.Clipboard.Text);
+        World.Log.Debug(code.Length > before ? "code pasted" : "nothing to paste");
+    }
 
     /// <summary>What a refused code shows on the card.</summary>
     public static string Refusal(short code) => code switch

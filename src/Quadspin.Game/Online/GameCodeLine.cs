@@ -26,6 +26,7 @@ public sealed class GameCodeLine : Component
         {
             World.Clipboard.Text = code;
             copiedText.Text = COPIED;
+            World.Log.Debug("code copied");
         }
     }
 

@@ -29,7 +29,8 @@ public sealed class FriendGameWindowTests(VirtualDisplay display) : WindowTestCl
         host.WaitFor($"scene loaded {SceneIndex.ONLINE}");
         host.Click(online.Object("Create Game Button"));
         host.WaitFor("room joined");
-        host.Click(online.Object("Copy Code Button"));
+        // The code and Copy show from the frame after the room is joined.
+        host.WaitUntil(() => { host.Click(online.Object("Copy Code Button")); return host.Count("code copied") > 0; }, "the code copied");
 
         using var friend = GameWindow.Start(display, ["--room-address", server.Address]);
         friend.WaitForWindow();
@@ -48,6 +49,7 @@ public sealed class FriendGameWindowTests(VirtualDisplay display) : WindowTestCl
             friend.Key("BackSpace");
         }
         friend.Key("ctrl+v");
+        friend.WaitFor("code pasted");
         friend.Key("Return");
         friend.WaitFor("game started");
         host.WaitFor("game started");
