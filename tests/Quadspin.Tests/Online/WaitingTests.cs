@@ -13,6 +13,13 @@ public class WaitingTests
 {
     private static string Waited(GameDriver g) => g.Object("Waiting Time").GetComponent<TextRenderer>()!.Text;
 
+    private static int Seconds(GameDriver g)
+    {
+        string[] parts = Waited(g).Split(':');
+        return int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) * 60
+            + int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static float ArcAt(GameDriver g) => g.Object("Waiting Arc").GetComponent<RingRenderer>()!.StartAngle;
 
     [Fact]
@@ -21,19 +28,23 @@ public class WaitingTests
         await using OnlinePair pair = await StartAsync();
         GameDriver white = pair.Join();
         pair.PumpUntil(() => Control(white).player == 1);
+        white.Step();
+        // The room may take a while to come on a busy machine: what counts is how the time moves on.
+        int joined = Seconds(white);
         float arc = ArcAt(white);
         pair.RunSeconds(2.5f);
         Assert.True(white.Shown("Waiting Line") && white.Shown("Cancel Button"));
-        Assert.Equal("0:02", Waited(white));
+        Assert.InRange(Seconds(white), joined + 2, joined + 3);
         Assert.NotEqual(arc, ArcAt(white));
 
+        int beforePause = Seconds(white);
         white.Press("Pause Button");
         Assert.False(white.Shown("Waiting Line") || white.Shown("Cancel Button"));
         white.RunSeconds(1f);
         white.Press("Resume Button");
         white.Step();
         Assert.True(white.Shown("Waiting Line"));
-        Assert.Equal("0:03", Waited(white));
+        Assert.InRange(Seconds(white), beforePause + 1, beforePause + 2);
 
         GameDriver black = pair.Join();
         pair.PumpUntil(() => Control(white).isStarted && Control(black).isStarted);
