@@ -11,7 +11,8 @@ namespace Quadspin.Rooms.Stopping;
 /// goes on serving for <see cref="RoomServerOptions.DrainNotice"/>, so the load balancer takes it out
 /// before anyone has to come back. Then every player is sent off: on nodes sharing Redis with a close
 /// that asks the client to reconnect, its seat held in Redis for its return through another node; alone
-/// in memory, with a plain close, since nothing outlives this process.
+/// in memory, a player in a game is asked to reconnect too, since its game resumes on the node that
+/// starts again in this one's place, and a player with no game yet gets a plain close.
 /// </summary>
 internal sealed class NodeDrain(RoomServerOptions options, ILogger<NodeDrain> logger)
 {
@@ -57,7 +58,8 @@ internal sealed class NodeDrain(RoomServerOptions options, ILogger<NodeDrain> lo
     {
         // SignalR answers a close asked for this way with "closed, reconnect", which the client obeys
         // at once; the hub sees a lost line and holds the seat.
-        if (shared && connection.Features.Get<IConnectionLifetimeNotificationFeature>() is { } lifetime)
+        bool inAGame = RoomHub.PlayerOf(connection.Items)?.Room?.GameKey is not null;
+        if ((shared || inAGame) && connection.Features.Get<IConnectionLifetimeNotificationFeature>() is { } lifetime)
         {
             lifetime.RequestClose();
             return;

@@ -93,19 +93,23 @@ public sealed class DrainTests
     }
 
     [Fact]
-    public async Task ADrainingNodeAloneInMemoryTellsItsPlayersItIsGoing()
+    public async Task ADrainingNodeAloneInMemoryAsksItsGamesBackAndTellsTheOneWaitingItIsGoing()
     {
         await using RunningRoomServer server = await TestServers.StartAsync(options => options.DrainNotice = TimeSpan.FromMilliseconds(200));
         using Player black = Player.Connect(server.Address).MatchAtOnce();
         using Player white = Player.Connect(server.Address).MatchAtOnce();
         Pump.Until(() => black.Client.CurrentRoom!.PlayerCount == 2, "both seated", black.Client, white.Client);
+        using Player waiting = Player.Connect(server.Address, "another-lobby").MatchAtOnce();
+        Pump.Until(() => waiting.Client.CurrentRoom is not null, "one waiting", waiting.Client);
 
         await server.DrainAsync();
 
-        Pump.Until(() => black.DisconnectReason is not null && white.DisconnectReason is not null, "both told", black.Client, white.Client);
-        Assert.Equal(DisconnectCause.ConnectionLost, black.DisconnectCause);
-        Assert.Equal("The server closed the connection.", black.DisconnectReason);
-        Assert.DoesNotContain("interrupted", black.Heard);
+        // The game's players come back for the node that starts in its place; nobody waits for the one alone.
+        Pump.Until(() => black.Heard.Contains("interrupted") && white.Heard.Contains("interrupted") && waiting.DisconnectReason is not null,
+            "all told", black.Client, white.Client, waiting.Client);
+        Assert.Equal(DisconnectCause.ConnectionLost, waiting.DisconnectCause);
+        Assert.Equal("The server closed the connection.", waiting.DisconnectReason);
+        Assert.DoesNotContain("interrupted", waiting.Heard);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync($"{server.Address}/health")).StatusCode);
     }

@@ -83,18 +83,31 @@ public class LostRoomTests
     }
 
     /// <summary>
-    /// The single node killed and back on its port within 2 s, having forgotten every room: both
-    /// devices resume the game, with a move made just before the kill on both boards.
+    /// The single node killed, or stopped by a signal, and back on its port within 2 s, having
+    /// forgotten every room: both devices resume the game, with the moves made before on both boards.
     /// </summary>
-    [Fact]
-    public async Task ARestartOfTheSingleNodeEndsWithTheGameGoingOnAndTheBoardsEqual()
+    public enum Stop { Killed, Drained }
+
+    [Theory]
+    [InlineData(Stop.Killed)]
+    [InlineData(Stop.Drained)]
+    public async Task ARestartOfTheSingleNodeEndsWithTheGameGoingOnAndTheBoardsEqual(Stop stop)
     {
         string address = $"http://127.0.0.1:{LoopbackPort.Free()}";
-        await using OnlinePair pair = await StartAsync(Tenfold(), Timings, address);
+        await using OnlinePair pair = await StartAsync(o =>
+        {
+            Tenfold()(o);
+            o.DrainNotice = TimeSpan.FromMilliseconds(100);
+        }, Timings, address);
         (GameDriver white, GameDriver black) = pair.JoinTwo();
         pair.Move(black, white, 14, 1, false);
         pair.Move(white, black, 20, 2, true);
 
+        // Stopped as a signal stops it: it says it is going, asks the game's players back, and goes.
+        if (stop == Stop.Drained)
+        {
+            await pair.Server.DrainAsync();
+        }
         await pair.KillServerAsync();
         pair.RunSeconds(0.1f);
         await using RunningRoomServer restarted = await StartServerAsync(address, Tenfold());
