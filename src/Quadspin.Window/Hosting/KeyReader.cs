@@ -10,24 +10,24 @@ namespace Quadspin.Window.Hosting;
 /// </summary>
 internal static class KeyReader
 {
-    private static bool altPressedLastFrame;
+    private static readonly QuickModifier Alt = new(KeyboardKey.LeftAlt, KeyboardKey.RightAlt);
+    private static readonly QuickModifier Control = new(KeyboardKey.LeftControl, KeyboardKey.RightControl);
+    private static readonly QuickModifier Shift = new(KeyboardKey.LeftShift, KeyboardKey.RightShift);
 
     /// <summary>Passes this frame's presses on; gives whether full screen was asked for and whether F3 was pressed.</summary>
     public static (bool Fullscreen, bool FrameTime) Feed(Keyboard keyboard)
     {
         bool fullscreen = false;
         bool frameTime = false;
-        // A quick Alt+Enter may have let go of Alt again by now: its press is in the queue before
-        // Enter's, in this frame or, when a frame ended between the two, in the one before.
-        bool alt = altPressedLastFrame || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        altPressedLastFrame = false;
+        Alt.StartFrame();
+        Control.StartFrame();
+        Shift.StartFrame();
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (k is KeyboardKey.LeftAlt or KeyboardKey.RightAlt)
-            {
-                alt = true;
-                altPressedLastFrame = true;
-            }
+            Alt.See(k);
+            Control.See(k);
+            Shift.See(k);
+            bool alt = Alt.Held;
             if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 fullscreen = true;
@@ -56,8 +56,7 @@ internal static class KeyReader
     }
 
     private static bool IsPaste(KeyboardKey k) =>
-        (k == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
-        || (k == KeyboardKey.Insert && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)));
+        (k == KeyboardKey.V && Control.Held) || (k == KeyboardKey.Insert && Shift.Held);
 
     private static Key? Map(KeyboardKey k) => k switch
     {
