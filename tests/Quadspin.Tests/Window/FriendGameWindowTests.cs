@@ -14,11 +14,7 @@ public sealed class FriendGameWindowTests(VirtualDisplay display) : WindowTestCl
     [Fact]
     public async Task AFriendPastesTheCopiedCodeAndTheTwoWindowsPlay()
     {
-        await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
-        {
-            Address = "http://127.0.0.1:0",
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        });
+        await using RunningRoomServer server = await QuietRoomServer.StartAsync();
         var menu = SceneLayout.Of(SceneIndex.MAIN_MENU);
         var online = SceneLayout.Of(SceneIndex.ONLINE);
 

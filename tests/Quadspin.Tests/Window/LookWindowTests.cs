@@ -102,11 +102,7 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
                 Shot([.. common, "--scene", Num(SceneIndex.LOCAL), "--screenshot", path, "--frames", "30"]);
                 return [];
             case "online-waiting":
-                await using (RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
-                {
-                    Address = "http://127.0.0.1:0",
-                    MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-                }))
+                await using (RunningRoomServer server = await QuietRoomServer.StartAsync())
                 {
                     using var game = GameWindow.Start(display, [.. common, "--scene", Num(SceneIndex.ONLINE), "--room-address", server.Address, "--exit-screenshot", path]);
                     game.WaitForWindow();

@@ -13,11 +13,7 @@ public sealed class OnlineGameWindowTests(VirtualDisplay display) : WindowTestCl
     [Fact]
     public async Task TwoWindowsPlayAWholeGameAndShowTheSameOutcome()
     {
-        await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
-        {
-            Address = "http://127.0.0.1:0",
-            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-        });
+        await using RunningRoomServer server = await QuietRoomServer.StartAsync();
         string whiteShot = Path.Combine(Folder, "white.png");
         string blackShot = Path.Combine(Folder, "black.png");
 
