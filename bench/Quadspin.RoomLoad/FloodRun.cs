@@ -1,11 +1,6 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using System.Net.WebSockets;
-using System.Text;
-using Microsoft.AspNetCore.Http.Connections;
+using System.Globalization;
 using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Protocol;
@@ -13,29 +8,23 @@ using Quadspin.Rooms.Protocol;
 namespace Quadspin.RoomLoad;
 
 /// <summary>
-/// A measured pair's round trips before and during a flood of messages no hub method
-/// sees (pings, or calls to a method that does not exist), from many connections, on a
-/// server with its default limits. With --reconnect yes each flooder comes back as soon as
-/// it is dropped, and the players and flooders share this process with the server.
+/// A measured pair's round trips before and during a flood from many connections on a server
+/// with its default limits: pings, calls to a method that does not exist, frames past the
+/// largest message, or bytes that are no message. The flooders run in a child process
+/// (<see cref="FloodWorker"/>), so this process's CPU time is the server's and the pair's, and
+/// what the flood adds to it, over the drops, is what a flooder costs the server.
 /// </summary>
 internal static class FloodRun
 {
-    private static readonly byte[] Hello = Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e");
-    // Length 2, then [6]: a ping.
-    private static readonly byte[] Ping = [0x02, 0x91, 0x06];
-    // Length 20, then [1, {}, nil, "TakeOverServer", []]: a call to a method that does not exist.
-    private static readonly byte[] UnknownCall = [0x14, 0x95, 0x01, 0x80, 0xc0, 0xae, .. "TakeOverServer"u8, 0x90];
-
     public static async Task<int> RunAsync(LoadArguments arguments)
     {
         int flooders = arguments.Int("flooders", 100);
+        int addresses = arguments.Int("addresses", 4);
         int seconds = arguments.Int("seconds", 10);
         string kind = arguments.Text("kind") ?? "pings";
-        bool reconnect = arguments.Text("reconnect") == "yes";
-        byte[] message = kind == "unknown" ? UnknownCall : Ping;
-        byte[] batch = [.. Enumerable.Repeat(message, 50).SelectMany(bytes => bytes)];
+        string reconnect = arguments.Text("reconnect") ?? "no";
         MachineReport.Print();
-        Console.WriteLine($"{flooders} connections flooding with {kind}{(reconnect ? ", reconnecting when dropped" : "")}; a pair's round trips, {seconds} s before and {seconds} s from the flood's start");
+        Console.WriteLine($"{flooders} connections from {addresses} addresses flooding with {kind}{(reconnect == "yes" ? ", reconnecting when dropped" : "")}; a pair's round trips, {seconds} s before and {seconds} s from the flood's start");
 
         await using RunningRoomServer server = await RoomServer.StartAsync(new RoomServerOptions
         {
@@ -73,66 +62,32 @@ internal static class FloodRun
         }
 
         await MeasureAsync();
+        var quietStart = CpuReading.Take();
         LatencySummary before = LatencyLog.Summarize([await MeasureAsync()]);
-        using var stopping = new CancellationTokenSource();
-        int drops = 0;
-        var floodTime = Stopwatch.StartNew();
-        long allDroppedTicks = 0;
-        Task[] flood = Enumerable.Range(0, flooders).Select(i => Task.Run(async () =>
-        {
-            // Fifty to an address, inside the per-address cap.
-            var from = IPAddress.Parse($"127.0.3.{i / 50 + 1}");
-            do
-            {
-                await FloodOnceAsync(server.Address, from, batch, stopping.Token);
-                if (Interlocked.Increment(ref drops) == flooders)
-                {
-                    allDroppedTicks = floodTime.ElapsedTicks;
-                }
-            }
-            while (reconnect && !stopping.IsCancellationRequested);
-        })).ToArray();
+        var quietEnd = CpuReading.Take();
+        using Process worker = WorkerProcess.Start(FloodWorker.MODE, "--address", server.Address, "--flooders", $"{flooders}",
+            "--addresses", $"{addresses}", "--kind", kind, "--reconnect", reconnect);
+        await worker.StandardOutput.ReadLineAsync();
+        var floodStart = CpuReading.Take();
         LatencySummary during = LatencyLog.Summarize([await MeasureAsync()]);
-        stopping.Cancel();
-        await Task.WhenAll(flood);
+        var floodEnd = CpuReading.Take();
+        await worker.StandardInput.WriteLineAsync("stop");
+        string[] report = (await worker.StandardOutput.ReadLineAsync() ?? "dropped 0 0 -1").Split(' ');
+        WorkerProcess.Stop(worker);
+        long drops = long.Parse(report[1], CultureInfo.InvariantCulture);
+        int droppedOnce = int.Parse(report[2], CultureInfo.InvariantCulture);
+        double allMs = double.Parse(report[3], CultureInfo.InvariantCulture);
 
+        double quietCpu = quietEnd.ProcessSeconds - quietStart.ProcessSeconds;
+        double floodCpu = floodEnd.ProcessSeconds - floodStart.ProcessSeconds;
+        double floodSeconds = (floodEnd.At - floodStart.At) / (double)Stopwatch.Frequency;
+        double quietSeconds = (quietEnd.At - quietStart.At) / (double)Stopwatch.Frequency;
+        double added = floodCpu - quietCpu * floodSeconds / quietSeconds;
         Console.WriteLine($"pair before : {before}");
         Console.WriteLine($"pair during : {during}");
-        string allGone = allDroppedTicks > 0 ? $"{allDroppedTicks * 1000.0 / Stopwatch.Frequency:F0} ms" : "not within the run";
-        Console.WriteLine($"p99 during / before: {during.P99Micros / before.P99Micros:F2}x; flooders dropped {drops:N0} times; all {flooders} dropped once after {allGone}");
+        string allGone = allMs >= 0 ? $"{allMs:F0} ms" : $"not within the run ({droppedOnce} of {flooders})";
+        Console.WriteLine($"p99 during / before: {during.P99Micros / before.P99Micros:F2}x; flooders dropped {drops:N0} times ({drops / floodSeconds:N0}/s); all {flooders} dropped once after {allGone}");
+        Console.WriteLine($"server CPU: {quietCpu / quietSeconds:F2} cores before, {floodCpu / floodSeconds:F2} during; {(drops > 0 ? $"{added * 1e6 / drops:N0} µs per flooder dropped" : "no flooder dropped")}");
         return 0;
-    }
-
-    /// <summary>One flooding connection from the given address, until the server drops it.</summary>
-    private static async Task FloodOnceAsync(string address, IPAddress from, byte[] batch, CancellationToken stopping)
-    {
-        Uri hub = new UriBuilder(RoomHubNames.HubUri(address, "quadspin", "load")) { Scheme = "ws" }.Uri;
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, token) =>
-            {
-                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                socket.Bind(new IPEndPoint(from, 0));
-                await socket.ConnectAsync(hub.Host, hub.Port, token);
-                return new NetworkStream(socket, ownsSocket: true);
-            },
-        };
-        using var invoker = new HttpMessageInvoker(handler);
-        using var socket = new ClientWebSocket();
-        try
-        {
-            await socket.ConnectAsync(hub, invoker, stopping);
-            await socket.SendAsync(Hello, WebSocketMessageType.Text, endOfMessage: true, stopping);
-            while (socket.State == WebSocketState.Open && !stopping.IsCancellationRequested)
-            {
-                await socket.SendAsync(batch, WebSocketMessageType.Binary, endOfMessage: true, stopping);
-                // A send into a free socket buffer finishes at once: let the server's threads run too.
-                await Task.Yield();
-            }
-        }
-        catch (Exception failure) when (failure is WebSocketException or IOException or OperationCanceledException or HttpRequestException)
-        {
-            // Dropped, refused or stopped.
-        }
     }
 }

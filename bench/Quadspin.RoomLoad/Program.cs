@@ -7,8 +7,9 @@ using Quadspin.RoomLoad;
 //                                                          --wire adds players that speak the wire protocol themselves
 //                                                          (the service's side alone); --alloc-types prints the types the server allocates most
 //   idle [--connections 19500]                             idle connections and the server's memory per connection
-//   flood [--flooders 100] [--seconds 10] [--kind pings|unknown] [--reconnect yes]
-//                                                          a pair's round trips before and during a message flood
+//   flood [--flooders 100] [--addresses 4] [--seconds 10] [--kind pings|unknown|oversized|malformed] [--reconnect yes]
+//                                                          a pair's round trips before and during a message flood,
+//                                                          and the server's CPU per flooder dropped
 //   failover [--pairs 20] [--runs 3] [--stop kill|term]    pairs playing through HAProxy and two nodes on Redis while one is
 //                                                          killed or sent SIGTERM: how long until play goes on, games lost
 //   versus [--servers service,colyseus,plain] [--seconds 20] [--flat-seconds 10] [--think-ms 500] [--workers 8] [--in-flight 256] [--server-env NAME=VALUE,...]
@@ -23,6 +24,7 @@ return arguments.Mode switch
     "versus" => await VersusRun.RunAsync(arguments),
     VersusWorker.MODE => await VersusWorker.RunAsync(arguments),
     PlainServer.MODE => await PlainServer.RunAsync(arguments),
+    FloodWorker.MODE => await FloodWorker.RunAsync(arguments),
     IdleWorker.MODE => await IdleWorker.RunAsync(arguments),
     RelayWorker.MODE => await RelayWorker.RunAsync(arguments),
     _ => Usage(),
@@ -30,6 +32,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--seconds S] [--kind pings|unknown] | failover [--pairs N] [--runs N] [--stop kill|term] | versus [--servers service,colyseus,plain] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--addresses N] [--seconds S] [--kind pings|unknown|oversized|malformed] [--reconnect yes] | failover [--pairs N] [--runs N] [--stop kill|term] | versus [--servers service,colyseus,plain] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N]");
     return 2;
 }

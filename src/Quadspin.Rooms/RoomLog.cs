@@ -53,6 +53,12 @@ internal static partial class RoomLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {ConnectionId} dropped for flooding ({Refusals} refusals in a second)")]
     public static partial void DroppedForFlooding(ILogger logger, string connectionId, int refusals);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {ConnectionId} dropped at the gate ({Reason}) before the hub parsed it")]
+    public static partial void DroppedAtTheGate(ILogger logger, string connectionId, string reason);
+
+    [LoggerMessage(Level = LogLevel.Debug, Message = "A newcomer from {Address} waits {Wait} after its address flooded")]
+    public static partial void FloodPenaltyWait(ILogger logger, string address, TimeSpan wait);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Connections capped at {Cap} (open-file limit {Descriptors})")]
     public static partial void ConnectionCap(ILogger logger, long cap, long descriptors);
 

@@ -99,6 +99,7 @@ public static class RoomServer
         services.AddSingleton(options);
         services.AddSingleton<ConnectionCounter>();
         services.AddSingleton(provider => new RoomMetrics(provider.GetRequiredService<IMeterFactory>(), NodeName(provider, options)));
+        services.AddSingleton<FloodPenalty>();
         services.AddSingleton<AddressCap>();
         services.AddSingleton<CodeTries>();
         services.AddSingleton<OriginGuard>();

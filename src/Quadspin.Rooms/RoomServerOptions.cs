@@ -55,6 +55,28 @@ public sealed class RoomServerOptions
     public int FloodRefusalsBeforeDisconnect { get; set; } = 100;
 
     /// <summary>
+    /// Calls to a method the hub does not have that a connection may make before it is dropped,
+    /// decided before the hub parses them; the game's client never makes one.
+    /// </summary>
+    public int UnknownCallsBeforeDisconnect { get; set; } = 10;
+
+    /// <summary>
+    /// How long a newcomer waits, before it is served, from an address just dropped for flooding;
+    /// each further drop doubles the wait up to <see cref="FloodPenaltyMost"/>. Zero waits for nobody
+    /// (behind a load balancer every connection comes from its address).
+    /// </summary>
+    public TimeSpan FloodPenaltyFirst { get; set; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The longest wait for a newcomer from an address that keeps flooding.</summary>
+    public TimeSpan FloodPenaltyMost { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>An address without a drop for flooding this long after its wait has run out is forgotten.</summary>
+    public TimeSpan FloodPenaltyForgetAfter { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Addresses the flood penalty remembers at once; past it, the one whose last drop is oldest is forgotten.</summary>
+    public int FloodPenaltyAddresses { get; set; } = 10_000;
+
+    /// <summary>
     /// Wrong friend's codes (and game resumes that name no seat) a connection, and an address, may
     /// try in a minute before further tries are refused until the minute is out, so neither can be walked.
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -28,10 +29,10 @@ public sealed class MessageFloodTests(BystanderRoom bystanders) : IClassFixture<
     }
 
     /// <summary>Pings, fifty to a WebSocket message, until the server closes the socket.</summary>
-    internal static async Task FloodWithPingsAsync(string address)
+    internal static async Task FloodWithPingsAsync(string address, IPAddress? from = null)
     {
-        using var socket = new ClientWebSocket();
-        await socket.ConnectAsync(new UriBuilder(RoomHubNames.HubUri(address, "quadspin", "1")) { Scheme = "ws" }.Uri, CancellationToken.None);
+        Uri hub = new UriBuilder(RoomHubNames.HubUri(address, "quadspin", "1")) { Scheme = "ws" }.Uri;
+        using WebSocket socket = await LoopbackSocket.ConnectWebSocketAsync(hub, from ?? IPAddress.Loopback, CancellationToken.None);
         byte[] hello = Encoding.UTF8.GetBytes("{\"protocol\":\"messagepack\",\"version\":1}\u001e");
         await socket.SendAsync(hello, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
         // A ping on the wire: length 2, then the array [6].
@@ -70,7 +71,7 @@ public sealed class MessageFloodTests(BystanderRoom bystanders) : IClassFixture<
         await flooder.Closed.Task;
     }
 
-    private static async Task WaitForCloseAsync(ClientWebSocket socket)
+    private static async Task WaitForCloseAsync(WebSocket socket)
     {
         byte[] buffer = new byte[4096];
         try

@@ -8,9 +8,11 @@ namespace Quadspin.Rooms.Guards;
 /// <summary>
 /// Caps the connections one address may hold at once, counted on every TCP connection
 /// Kestrel accepts (finished or not), so one client cannot take every seat. Past the cap
-/// the newcomer's socket is closed at once; nobody else notices.
+/// the newcomer's socket is closed at once; nobody else notices. A newcomer from an address
+/// lately dropped for flooding waits here, its seat under the cap taken, before anything of
+/// its request is read (<see cref="FloodPenalty"/>).
 /// </summary>
-internal sealed class AddressCap(RoomServerOptions options, RoomMetrics metrics, ILogger<AddressCap> logger)
+internal sealed class AddressCap(RoomServerOptions options, FloodPenalty penalty, RoomMetrics metrics, ILogger<AddressCap> logger)
 {
     private readonly Dictionary<IPAddress, int> open = [];
 
@@ -30,6 +32,19 @@ internal sealed class AddressCap(RoomServerOptions options, RoomMetrics metrics,
         }
         try
         {
+            // Asked again after each wait: the address's other flooders may have lengthened it meanwhile.
+            for (TimeSpan wait = penalty.WaitFor(address); wait > TimeSpan.Zero; wait = penalty.WaitFor(address))
+            {
+                RoomLog.FloodPenaltyWait(logger, address.ToString(), wait);
+                try
+                {
+                    await Task.Delay(wait, options.Clock, context.ConnectionClosed);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
             await next(context);
         }
         finally

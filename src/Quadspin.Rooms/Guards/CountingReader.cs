@@ -1,49 +1,61 @@
 using System.Buffers;
 using System.IO.Pipelines;
 using System.Runtime.CompilerServices;
+using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Guards;
 
 /// <summary>
-/// A connection's input as the hub reads it, counting each message the hub takes:
-/// pings, calls to methods that do not exist and anything else, not only the calls a
-/// hub filter sees. The hub consumes whole messages only, so every stretch it marks
-/// as consumed is a run of length-prefixed messages (after the handshake, which is
-/// consumed first, on its own).
+/// A connection's input as the hub reads it, looking at each frame as it arrives, before the
+/// hub parses it: pings, calls to methods that do not exist and anything else are counted,
+/// not only the calls a hub filter sees. Once the gate gives a connection up (a frame longer
+/// than the hub takes, bytes that are no message, a flood) its input ends before that frame:
+/// the hub reads the end of a closed connection and parses nothing more from it, and once it
+/// has dealt with the frames before, the connection is ended.
 /// </summary>
-internal sealed class CountingReader(PipeReader inner, Action<int> onMessages) : PipeReader
+/// <remarks>
+/// Frames are a 7-bit varint length then that many bytes, after the handshake, which the gate
+/// has already seen and which is passed over. A frame is judged once, when it is first whole.
+/// </remarks>
+internal sealed class CountingReader(PipeReader inner, long handshakeBytes, Func<FrameKind, bool> admit, Action end) : PipeReader
 {
     private ReadOnlySequence<byte> lastBuffer;
-    private bool handshakeDone;
+    // Bytes from the start of the unconsumed input that have been judged already.
+    private long judged = handshakeBytes;
+    private bool ended;
 
     /// <summary>Every message passes here: a read done at once costs nothing, a waiting one a pooled box.</summary>
     public override ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
     {
+        if (ended)
+        {
+            end();
+            return new ValueTask<ReadResult>(End());
+        }
         ValueTask<ReadResult> reading = inner.ReadAsync(cancellationToken);
         if (!reading.IsCompletedSuccessfully)
         {
             return AwaitReadAsync(reading);
         }
-        ReadResult result = reading.Result;
-        lastBuffer = result.Buffer;
-        return new ValueTask<ReadResult>(result);
+        return new ValueTask<ReadResult>(Look(reading.Result));
     }
 
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    private async ValueTask<ReadResult> AwaitReadAsync(ValueTask<ReadResult> reading)
-    {
-        ReadResult result = await reading;
-        lastBuffer = result.Buffer;
-        return result;
-    }
+    private async ValueTask<ReadResult> AwaitReadAsync(ValueTask<ReadResult> reading) => Look(await reading);
 
     public override bool TryRead(out ReadResult result)
     {
+        if (ended)
+        {
+            end();
+            result = End();
+            return true;
+        }
         if (!inner.TryRead(out result))
         {
             return false;
         }
-        lastBuffer = result.Buffer;
+        result = Look(result);
         return true;
     }
 
@@ -51,27 +63,25 @@ internal sealed class CountingReader(PipeReader inner, Action<int> onMessages) :
 
     public override void AdvanceTo(SequencePosition consumed, SequencePosition examined)
     {
-        // Counted before advancing: the inner reader may reuse the consumed memory after.
-        ReadOnlySequence<byte> taken = default;
+        if (ended && consumed.GetObject() is null)
+        {
+            // The end of a connection given up, read after the last of its bytes was consumed.
+            end();
+            return;
+        }
         try
         {
-            taken = lastBuffer.Slice(lastBuffer.Start, consumed);
+            judged = Math.Max(0, judged - lastBuffer.Slice(lastBuffer.Start, consumed).Length);
         }
         catch (ArgumentOutOfRangeException)
         {
-            // A position from outside the last read (a reader closing down): nothing to count.
+            // A position from outside the last read (a reader closing down): nothing to move on.
         }
         lastBuffer = default;
-        int messages = 0;
-        if (!taken.IsEmpty && handshakeDone)
-        {
-            messages = CountMessages(taken);
-        }
-        handshakeDone |= !taken.IsEmpty;
         inner.AdvanceTo(consumed, examined);
-        if (messages > 0)
+        if (ended)
         {
-            onMessages(messages);
+            end();
         }
     }
 
@@ -81,11 +91,38 @@ internal sealed class CountingReader(PipeReader inner, Action<int> onMessages) :
 
     public override ValueTask CompleteAsync(Exception? exception = null) => inner.CompleteAsync(exception);
 
-    /// <summary>Messages in a run of frames, each a 7-bit varint length then that many bytes.</summary>
-    private static int CountMessages(ReadOnlySequence<byte> frames)
+    /// <summary>
+    /// The read as the hub is to see it: as it came, or, once the connection is given up, the frames
+    /// before the one that did it and then the input's end.
+    /// </summary>
+    private ReadResult Look(ReadResult result)
+    {
+        lastBuffer = result.Buffer;
+        if (result.Buffer.Length <= judged)
+        {
+            return result;
+        }
+        bool admitted = Judge(result.Buffer.Slice(judged), out long whole);
+        judged += whole;
+        if (admitted)
+        {
+            return result;
+        }
+        ended = true;
+        return new ReadResult(result.Buffer.Slice(0, judged), isCanceled: false, isCompleted: true);
+    }
+
+    private ReadResult End() => new(lastBuffer.Slice(lastBuffer.Start, 0), isCanceled: false, isCompleted: true);
+
+    /// <summary>
+    /// Judges the whole frames at the start of the bytes, one by one, until one is not admitted.
+    /// </summary>
+    /// <param name="whole">The bytes of the frames judged and admitted.</param>
+    /// <returns>False once a frame is not admitted.</returns>
+    private bool Judge(ReadOnlySequence<byte> frames, out long whole)
     {
         var reader = new SequenceReader<byte>(frames);
-        int count = 0;
+        whole = 0;
         while (!reader.End)
         {
             long length = 0;
@@ -93,21 +130,35 @@ internal sealed class CountingReader(PipeReader inner, Action<int> onMessages) :
             byte next;
             do
             {
-                if (!reader.TryRead(out next) || shift > 28)
+                if (!reader.TryRead(out next))
                 {
-                    return count;
+                    return true;
+                }
+                if (shift > 28)
+                {
+                    return admit(FrameKind.Malformed);
                 }
                 length |= (long)(next & 0x7f) << shift;
                 shift += 7;
             }
             while ((next & 0x80) != 0);
+            // Longer than the hub takes: known from the length alone, before the bytes come.
+            if (length > RoomLimits.MAX_MESSAGE_BYTES || length == 0)
+            {
+                return admit(FrameKind.Malformed);
+            }
             if (reader.Remaining < length)
             {
-                return count;
+                return true;
+            }
+            if (!admit(HubTargets.Judge(frames.Slice(reader.Position, length))))
+            {
+                return false;
             }
             reader.Advance(length);
-            count++;
+            whole = reader.Consumed;
         }
-        return count;
+        return true;
     }
 }
+

@@ -2,9 +2,10 @@ namespace Quadspin.Rooms.Guards;
 
 /// <summary>
 /// Counts one connection's refusals per second so a client that keeps flooding can be
-/// dropped, and remembers the drop so it is decided, and logged, once.
+/// dropped, and remembers the drop so it is decided, and logged, once; a drop is told to
+/// whoever made the guard (the gate counts it against the address).
 /// </summary>
-internal sealed class FloodGuard(TimeProvider clock)
+internal sealed class FloodGuard(TimeProvider clock, Action? onDrop = null)
 {
     private static readonly object ItemKey = new();
     private readonly Lock sync = new();
@@ -13,7 +14,7 @@ internal sealed class FloodGuard(TimeProvider clock)
     private bool dropped;
 
     /// <summary>The guard of a connection, made on first use and kept in its items.</summary>
-    public static FloodGuard Of(IDictionary<object, object?> connectionItems, TimeProvider clock)
+    public static FloodGuard Of(IDictionary<object, object?> connectionItems, TimeProvider clock, Action? onDrop = null)
     {
         lock (connectionItems)
         {
@@ -21,7 +22,7 @@ internal sealed class FloodGuard(TimeProvider clock)
             {
                 return (FloodGuard)guard!;
             }
-            var made = new FloodGuard(clock);
+            var made = new FloodGuard(clock, onDrop);
             connectionItems[ItemKey] = made;
             return made;
         }
@@ -47,7 +48,29 @@ internal sealed class FloodGuard(TimeProvider clock)
                 return false;
             }
             dropped = true;
-            return true;
         }
+        onDrop?.Invoke();
+        return true;
+    }
+
+    /// <summary>
+    /// Drops the connection outright, told as a flood drop when against its address. True exactly
+    /// once, as for the refusal past the limit.
+    /// </summary>
+    public bool Drop(bool againstAddress)
+    {
+        lock (sync)
+        {
+            if (dropped)
+            {
+                return false;
+            }
+            dropped = true;
+        }
+        if (againstAddress)
+        {
+            onDrop?.Invoke();
+        }
+        return true;
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.IO.Pipelines;
+using System.Net;
 using System.Text.Json;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
@@ -25,10 +26,12 @@ namespace Quadspin.Rooms.Guards;
 /// could break the upgrade or the look itself. So the gate first waits for the client's
 /// handshake, which can only arrive once the upgrade is done, and reads the request after.
 /// </remarks>
-internal sealed class HubGate(RoomServerOptions options, ConnectionCounter connections, NodeDrain drain, RoomMetrics metrics,
-    ILogger<HubGate> logger)
+internal sealed class HubGate(RoomServerOptions options, ConnectionCounter connections, NodeDrain drain, FloodPenalty penalty,
+    RoomMetrics metrics, ILogger<HubGate> logger)
 {
     private const int LONGEST_HANDSHAKE = 1024;
+    // A connection that sends garbage before this many good messages is taken for a flooder.
+    private const int EARLY_MESSAGES = 16;
 
     public ConnectionDelegate Wrap(ConnectionDelegate next) => context => PassAsync(context, next);
 
@@ -38,7 +41,7 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
         bool seated = connections.TryEnter();
         try
         {
-            Greeting greeting = await AwaitHandshakeAsync(context.Transport.Input);
+            (Greeting greeting, long handshakeBytes) = await AwaitHandshakeAsync(context.Transport.Input);
             if (greeting != Greeting.Handshake)
             {
                 metrics.HandshakeFailed(greeting == Greeting.None ? Reasons.NO_HANDSHAKE : Reasons.GARBAGE);
@@ -67,8 +70,11 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
                 return;
             }
             var messages = new RequestBucket(options.MessagesPerSecond, options.MessageBurst, options.Clock);
-            var flood = FloodGuard.Of(context.Items, options.Clock);
-            context.Transport = new CountedPipe(context.Transport, count => Count(context, messages, flood, count));
+            IPAddress? address = context.GetHttpContext()?.Connection.RemoteIpAddress;
+            var flood = FloodGuard.Of(context.Items, options.Clock, address is null ? null : () => penalty.Strike(address));
+            var seen = new Seen();
+            context.Transport = new CountedPipe(context.Transport, handshakeBytes, frame => Admit(context, messages, flood, seen, frame),
+                context.Abort);
             // The upgrade request's trace activity would otherwise be the hub's current one for
             // the connection's life, and each call would put it aside and back: two context
             // changes and a link list for every relayed event, for traces nobody reads here.
@@ -86,17 +92,46 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
         }
     }
 
-    private void Count(ConnectionContext context, RequestBucket messages, FloodGuard flood, int count)
+    /// <summary>
+    /// Whether the hub may parse a frame just come in; false ends the connection after the frames
+    /// before, decided once. A frame
+    /// the hub could not take drops it at once, as do calls to no method past their few; other
+    /// messages are counted against the connection's rate, and past it against its refusals.
+    /// </summary>
+    private bool Admit(ConnectionContext context, RequestBucket messages, FloodGuard flood, Seen seen, FrameKind frame)
     {
-        for (int i = 0; i < count; i++)
+        if (frame == FrameKind.UnknownCall)
         {
-            if (!messages.TryTake() && flood.CountRefusal(options.FloodRefusalsBeforeDisconnect, out int refusals))
-            {
-                RoomLog.DroppedForFlooding(logger, context.ConnectionId, refusals);
-                metrics.Dropped(Reasons.FLOODING);
-                context.Abort();
-            }
+            seen.UnknownCalls++;
         }
+        if (frame == FrameKind.Malformed || seen.UnknownCalls > options.UnknownCallsBeforeDisconnect)
+        {
+            string reason = frame == FrameKind.Malformed ? Reasons.MALFORMED : Reasons.UNKNOWN_CALLS;
+            // Garbage on a line that has long spoken well is a broken line, not a flood: the
+            // connection ends, its address is not made to wait.
+            if (flood.Drop(againstAddress: frame != FrameKind.Malformed || seen.Messages < EARLY_MESSAGES))
+            {
+                RoomLog.DroppedAtTheGate(logger, context.ConnectionId, reason);
+                metrics.Dropped(reason);
+            }
+            return false;
+        }
+        seen.Messages++;
+        if (!messages.TryTake() && flood.CountRefusal(options.FloodRefusalsBeforeDisconnect, out int refusals))
+        {
+            RoomLog.DroppedForFlooding(logger, context.ConnectionId, refusals);
+            metrics.Dropped(Reasons.FLOODING);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>What a connection has sent so far, as the gate counts it.</summary>
+    private sealed class Seen
+    {
+        public int Messages { get; set; }
+
+        public int UnknownCalls { get; set; }
     }
 
     private static string? MissingIdentity(IQueryCollection? query)
@@ -124,7 +159,8 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
     /// <summary>
     /// Waits for the client's handshake and leaves it unread, so the hub reads it from the start.
     /// </summary>
-    private async Task<Greeting> AwaitHandshakeAsync(PipeReader input)
+    /// <returns>The greeting, and the handshake's length when it is one.</returns>
+    private async Task<(Greeting Greeting, long HandshakeBytes)> AwaitHandshakeAsync(PipeReader input)
     {
         using var timeout = new CancellationTokenSource(options.HandshakeTimeout);
         try
@@ -132,29 +168,32 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
             while (true)
             {
                 ReadResult read = await input.ReadAsync(timeout.Token);
-                Greeting? seen = Recognise(read);
+                Greeting? seen = Recognise(read, out long handshakeBytes);
                 // Unless more is needed, nothing counts as examined: the next read returns at once.
                 input.AdvanceTo(read.Buffer.Start, seen is null ? read.Buffer.End : read.Buffer.Start);
                 if (seen is { } greeting)
                 {
-                    return greeting;
+                    return (greeting, handshakeBytes);
                 }
             }
         }
         catch (OperationCanceledException)
         {
-            return Greeting.None;
+            return (Greeting.None, 0);
         }
     }
 
     /// <summary>The greeting the bytes read so far make, or null while a handshake may still be coming.</summary>
-    private static Greeting? Recognise(ReadResult read)
+    /// <param name="handshakeBytes">The handshake's length; for garbage, more than can come, so nothing after is judged.</param>
+    private static Greeting? Recognise(ReadResult read, out long handshakeBytes)
     {
         ReadOnlySequence<byte> buffer = read.Buffer;
+        handshakeBytes = long.MaxValue / 2;
         try
         {
             if (HandshakeProtocol.TryParseRequestMessage(ref buffer, out _))
             {
+                handshakeBytes = read.Buffer.Length - buffer.Length;
                 return Greeting.Handshake;
             }
         }

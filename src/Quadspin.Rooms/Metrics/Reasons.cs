@@ -15,6 +15,8 @@ internal static class Reasons
     public const string NO_HANDSHAKE = "no_handshake";
     public const string GARBAGE = "garbage";
     public const string DRAINING = "draining";
+    public const string MALFORMED = "malformed";
+    public const string UNKNOWN_CALLS = "unknown_calls";
 
     /// <summary>The label of a refused request's result code.</summary>
     public static string Of(short code) => code switch
