@@ -35,6 +35,12 @@ internal sealed class GameIdentity
     /// <summary>The seats' actor numbers, in order.</summary>
     public IEnumerable<int> Actors => seats.Select(s => s.Actor);
 
+    /// <summary>Each seat's actor with the hash of its secret, in order.</summary>
+    public IReadOnlyList<(int Actor, string Hash)> Seats => seats;
+
+    /// <summary>The hash of a secret, as a seat of an identity shows it.</summary>
+    public static string SeatHashOf(string secret) => HashOf(secret);
+
     /// <summary>A new identity for these actors; each one's secret comes back beside it, to be handed to that seat alone.</summary>
     public static (string Identity, string Key, string[] Secrets) Issue(IReadOnlyList<int> actors)
     {

@@ -8,9 +8,10 @@ namespace Quadspin.Rooms.Redis;
 /// each seat's rejoin token (actor to the token's SHA-256: Redis never holds a token itself), ':h:ROOM' its held
 /// seats (actor to key), ':t:KEY' the seat a token takes (lives as long as the seat; given a lifetime once it is held),
 /// ':e:KEY' the events kept for a held seat, ':n:NODE' the
-/// seats a node holds, ':w:ROOM' players seated but not yet settled (with who came in meanwhile), ':rooms' how many rooms there are and ':seq' the queue's counter.
+/// seats a node holds, ':w:ROOM' players seated but not yet settled (with who came in meanwhile), ':rooms' how many rooms there are and ':seq' the queue's counter,
+/// ':g:GAME' a game by the hash of its identity (DirectoryScripts.Games.cs).
 /// </summary>
-internal static class DirectoryScripts
+internal static partial class DirectoryScripts
 {
     private const string PRELUDE = """
         local L = KEYS[1]
@@ -60,6 +61,10 @@ internal static class DirectoryScripts
         end
         local function drop(room)
             local max = redis.call('HGET', rk(room), 'max')
+            local game = redis.call('HGET', rk(room), 'game')
+            if game and redis.call('HGET', L .. ':g:' .. game, 'room') == room then
+                redis.call('HDEL', L .. ':g:' .. game, 'room')
+            end
             redis.call('ZREM', L .. ':open', room)
             if max then redis.call('ZREM', L .. ':open:' .. max, room) end
             for _, key in ipairs(redis.call('HVALS', kk(room))) do
@@ -79,7 +84,8 @@ internal static class DirectoryScripts
 
     /// <summary>
     /// ARGV: mode (random, size, create, private, code), size, new room name (for code: the room
-    /// sought), connection, node, app, version, key of the seat's token. A private room is made
+    /// sought), connection, node, app, version, key of the seat's token, whether the player takes
+    /// rejoin tokens (and so game identities). A private room is made
     /// hidden, so it is never queued for matchmaking.
     /// </summary>
     public const string JOIN = PRELUDE + """
@@ -112,6 +118,7 @@ internal static class DirectoryScripts
         redis.call('HSET', kk(room), actor, ARGV[8])
         redis.call('HSET', L .. ':t:' .. ARGV[8], 'room', room, 'actor', actor, 'seat', conn .. '|' .. node)
         redis.call('HINCRBY', rk(room), 'count', 1)
+        if ARGV[9] == '1' then redis.call('HSET', rk(room), 'tk' .. actor, '1') end
         if redis.call('HGET', rk(room), 'master') == '0' then redis.call('HSET', rk(room), 'master', actor) end
         redis.call('SADD', L .. ':n:' .. node, room .. '|' .. actor)
         refresh(room)
@@ -144,8 +151,8 @@ internal static class DirectoryScripts
         """;
 
     /// <summary>
-    /// ARGV: room, actor, connection (empty: any of the node's), node, and optionally the key of a hold
-    /// (the seat goes only if it is still held by that token). The master passes to the longest-seated
+    /// ARGV: room, actor, connection (empty: any of the node's), node, the key of a hold or empty
+    /// (the seat goes only if it is still held by that token), how long an ended game is remembered in ms. The master passes to the longest-seated
     /// player; a room left empty, or with held seats only, goes with all its keys.
     /// </summary>
     public const string LEAVE = PRELUDE + """
@@ -166,6 +173,12 @@ internal static class DirectoryScripts
         if count <= 0 or redis.call('HLEN', hk(room)) >= count then
             drop(room)
             return {'removed'}
+        end
+        -- A player still here hears of the leave: for it the game is over, and nobody resumes it.
+        local game = redis.call('HGET', rk(room), 'game')
+        if game and redis.call('EXISTS', L .. ':g:' .. game) == 1 then
+            redis.call('HSET', L .. ':g:' .. game, 'over', '1')
+            redis.call('PEXPIRE', L .. ':g:' .. game, ARGV[6])
         end
         if redis.call('HGET', rk(room), 'master') == actor then
             local low
@@ -195,7 +208,8 @@ internal static class DirectoryScripts
     /// <summary>
     /// ARGV: key of the token, connection, node, key of the seat's next token. Moves the seat to the new
     /// connection and hands over its kept events: a held seat, or one still seated whose old line is dead
-    /// but not yet noticed (on a node that died, say). Returns whether it was still seated, and where.
+    /// but not yet noticed (on a node that died, say). Returns whether it was still seated, and where,
+    /// the kept events, and the seats of a resumed game still awaited.
     /// </summary>
     public const string REJOIN = PRELUDE + """
         local t, e = L .. ':t:' .. ARGV[1], L .. ':e:' .. ARGV[1]
@@ -212,12 +226,20 @@ internal static class DirectoryScripts
         redis.call('SREM', L .. ':n:' .. nodeOf(old), room .. '|' .. actor)
         redis.call('SADD', L .. ':n:' .. ARGV[3], room .. '|' .. actor)
         if redis.call('HGET', rk(room), 'master') == '0' then redis.call('HSET', rk(room), 'master', actor) end
+        redis.call('HDEL', rk(room), 'aw' .. actor)
         local events = redis.call('LRANGE', e, 0, -1)
         redis.call('DEL', t, e)
         redis.call('HSET', L .. ':t:' .. ARGV[4], 'room', room, 'actor', actor, 'seat', seat)
         redis.call('HSET', wk(room), actor, '')
         local out = {'ok', room, actor, seated, old, #events}
         for _, kept in ipairs(events) do out[#out + 1] = kept end
+        -- Seats of a resumed game whose players have not come back yet.
+        local at = #out + 1
+        out[at] = 0
+        for _, a in ipairs(redis.call('HKEYS', hk(room))) do
+            if redis.call('HEXISTS', rk(room), 'aw' .. a) == 1 then out[#out + 1] = tonumber(a) end
+        end
+        out[at] = #out - at
         return snapshot(room, audience(room, actor, out))
         """;
 
@@ -232,7 +254,8 @@ internal static class DirectoryScripts
             local t, e = L .. ':t:' .. held[i + 1], L .. ':e:' .. held[i + 1]
             if redis.call('HEXISTS', t, 'overflow') == 0 then
                 local n = redis.call('RPUSH', e, ARGV[2])
-                redis.call('PEXPIRE', e, ARGV[4])
+                local life = math.max(tonumber(ARGV[4]), redis.call('PTTL', t))
+                redis.call('PEXPIRE', e, life)
                 if n > tonumber(ARGV[3]) then
                     redis.call('DEL', e)
                     redis.call('HSET', t, 'overflow', '1')

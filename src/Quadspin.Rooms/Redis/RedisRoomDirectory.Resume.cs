@@ -1,14 +1,123 @@
 using Quadspin.Rooms.Lobbies;
 using Quadspin.Rooms.Protocol;
+using StackExchange.Redis;
 
 namespace Quadspin.Rooms.Redis;
 
 /// <summary>
-/// Nodes sharing Redis keep their rooms and held seats there, past the restart of any node, and
-/// hand out no game identity: a game whose room is gone from Redis cannot be resumed.
+/// Games that outlive their room, through any node: a full room names its game in Redis by the hash of
+/// its identity, with a proof of each seat's secret, and a player who finds its room gone comes back to a
+/// room of the game's own, found or made by one script, so two players back through two nodes meet in it.
 /// </summary>
 internal sealed partial class RedisRoomDirectory
 {
-    public Task<OperationResult> ResumeAsync(Player player, string? identity, string? seatSecret) =>
-        Task.FromResult(OperationResult.Fail(ResultCodes.GAME_NOT_RESUMABLE, "Rooms shared through Redis are not resumed."));
+    // Long enough for any game still being played to be resumed; the key is refreshed when it is.
+    private static readonly TimeSpan GameMemory = TimeSpan.FromDays(1);
+    // Long enough for any client still trying to come back to hear that its game is over.
+    private static readonly TimeSpan EndedGameMemory = TimeSpan.FromMinutes(5);
+
+    /// <summary>The room has its last player: each member who takes identities hears the game's and its own seat's secret, on whatever node it is.</summary>
+    private async Task IssueGameIdentityAsync(RedisSeat seat, int[] actors)
+    {
+        (string identity, string game, string[] secrets) = GameIdentity.Issue(actors);
+        var values = new List<RedisValue> { seat.Room, game, (long)GameMemory.TotalMilliseconds };
+        for (int i = 0; i < actors.Length; i++)
+        {
+            values.Add(actors[i]);
+            values.Add(SeatProof(secrets[i]));
+        }
+        RedisResult[] reply = await RunAsync(DirectoryScripts.ISSUE, seat.Keys, [.. values]);
+        if (ScriptReplies.Status(reply) != "ok")
+        {
+            return;
+        }
+        for (int i = 0; i < actors.Length; i++)
+        {
+            if ((string?)reply[1 + i] is { Length: > 0 } connection)
+            {
+                await hub.Clients.Client(connection).GameIdentityIssued(identity, secrets[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Seats the player again in its game: in the room the game is in, if Redis still has one, or else
+    /// in a new room for the game, whose other seats this node holds for <see cref="RoomServerOptions.ResumeWait"/>.
+    /// </summary>
+    public async Task<OperationResult> ResumeAsync(Player player, string? identity, string? seatSecret)
+    {
+        if (!GameIdentity.TryRead(identity, out GameIdentity? game) || game!.SeatOf(seatSecret) is not (> 0 and int actor)
+            || options.ResumeWait <= TimeSpan.Zero)
+        {
+            return NotResumable;
+        }
+        RedisPlayerState state = StateOf(player);
+        await state.Turn.WaitAsync();
+        try
+        {
+            if (state.Seat is not null)
+            {
+                return OperationResult.Fail(ResultCodes.ALREADY_IN_ROOM, "Already in a room.");
+            }
+            if (state.IsGone)
+            {
+                return NotResumable;
+            }
+            string lobby = node.Keys.Lobby(player.LobbyKey);
+            await AnnounceLobbyAsync(lobby);
+            long holdMs = (long)(options.ResumeWait + HoldMargin).TotalMilliseconds;
+            RedisResult[] reply;
+            do
+            {
+                var values = new List<RedisValue>
+                {
+                    game.Key, actor, SeatProof(seatSecret!), node.Id, NewRoomName(), (long)GameMemory.TotalMilliseconds, holdMs,
+                    player.LobbyKey.AppId, player.LobbyKey.AppVersion,
+                };
+                foreach (int seatActor in game.Actors)
+                {
+                    values.Add(seatActor);
+                    values.Add(SeatToken.Key(NewRejoinToken()));
+                }
+                reply = await RunAsync(DirectoryScripts.RESUME, [lobby], [.. values]);
+            }
+            while (ScriptReplies.Status(reply) == "taken");
+            string status = ScriptReplies.Status(reply);
+            if (status == "no")
+            {
+                return NotResumable;
+            }
+            string key = (string)reply[1]!;
+            if (status == "made")
+            {
+                string room = (string)reply[2]!;
+                RoomLog.GameRoomMade(logger, room, (reply.Length - 3) / 2);
+                for (int i = 3; i + 1 < reply.Length; i += 2)
+                {
+                    StartHoldTimer(new RedisSeat(lobby, room, (int)reply[i], "", node.Id), (string)reply[i + 1]!, options.ResumeWait);
+                }
+            }
+            OperationResult result = await TakeSeatAsync(player, state, lobby, key);
+            if (!result.Succeeded)
+            {
+                return NotResumable;
+            }
+            metrics.Resumed();
+            return result;
+        }
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
+        {
+            return Unreachable(unreachable);
+        }
+        finally
+        {
+            state.Turn.Release();
+        }
+    }
+
+    /// <summary>What Redis keeps of a seat's secret: the hash of the hash the identity shows, so neither can be read back.</summary>
+    private static string SeatProof(string secret) => SeatToken.Key(GameIdentity.SeatHashOf(secret));
+
+    private static OperationResult NotResumable { get; } =
+        OperationResult.Fail(ResultCodes.GAME_NOT_RESUMABLE, "No seat of that game can be had.");
 }

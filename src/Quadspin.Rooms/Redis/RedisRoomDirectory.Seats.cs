@@ -71,54 +71,7 @@ internal sealed partial class RedisRoomDirectory
             }
             string lobby = node.Keys.Lobby(player.LobbyKey);
             await AnnounceLobbyAsync(lobby);
-            string key = SeatToken.Key(token);
-            string next = NewRejoinToken();
-            RedisResult[] reply = await RunAsync(DirectoryScripts.REJOIN, [lobby], [key, player.ConnectionId, node.Id, SeatToken.Key(next)]);
-            if (ScriptReplies.Status(reply) != "ok")
-            {
-                return SeatNotHeld;
-            }
-            if (holdTimers.TryRemove(key, out CancellationTokenSource? timer))
-            {
-                timer.Cancel();
-            }
-            var seat = new RedisSeat(lobby, (string)reply[1]!, (int)reply[2], player.ConnectionId, node.Id);
-            bool wasSeated = (int)reply[3] == 1;
-            string oldSeat = (string)reply[4]!;
-            int kept = (int)reply[5];
-            string[] audience = ScriptReplies.Audience(reply, 6 + kept, out int after);
-            RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, after);
-            state.Seat = seat;
-            seated[player.ConnectionId] = player;
-            metrics.Rejoined();
-            player.RejoinToken = next;
-            if (wasSeated && NodeOf(oldSeat) == node.Id && seated.TryGetValue(ConnectionOf(oldSeat), out Player? stale) && stale != player)
-            {
-                // Its line is dead but this node has not noticed: it is closed now, and its seat is not its own any more.
-                stale.Abort?.Invoke();
-            }
-            IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
-            await peer.RejoinedRoom(snapshot, seat.Actor);
-            if (player.TakesRejoinTokens)
-            {
-                await peer.RejoinTokenIssued(player.RejoinToken);
-            }
-            for (int i = 0; i < kept; i++)
-            {
-                (int sender, byte code, EventValue[] payload, long number) = HeldEvents.Read((byte[])reply[6 + i]!);
-                await (number > 0 && player.NumbersEvents
-                    ? peer.NumberedRoomEvent(sender, number, code, payload)
-                    : peer.RoomEvent(sender, code, payload));
-            }
-            await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
-            IRoomPeer others = hub.Clients.Clients(audience);
-            if (wasSeated)
-            {
-                await others.PlayerAway(seat.Actor, snapshot);
-            }
-            await others.PlayerReturned(seat.Actor, snapshot);
-            await SettleAsync(seat, peer);
-            return OperationResult.Ok;
+            return await TakeSeatAsync(player, state, lobby, SeatToken.Key(token));
         }
         catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
@@ -128,6 +81,63 @@ internal sealed partial class RedisRoomDirectory
         {
             state.Turn.Release();
         }
+    }
+
+    /// <summary>Moves the seat the token of this key takes to the player's connection; under the player's turn.</summary>
+    private async Task<OperationResult> TakeSeatAsync(Player player, RedisPlayerState state, string lobby, string key)
+    {
+        string next = NewRejoinToken();
+        RedisResult[] reply = await RunAsync(DirectoryScripts.REJOIN, [lobby], [key, player.ConnectionId, node.Id, SeatToken.Key(next)]);
+        if (ScriptReplies.Status(reply) != "ok")
+        {
+            return SeatNotHeld;
+        }
+        if (holdTimers.TryRemove(key, out CancellationTokenSource? timer))
+        {
+            timer.Cancel();
+        }
+        var seat = new RedisSeat(lobby, (string)reply[1]!, (int)reply[2], player.ConnectionId, node.Id);
+        bool wasSeated = (int)reply[3] == 1;
+        string oldSeat = (string)reply[4]!;
+        int kept = (int)reply[5];
+        int awaited = (int)reply[6 + kept];
+        string[] audience = ScriptReplies.Audience(reply, 7 + kept + awaited, out int after);
+        RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, after);
+        state.Seat = seat;
+        seated[player.ConnectionId] = player;
+        metrics.Rejoined();
+        player.RejoinToken = next;
+        if (wasSeated && NodeOf(oldSeat) == node.Id && seated.TryGetValue(ConnectionOf(oldSeat), out Player? stale) && stale != player)
+        {
+            // Its line is dead but this node has not noticed: it is closed now, and its seat is not its own any more.
+            stale.Abort?.Invoke();
+        }
+        IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
+        await peer.RejoinedRoom(snapshot, seat.Actor);
+        if (player.TakesRejoinTokens)
+        {
+            await peer.RejoinTokenIssued(player.RejoinToken);
+        }
+        for (int i = 0; i < kept; i++)
+        {
+            (int sender, byte code, EventValue[] payload, long number) = HeldEvents.Read((byte[])reply[6 + i]!);
+            await (number > 0 && player.NumbersEvents
+                ? peer.NumberedRoomEvent(sender, number, code, payload)
+                : peer.RoomEvent(sender, code, payload));
+        }
+        for (int i = 0; i < awaited; i++)
+        {
+            await peer.PlayerAwaited((int)reply[7 + kept + i], snapshot);
+        }
+        await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
+        IRoomPeer others = hub.Clients.Clients(audience);
+        if (wasSeated)
+        {
+            await others.PlayerAway(seat.Actor, snapshot);
+        }
+        await others.PlayerReturned(seat.Actor, snapshot);
+        await SettleAsync(seat, peer);
+        return OperationResult.Ok;
     }
 
     /// <summary>

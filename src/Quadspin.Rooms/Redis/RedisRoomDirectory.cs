@@ -263,7 +263,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
                 string name = sought ?? (mode == "private" ? FriendCodes.NewRoomName() : NewRoomName());
                 reply = await RunAsync(DirectoryScripts.JOIN, [lobby],
                     [mode, maxPlayers, name, player.ConnectionId, node.Id, player.LobbyKey.AppId, player.LobbyKey.AppVersion,
-                        SeatToken.Key(token)]);
+                        SeatToken.Key(token), player.TakesRejoinTokens ? "1" : "0"]);
             }
             while (ScriptReplies.Status(reply) == "taken");
             switch (ScriptReplies.Status(reply))
@@ -298,6 +298,10 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
             await hub.Clients.Clients(audience).PlayerEntered(seat.Actor, snapshot);
             await SettleAsync(seat, peer);
+            if (snapshot.MaxPlayers >= 2 && snapshot.ActorNumbers.Length == snapshot.MaxPlayers)
+            {
+                await IssueGameIdentityAsync(seat, snapshot.ActorNumbers);
+            }
             return OperationResult.Ok;
         }
         catch (Exception unreachable) when (FailedOnRedis(unreachable))
@@ -342,7 +346,8 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
     /// </summary>
     private async Task ReleaseAsync(RedisSeat seat, string connectionId, string hold = "")
     {
-        RedisResult[] reply = await RunAsync(DirectoryScripts.LEAVE, seat.Keys, [seat.Room, seat.Actor, connectionId, seat.Node, hold]);
+        RedisResult[] reply = await RunAsync(DirectoryScripts.LEAVE, seat.Keys,
+            [seat.Room, seat.Actor, connectionId, seat.Node, hold, (long)EndedGameMemory.TotalMilliseconds]);
         switch (ScriptReplies.Status(reply))
         {
             case "removed":
@@ -435,7 +440,10 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
 
     private static string ConnectionOf(string seat) => seat[..seat.IndexOf('|')];
 
-    private long HoldLifetimeMs => (long)(options.SeatGracePeriod + TimeSpan.FromSeconds(30)).TotalMilliseconds;
+    // A held seat's keys outlive its timer by this much, so a node taking over a dead one's holds reads the time left.
+    private static readonly TimeSpan HoldMargin = TimeSpan.FromSeconds(30);
+
+    private long HoldLifetimeMs => (long)(options.SeatGracePeriod + HoldMargin).TotalMilliseconds;
 
     private static OperationResult NotYourRoom { get; } =
         OperationResult.Fail(ResultCodes.NOT_YOUR_ROOM, "You can change only the room you are in.");

@@ -52,6 +52,31 @@ internal sealed class SharedRedisNodes : IAsyncDisposable
         return [.. watcher.GetServers()[0].Keys(pattern: pattern).Select(key => (string)key!)];
     }
 
+    /// <summary>Every key in Redis with every field and value of the hashes and strings among them, as one text.</summary>
+    public async Task<string> EverythingAsync()
+    {
+        watcher ??= await ConnectionMultiplexer.ConnectAsync(Redis.ConnectionString);
+        IDatabase database = watcher.GetDatabase();
+        var text = new System.Text.StringBuilder();
+        foreach (string key in await KeysAsync())
+        {
+            text.AppendLine(key);
+            RedisType type = await database.KeyTypeAsync(key);
+            if (type == RedisType.Hash)
+            {
+                foreach (HashEntry entry in await database.HashGetAllAsync(key))
+                {
+                    text.Append(entry.Name).Append('=').AppendLine(entry.Value);
+                }
+            }
+            else if (type == RedisType.String)
+            {
+                text.AppendLine(await database.StringGetAsync(key));
+            }
+        }
+        return text.ToString();
+    }
+
     /// <summary>The members of a set in Redis, e.g. the nodes that have announced themselves.</summary>
     public async Task<List<string>> SetAsync(string key)
     {
