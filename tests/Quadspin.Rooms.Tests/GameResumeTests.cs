@@ -178,7 +178,12 @@ public abstract class GameResumeTests(DirectoryUnderTest directory)
         await using RawPeer whiteLate = await RawPeer.ConnectAsync(server.Address);
         Assert.Equal(ResultCodes.GAME_NOT_RESUMABLE, (await ResumeAsync(whiteLate, whiteGame.Identity, whiteGame.Secret)).Code);
 
+        // With the room gone too, the game stays over, for black as well.
         await black.DisposeAsync();
+        Pump.Until(() => server.GetRooms().Count == 0, "black's room gone");
+        await using RawPeer blackLate = await RawPeer.ConnectAsync(server.Address);
+        Assert.Equal(ResultCodes.GAME_NOT_RESUMABLE, (await ResumeAsync(blackLate, blackGame.Identity, blackGame.Secret)).Code);
+        Assert.Equal(ResultCodes.GAME_NOT_RESUMABLE, (await ResumeAsync(whiteLate, whiteGame.Identity, whiteGame.Secret)).Code);
 
         // Another game, forgotten: the one back first waits the resume's time, then hears the other left.
         (RawPeer first, RawPeer second) = await SeatTwoAsync(server);
