@@ -4,7 +4,7 @@ namespace Quadspin.Rooms.Redis;
 /// Games that outlive their room. ':g:GAME' is a game by the SHA-256 of its identity: 'a' and an actor
 /// the SHA-256 of that seat's secret's hash (so neither the identity nor a secret can be read back out
 /// of Redis), 'room' the room it is in while there is one, 'over' once a player present heard another
-/// leave. The room of a game names it in its options ('game'); 'tk' and an actor marks a player who takes
+/// leave (a game over goes with its room). The room of a game names it in its options ('game'); 'tk' and an actor marks a player who takes
 /// game identities, 'aw' and an actor a seat of a resumed game whose player has not come back yet.
 /// </summary>
 internal static partial class DirectoryScripts

@@ -61,9 +61,14 @@ internal static partial class DirectoryScripts
         end
         local function drop(room)
             local max = redis.call('HGET', rk(room), 'max')
+            -- A game over goes with its room; one whose seats all ran out waits for its players.
             local game = redis.call('HGET', rk(room), 'game')
             if game and redis.call('HGET', L .. ':g:' .. game, 'room') == room then
-                redis.call('HDEL', L .. ':g:' .. game, 'room')
+                if redis.call('HEXISTS', L .. ':g:' .. game, 'over') == 1 then
+                    redis.call('DEL', L .. ':g:' .. game)
+                else
+                    redis.call('HDEL', L .. ':g:' .. game, 'room')
+                end
             end
             redis.call('ZREM', L .. ':open', room)
             if max then redis.call('ZREM', L .. ':open:' .. max, room) end
