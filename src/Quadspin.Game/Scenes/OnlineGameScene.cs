@@ -46,6 +46,15 @@ internal static class OnlineGameScene
         badge.AddComponent<LocalColourBadge>().control = control;
         hud.Place(badge, HudSlots.Hint);
 
+        // Under the status line while the line is down and a move of this device's waits to go out.
+        GameObject waitingMove = Ui.Text(world, "Outbox Notice", OutboxNotice.WAITING_MOVE, HudSlots.Result.Portrait, 0.6f,
+            Palette.SoftText, TextFont.Regular);
+        hud.Place(waitingMove, HudSlots.Result);
+        waitingMove.SetActive(false);
+        OutboxNotice outbox = world.CreateObject("Outbox Watch").AddComponent<OutboxNotice>();
+        outbox.control = control;
+        outbox.notice = waitingMove;
+
         GameObject result = Ui.Text(world, "Result Text", "", HudSlots.Result.Portrait, 0.8f, Palette.Text);
         result.SetActive(false);
         hud.Place(result, HudSlots.Result);

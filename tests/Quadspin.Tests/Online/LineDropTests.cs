@@ -102,7 +102,8 @@ public class LineDropTests
 
     /// <summary>
     /// A cut longer than the server's timeout whose line comes back 3 s before the held seat would be
-    /// given up: connects made during the cut hang, yet a fresh one finds the line and the seat.
+    /// given up: connects made during the cut hang, yet a fresh one finds the line and the seat, and
+    /// the move made into the cut, said meanwhile to be kept, goes across.
     /// </summary>
     [Fact]
     public async Task ALineBackBeforeTheSeatRunsOutIsFoundAndRejoined()
@@ -112,15 +113,24 @@ public class LineDropTests
         using var blackLine = new TcpRelay(pair.Server.Address);
         (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: blackLine.Address);
         pair.Move(black, white, 14, 1, false);
+        pair.Move(white, black, 20, 2, true);
 
+        // Black moves into the cut before its game notices; once it has, it says the move is kept.
         var cut = Stopwatch.StartNew();
         blackLine.Drop();
+        black.TapCell(30);
+        black.TapQuadrant(3);
+        black.Press("Turn Left");
+        int[] played = [.. Control(black).table];
         pair.PumpUntil(() => Status(black) == NetworkManager.RECONNECTING, "black told of the cut");
+        pair.PumpUntil(() => black.Shown("Outbox Notice"), "black's move said to be kept");
         PumpFor(pair, cut, 4.5);
         blackLine.Restore();
         pair.PumpUntil(() => !black.Shown("Status Box") && !white.Shown("Status Box"), "back in the game", TimeSpan.FromSeconds(20));
+        pair.PumpUntil(() => Control(white).table.SequenceEqual(played) && !black.Shown("Outbox Notice"), "black's move across");
 
-        pair.Move(white, black, 20, 2, true);
+        pair.PumpUntil(() => Control(white).placeColliders.All(c => c.Enabled), "white's targets");
+        pair.Move(white, black, 5, 0, true);
         Assert.Equal(Control(white).table, Control(black).table);
         Assert.NotEqual(NetworkManager.CONNECTION_LOST, Status(black));
         Assert.NotEqual(NetworkManager.OPPONENT_LEFT, Status(white));
