@@ -1,5 +1,6 @@
 using System.Buffers;
 using MessagePack;
+using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.RoomLoad;
 
@@ -10,6 +11,23 @@ internal static class HubFrames
     public const int COMPLETION = 3;
     public const int PING = 6;
     public const int RESULT = 3;
+
+    /// <summary>
+    /// The rest of a completion frame, its type already read: the answer it carries as an
+    /// operation result, or null for a completion without one.
+    /// </summary>
+    public static OperationResult? ReadCompletion(ref MessagePackReader reader, int fields)
+    {
+        reader.Skip();
+        reader.Skip();
+        if (fields <= 4 || reader.ReadInt32() != RESULT)
+        {
+            return null;
+        }
+        reader.ReadArrayHeader();
+        short code = reader.ReadInt16();
+        return OperationResult.Fail(code, reader.ReadString() ?? "");
+    }
 
     /// <summary>What the server says to a good handshake.</summary>
     public const string HANDSHAKE_ANSWER = "{}\u001e";

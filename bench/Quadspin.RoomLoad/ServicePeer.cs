@@ -67,13 +67,9 @@ internal sealed class ServicePeer(string address) : VersusPlayer
         int type = reader.ReadInt32();
         if (type == HubFrames.COMPLETION)
         {
-            reader.Skip();
-            reader.Skip();
-            if (fields > 4 && reader.ReadInt32() == HubFrames.RESULT)
+            if (HubFrames.ReadCompletion(ref reader, fields) is OperationResult result)
             {
-                reader.ReadArrayHeader();
-                short code = reader.ReadInt16();
-                answer.TrySetResult(OperationResult.Fail(code, reader.ReadString() ?? ""));
+                answer.TrySetResult(result);
             }
             return;
         }
