@@ -26,17 +26,25 @@ internal sealed partial class RedisRoomDirectory
             values.Add(actors[i]);
             values.Add(SeatProof(secrets[i]));
         }
-        RedisResult[] reply = await RunAsync(DirectoryScripts.ISSUE, seat.Keys, [.. values]);
-        if (ScriptReplies.Status(reply) != "ok")
+        try
         {
-            return;
-        }
-        for (int i = 0; i < actors.Length; i++)
-        {
-            if ((string?)reply[1 + i] is { Length: > 0 } connection)
+            RedisResult[] reply = await RunAsync(DirectoryScripts.ISSUE, seat.Keys, [.. values]);
+            if (ScriptReplies.Status(reply) != "ok")
             {
-                await hub.Clients.Client(connection).GameIdentityIssued(identity, secrets[i]);
+                return;
             }
+            for (int i = 0; i < actors.Length; i++)
+            {
+                if ((string?)reply[1 + i] is { Length: > 0 } connection)
+                {
+                    await hub.Clients.Client(connection).GameIdentityIssued(identity, secrets[i]);
+                }
+            }
+        }
+        catch (Exception unreachable) when (FailedOnRedis(unreachable))
+        {
+            // The seat is taken all the same: the game plays on, but cannot outlive its room.
+            RedisLog.Failed(logger, unreachable.Message);
         }
     }
 
