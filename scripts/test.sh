@@ -3,7 +3,7 @@
 # Installs what the tests need when missing: for the window tests a virtual X server, a pointer driver
 # and sound tools; for the room service across machines a Redis server and a load balancer.
 # --quick leaves out the window tests (real windows under Xvfb) and the load tests (crowds and floods
-# of thousands of connections), skips the format check, and runs the two projects side by side.
+# of thousands of connections), and skips the format check.
 # The whole output is kept in TestResults/test-output.log, and each project's results in a TRX file
 # beside it; a test that hangs for 10 minutes is stopped with a dump of where it hung.
 set -uo pipefail
@@ -58,20 +58,16 @@ run_project() {
         dotnet test "$project" --no-build -c Debug ${filter:+--filter "$filter"} --results-directory TestResults \
         --logger "trx;LogFilePrefix=$(basename "$project")" --blame-hang-timeout 10m
 }
+# One project after the other: the room tests' floods and crowds, the game's cut lines on timings
+# divided by ten and the window tests each want the machine to themselves.
+rooms_filter=""
+game_filter=""
 if [ "$quick" -eq 1 ]; then
-    run_project tests/Quadspin.Rooms.Tests "Tier!=Load" >"$log.rooms" 2>&1 &
-    rooms=$!
-    run_project tests/Quadspin.Tests "FullyQualifiedName!~Window" >"$log.game" 2>&1 || status=1
-    wait "$rooms" || status=1
-    cat "$log.rooms" "$log.game" >>"$log"
-    rm -f "$log.rooms" "$log.game"
-else
-    # One project after the other: the room tests' floods and crowds and the window tests each
-    # want the machine to themselves.
-    for project in tests/Quadspin.Rooms.Tests tests/Quadspin.Tests; do
-        run_project "$project" >>"$log" 2>&1 || status=1
-    done
+    rooms_filter="Tier!=Load"
+    game_filter="FullyQualifiedName!~Window"
 fi
+run_project tests/Quadspin.Rooms.Tests "$rooms_filter" >>"$log" 2>&1 || status=1
+run_project tests/Quadspin.Tests "$game_filter" >>"$log" 2>&1 || status=1
 # Each failure whole (its message and output, not its stack), then the projects' totals.
 awk '/^[[:space:]]*Failed [^!]/ { show = 1; lines = 0 }
      /^[[:space:]]*(Passed|Failed|Skipped)!/ { print; show = 0; next }
