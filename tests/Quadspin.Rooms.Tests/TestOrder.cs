@@ -1,9 +1,10 @@
 namespace Quadspin.Rooms.Tests;
 
 /// <summary>
-/// Crowds, floods and churn of thousands of connections want the machine to themselves: side by
-/// side with other tests they starve each other's handshakes. They run one at a time, after the rest,
-/// which run side by side, each on a server of its own.
+/// Crowds, floods and churn of thousands of connections, and room nodes run as processes that are
+/// killed and restarted, want the machine to themselves: side by side with other tests they starve
+/// each other's handshakes and timings. They run one at a time, after the rest, which run side by
+/// side, each on a server of its own.
 /// </summary>
 [CollectionDefinition(NAME, DisableParallelization = true)]
 public sealed class MachineAloneCollection

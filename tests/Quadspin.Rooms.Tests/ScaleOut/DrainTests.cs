@@ -7,6 +7,8 @@ using Quadspin.TestSupport;
 namespace Quadspin.Rooms.Tests.ScaleOut;
 
 /// <summary>A node told to stop drains first: it says so to the balancer, turns newcomers away and sends its players on.</summary>
+// Nodes as processes, killed and restarted, with timings that want the machine to themselves.
+[Collection(MachineAloneCollection.NAME)]
 public sealed class DrainTests
 {
     [Fact]

@@ -7,6 +7,8 @@ using Quadspin.TestSupport;
 namespace Quadspin.Rooms.Tests.ScaleOut;
 
 /// <summary>HAProxy in front of servers, and room nodes run as processes of their own.</summary>
+// Nodes as processes, killed and restarted, with timings that want the machine to themselves.
+[Collection(MachineAloneCollection.NAME)]
 public sealed class LoadBalancerTests
 {
     [Fact]

@@ -8,6 +8,8 @@ namespace Quadspin.Rooms.Tests.ScaleOut;
 /// sharing one Redis, while a node is killed or both are restarted in turn: no game is lost, and both
 /// players of every game end with the same board.
 /// </summary>
+// Nodes as processes, killed and restarted, with timings that want the machine to themselves.
+[Collection(MachineAloneCollection.NAME)]
 public sealed class NodeLossTests
 {
     private static readonly TimeSpan ToTheEnd = TimeSpan.FromSeconds(90);

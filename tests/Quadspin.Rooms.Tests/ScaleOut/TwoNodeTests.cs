@@ -8,6 +8,8 @@ using Quadspin.TestSupport;
 namespace Quadspin.Rooms.Tests.ScaleOut;
 
 /// <summary>Two room nodes sharing their rooms through one Redis: players on either meet and play as on one server.</summary>
+// Nodes as processes, killed and restarted, with timings that want the machine to themselves.
+[Collection(MachineAloneCollection.NAME)]
 public sealed class TwoNodeTests
 {
     [Fact]
