@@ -42,13 +42,7 @@ public sealed partial class NetworkManager
     {
         match = Match.Join;
         friendCode = code;
-        if (Client.IsConnected)
-        {
-            Matchmake();
-            return;
-        }
-        leaving = false;
-        RoomLink.For(World).Connect();
+        Connect();
     }
 
     void IRoomCallbacks.OnJoinByCodeFailed(short returnCode, string message)

@@ -26,6 +26,9 @@ internal static class BoardBuilder
     public const float FRAME_CORNER = 0.6f;
     public const float FRAME_EDGE = 0.1f;
 
+    /// <summary>How near a card over the board (the colour choice, a friend's game) is drawn.</summary>
+    public const float CARD_DEPTH = -4f;
+
     /// <summary>Where a quadrant's shadow falls from it, in world units.</summary>
     public static readonly Vector2 ShadowOffset = new(0.18f, -0.24f);
 
@@ -137,5 +140,15 @@ internal static class BoardBuilder
         glow.DepthBias = -AREA_DEPTH - 0.5f;
         area.SetActive(false);
         return area;
+    }
+
+    /// <summary>A card lying exactly over the board's frame, its edge over the frame's edge.</summary>
+    public static GameObject Card(World world, string name)
+    {
+        GameObject card = Ui.Panel(world, name, Vector2.Zero, new Vector2(FRAME, FRAME), Palette.Overlay, depth: CARD_DEPTH, corner: FRAME_CORNER);
+        RoundedRectRenderer back = card.GetComponent<RoundedRectRenderer>()!;
+        back.Outline = Palette.Accent.WithAlpha(150);
+        back.OutlineWidth = FRAME_EDGE;
+        return card;
     }
 }

@@ -13,7 +13,7 @@ namespace Quadspin.Game.Scenes;
 /// </summary>
 internal static class ColourChoice
 {
-    private const float CARD_DEPTH = -4f;
+    private const float CARD_DEPTH = BoardBuilder.CARD_DEPTH;
     private const float BALL_RADIUS = 1.35f;
     private static readonly Vector2 BallAt = new(0f, 2.75f);
     private const float HINT_Y = 0.5f;
@@ -27,12 +27,7 @@ internal static class ColourChoice
     {
         control.chooseText = Ui.Text(world, "Choose Text", "Choose your colour", GameHud.MessageAt, 1.0f, Palette.Text);
 
-        // The card lies exactly over the board's frame, its edge over the frame's edge.
-        GameObject card = Ui.Panel(world, "Choose Menu", Vector2.Zero, new Vector2(BoardBuilder.FRAME, BoardBuilder.FRAME), Palette.Overlay,
-            depth: CARD_DEPTH, corner: BoardBuilder.FRAME_CORNER);
-        RoundedRectRenderer back = card.GetComponent<RoundedRectRenderer>()!;
-        back.Outline = Palette.Accent.WithAlpha(150);
-        back.OutlineWidth = BoardBuilder.FRAME_EDGE;
+        GameObject card = BoardBuilder.Card(world, "Choose Menu");
         control.chooseMenu = card;
 
         control.chooseAnim = BuildBall(world, card);

@@ -15,17 +15,13 @@ internal static class FriendChoice
     public const string TITLE = "Play a friend";
     public const string CREATE = "Create a game";
     public const string OR_JOIN = "or type your friend's code";
-    private const float CARD_DEPTH = -4f;
+    private const float CARD_DEPTH = BoardBuilder.CARD_DEPTH;
     private const float INSIDE = CARD_DEPTH - 0.1f;
 
     /// <summary>Builds the card and the code line; gives the Copy control, for the keys.</summary>
     public static GameObject Build(World world, GameHud hud, OnlineGameControl control, NetworkManager network)
     {
-        GameObject card = Ui.Panel(world, "Friend Card", Vector2.Zero, new Vector2(BoardBuilder.FRAME, BoardBuilder.FRAME), Palette.Overlay,
-            depth: CARD_DEPTH, corner: BoardBuilder.FRAME_CORNER);
-        RoundedRectRenderer back = card.GetComponent<RoundedRectRenderer>()!;
-        back.Outline = Palette.Accent.WithAlpha(150);
-        back.OutlineWidth = BoardBuilder.FRAME_EDGE;
+        GameObject card = BoardBuilder.Card(world, "Friend Card");
         FriendCard friend = world.CreateObject("Friend Choice").AddComponent<FriendCard>();
         friend.card = card;
         friend.network = network;

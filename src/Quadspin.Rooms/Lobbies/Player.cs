@@ -38,6 +38,10 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
     /// <summary>The client asked for rejoin tokens and game identities; no other client is sent them.</summary>
     public bool TakesRejoinTokens { get; init; }
 
+    /// <summary>Sends the player its seat's rejoin token, if it asked for tokens.</summary>
+    public Task GiveRejoinTokenAsync(IRoomPeer peer) =>
+        TakesRejoinTokens && RejoinToken is string token ? peer.RejoinTokenIssued(token) : Task.CompletedTask;
+
     /// <summary>The seat's numbered events; a new one with every seating, passed on at a rejoin.</summary>
     public SeatLedger? Ledger { get; set; }
 

@@ -204,10 +204,7 @@ internal sealed partial class RoomDirectory
             metrics.Rejoined();
             IRoomPeer peer = PeerOf(player);
             await peer.RejoinedRoom(snapshot, player.ActorNumber);
-            if (player.TakesRejoinTokens)
-            {
-                await peer.RejoinTokenIssued(player.RejoinToken);
-            }
+            await player.GiveRejoinTokenAsync(peer);
             if (player.NumbersEvents && player.Ledger is { } ledger)
             {
                 // Numbered events relayed into the dead line before the loss was noticed come again too.

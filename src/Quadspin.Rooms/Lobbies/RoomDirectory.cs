@@ -336,10 +336,7 @@ internal sealed partial class RoomDirectory(
             }
             metrics.Seated();
             await PeerOf(player).JoinedRoom(snapshot, player.ActorNumber, created);
-            if (player.TakesRejoinTokens)
-            {
-                await PeerOf(player).RejoinTokenIssued(player.RejoinToken!);
-            }
+            await player.GiveRejoinTokenAsync(PeerOf(player));
             foreach (Player other in room.Members)
             {
                 if (other != player)

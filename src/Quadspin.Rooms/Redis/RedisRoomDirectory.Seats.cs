@@ -114,10 +114,7 @@ internal sealed partial class RedisRoomDirectory
         }
         IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
         await peer.RejoinedRoom(snapshot, seat.Actor);
-        if (player.TakesRejoinTokens)
-        {
-            await peer.RejoinTokenIssued(player.RejoinToken);
-        }
+        await player.GiveRejoinTokenAsync(peer);
         for (int i = 0; i < kept; i++)
         {
             (int sender, byte code, EventValue[] payload, long number) = HeldEvents.Read((byte[])reply[6 + i]!);

@@ -291,10 +291,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             // Joined first and only then into the group: no event of the room can overtake it.
             IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
             await peer.JoinedRoom(snapshot, seat.Actor, created);
-            if (player.TakesRejoinTokens)
-            {
-                await peer.RejoinTokenIssued(player.RejoinToken);
-            }
+            await player.GiveRejoinTokenAsync(peer);
             await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
             await hub.Clients.Clients(audience).PlayerEntered(seat.Actor, snapshot);
             await SettleAsync(seat, peer);
