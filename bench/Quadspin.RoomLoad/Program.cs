@@ -14,6 +14,8 @@ using Quadspin.RoomLoad;
 //                                                          killed or sent SIGTERM: how long until play goes on, games lost
 //   versus [--servers service,colyseus,plain] [--seconds 20] [--flat-seconds 10] [--think-ms 500] [--workers 8] [--in-flight 256] [--server-env NAME=VALUE,...]
 //                                                          the standalone service, Colyseus and the plain relay side by side
+//   cluster [--nodes 1,2,4] [--seconds 20] [--flat-seconds 10] [--think-ms 500] [--workers 8] [--in-flight 256] [--balancer-threads 4]
+//                                                          one node in memory against 1, 2 and 4 nodes on Redis, behind HAProxy
 var arguments = new LoadArguments(args);
 return arguments.Mode switch
 {
@@ -22,6 +24,7 @@ return arguments.Mode switch
     "flood" => await FloodRun.RunAsync(arguments),
     "failover" => await FailoverRun.RunAsync(arguments),
     "versus" => await VersusRun.RunAsync(arguments),
+    "cluster" => await ClusterRun.RunAsync(arguments),
     VersusWorker.MODE => await VersusWorker.RunAsync(arguments),
     PlainServer.MODE => await PlainServer.RunAsync(arguments),
     FloodWorker.MODE => await FloodWorker.RunAsync(arguments),
@@ -32,6 +35,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--addresses N] [--seconds S] [--kind pings|unknown|oversized|malformed] [--reconnect yes] | failover [--pairs N] [--runs N] [--stop kill|term] | versus [--servers service,colyseus,plain] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--addresses N] [--seconds S] [--kind pings|unknown|oversized|malformed] [--reconnect yes] | failover [--pairs N] [--runs N] [--stop kill|term] | versus [--servers service,colyseus,plain] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N] | cluster [--nodes N[,N...]] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N] [--balancer-threads N]");
     return 2;
 }

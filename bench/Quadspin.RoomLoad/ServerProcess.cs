@@ -12,7 +12,6 @@ internal sealed class ServerProcess : IAsyncDisposable
     private const string READY = "LISTENING";
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan SampleEvery = TimeSpan.FromMilliseconds(20);
-    private static readonly double TicksPerSecond = 100.0;
     private readonly Process process;
     private CancellationTokenSource? sampling;
     private Task<long>? peak;
@@ -77,27 +76,10 @@ internal sealed class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>The server's user and system CPU time so far, in seconds.</summary>
-    public double CpuSeconds()
-    {
-        // /proc/PID/stat: the command's name is in parentheses and may hold spaces; utime and stime
-        // are the 14th and 15th fields, in clock ticks.
-        string stat = File.ReadAllText($"/proc/{process.Id}/stat");
-        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return (long.Parse(fields[11]) + long.Parse(fields[12])) / TicksPerSecond;
-    }
+    public double CpuSeconds() => ProcessUsage.CpuSeconds(process.Id);
 
     /// <summary>The server's resident memory now, in bytes.</summary>
-    public long ResidentBytes()
-    {
-        foreach (string line in File.ReadLines($"/proc/{process.Id}/status"))
-        {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-            {
-                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
-            }
-        }
-        return 0;
-    }
+    public long ResidentBytes() => ProcessUsage.ResidentBytes(process.Id);
 
     /// <summary>Starts sampling the resident memory for a phase's peak.</summary>
     public void BeginPeak()

@@ -8,17 +8,36 @@ namespace Quadspin.RoomLoad;
 /// <summary>
 /// The room service's player in the side-by-side run: the hub's wire protocol on a bare
 /// WebSocket, seated by JoinOrCreateRoom(2) as the game is. The room's creator starts once it
-/// hears PlayerEntered.
+/// hears PlayerEntered. Through the cluster run's balancers it connects from a source address
+/// of its worker's own (the invoker) and learns its node from the balancer's answer.
 /// </summary>
-internal sealed class ServicePeer(string address) : VersusPlayer
+internal sealed class ServicePeer(string address, HttpMessageInvoker? invoker = null) : VersusPlayer
 {
+    /// <summary>The header the cluster run's balancers add to name the node behind them: "node3".</summary>
+    public const string NODE_HEADER = "X-Node";
+
     private readonly TaskCompletionSource<OperationResult> answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource seated = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public override async Task SeatAsync()
     {
         Uri hub = new UriBuilder(RoomHubNames.HubUri(address, "quadspin", "load", rejoins: true)) { Scheme = "ws" }.Uri;
-        await Socket.ConnectAsync(hub, CancellationToken.None);
+        if (invoker is null)
+        {
+            await Socket.ConnectAsync(hub, CancellationToken.None);
+        }
+        else
+        {
+            Socket.Options.CollectHttpResponseDetails = true;
+            await Socket.ConnectAsync(hub, invoker, CancellationToken.None);
+            if (Socket.HttpResponseHeaders?.TryGetValue(NODE_HEADER, out IEnumerable<string>? named) == true
+                && int.TryParse(named.First().AsSpan("node".Length), out int node))
+            {
+                Node = node;
+            }
+            // Only the one header was wanted.
+            Socket.HttpResponseHeaders = null;
+        }
         await SendAsync(HubFrames.Handshake, WebSocketMessageType.Text);
         string reply = Encoding.UTF8.GetString(await ReceiveMessageAsync());
         if (reply != HubFrames.HANDSHAKE_ANSWER)
@@ -48,7 +67,7 @@ internal sealed class ServicePeer(string address) : VersusPlayer
         return SendAsync(HubFrames.Invocation(RoomHubNames.RAISE_EVENT, null, (ref MessagePackWriter writer) =>
         {
             writer.Write((byte)1);
-            EventValue[] move = [EventValue.Of(high), EventValue.Of(low), EventValue.Of(3), EventValue.Of(4), EventValue.Of(1), EventValue.Of(-1)];
+            EventValue[] move = [EventValue.Of(high), EventValue.Of(low), EventValue.Of(Node), EventValue.Of(4), EventValue.Of(1), EventValue.Of(-1)];
             MessagePackSerializer.Serialize(ref writer, move);
         }, 2));
     }
@@ -113,7 +132,8 @@ internal sealed class ServicePeer(string address) : VersusPlayer
                 reader.ReadArrayHeader();
                 EventValue high = MessagePackSerializer.Deserialize<EventValue>(ref reader);
                 EventValue low = MessagePackSerializer.Deserialize<EventValue>(ref reader);
-                Received(Timestamps.Join(high.IntValue, low.IntValue));
+                EventValue node = MessagePackSerializer.Deserialize<EventValue>(ref reader);
+                Received(Timestamps.Join(high.IntValue, low.IntValue), node.IntValue);
                 break;
         }
     }

@@ -16,6 +16,9 @@ internal abstract class VersusPlayer : IAsyncDisposable
     private readonly SemaphoreSlim sending = new(1, 1);
     private Task receiving = Task.CompletedTask;
     private List<long> delivered = [];
+    private List<long> deliveredAcross = [];
+    private long sent;
+    private long received;
     private int phase;
     private bool playing;
     private int thinkMs;
@@ -75,15 +78,26 @@ internal abstract class VersusPlayer : IAsyncDisposable
         }
     }
 
-    /// <summary>Ends the phase and hands over the delivery times of its moves, in Stopwatch ticks.</summary>
-    public List<long> Stop()
+    /// <summary>
+    /// The node behind the balancer this player reached (from the balancer's answer), or 0 when
+    /// it was not told; a move carries its sender's node so its receiver can tell a move that
+    /// crossed from one node to another.
+    /// </summary>
+    public int Node { get; protected set; }
+
+    /// <summary>Moves this player sent and moves it received, every phase and between phases alike.</summary>
+    public (long Sent, long Received) Counts => (Interlocked.Read(ref sent), Interlocked.Read(ref received));
+
+    /// <summary>Ends the phase and hands over the delivery times of its moves, in Stopwatch ticks: those from a player on this node, then those from another node.</summary>
+    public (List<long> Same, List<long> Across) Stop()
     {
         lock (gate)
         {
             playing = false;
             phase++;
-            List<long> times = delivered;
+            (List<long>, List<long>) times = (delivered, deliveredAcross);
             delivered = [];
+            deliveredAcross = [];
             return times;
         }
     }
@@ -128,10 +142,11 @@ internal abstract class VersusPlayer : IAsyncDisposable
         }
     }
 
-    /// <summary>A move from the other seat, stamped when it was sent.</summary>
-    protected void Received(long sentTimestamp)
+    /// <summary>A move from the other seat, stamped when it was sent; from a player on the given node when that is known.</summary>
+    protected void Received(long sentTimestamp, int senderNode = 0)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        Interlocked.Increment(ref received);
         int mine;
         lock (gate)
         {
@@ -139,7 +154,7 @@ internal abstract class VersusPlayer : IAsyncDisposable
             {
                 return;
             }
-            delivered.Add(now - sentTimestamp);
+            (senderNode != Node ? deliveredAcross : delivered).Add(now - sentTimestamp);
             mine = phase;
         }
         _ = ReplyAsync(mine);
@@ -187,6 +202,7 @@ internal abstract class VersusPlayer : IAsyncDisposable
         }
         try
         {
+            Interlocked.Increment(ref sent);
             await SendMoveAsync(System.Diagnostics.Stopwatch.GetTimestamp());
         }
         catch (Exception gone) when (gone is WebSocketException or ObjectDisposedException or OperationCanceledException)

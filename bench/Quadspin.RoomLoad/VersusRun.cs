@@ -86,8 +86,12 @@ internal static class VersusRun
     {
         int Rooms(int worker) => rooms / workers.Count + (worker < rooms % workers.Count ? 1 : 0);
         var seating = Stopwatch.StartNew();
-        await workers.AskAsync(worker => $"seat {kind} {server.Address} {Rooms(worker) * 2} {Math.Max(1, inFlight / workers.Count)} {keys}{worker}", "SEATED");
+        string[] failed = await workers.AskAsync(worker => $"seat {kind} {server.Address} {Rooms(worker) * 2} {Math.Max(1, inFlight / workers.Count)} {keys}{worker}", "SEATED");
         seating.Stop();
+        if (failed.Sum(int.Parse) is > 0 and int notSeated)
+        {
+            Console.WriteLine($"  {notSeated} players could not be seated");
+        }
         string[] unpaired = await workers.AskAsync("pair", "PAIRED");
         int alone = unpaired.Sum(int.Parse);
         if (alone > 0)
@@ -111,7 +115,10 @@ internal static class VersusRun
         var all = new LatencyHistogram();
         foreach (string line in times)
         {
-            all.Merge(LatencyHistogram.FromLine(line));
+            foreach (string part in line.Split(' '))
+            {
+                all.Merge(LatencyHistogram.FromLine(part));
+            }
         }
         var phase = new Phase(all.Count, all.Count / clock.Elapsed.TotalSeconds, all.Percentile(0.50), all.Percentile(0.99),
             cpuUsed * 1_000_000 / Math.Max(1, all.Count), cpuUsed / clock.Elapsed.TotalSeconds, peak);

@@ -3,10 +3,13 @@ using System.Diagnostics;
 namespace Quadspin.RoomLoad;
 
 /// <summary>
-/// One of the side-by-side run's player processes. Commands come a line at a time and each is
-/// answered with one line: "seat KIND ADDRESS PLAYERS IN-FLIGHT KEY-PREFIX" (SEATED), "pair"
-/// (PAIRED and how many seats never had a partner), "play THINK-MS" (PLAYING), "stop" (STOPPED
-/// and the phase's delivery times), "leave" (LEFT). A failure answers FAILED and the reason.
+/// One of the side-by-side and cluster runs' player processes. Commands come a line at a time and
+/// each is answered with one line: "seat KIND ADDRESS[,ADDRESS...] PLAYERS IN-FLIGHT KEY-PREFIX
+/// [SOURCE-ADDRESS]" (SEATED and how many players could not be seated; the players take the
+/// addresses in turn), "pair [SECONDS]" (PAIRED and how many seats never had a partner), "play
+/// THINK-MS" (PLAYING), "stop" (STOPPED and the phase's delivery times, between players on one
+/// node, then across nodes), "count" (COUNTED, moves sent and received so far), "leave" (LEFT).
+/// A failure answers FAILED and the reason.
 /// </summary>
 internal static class VersusWorker
 {
@@ -21,6 +24,7 @@ internal static class VersusWorker
     {
         var players = new List<VersusPlayer>();
         HttpClient? http = null;
+        HttpMessageInvoker? fromSource = null;
         using var pings = new Timer(_ =>
         {
             VersusPlayer[] all;
@@ -43,16 +47,20 @@ internal static class VersusWorker
                 {
                     case "seat":
                         http ??= ColyseusPeer.CreateHttp(int.Parse(words[4]));
-                        VersusPlayer[] seated = await SeatAsync(words[1], words[2], int.Parse(words[3]), int.Parse(words[4]), words[5], http);
+                        if (words.Length > 6)
+                        {
+                            fromSource ??= SourceAddress.Invoker(System.Net.IPAddress.Parse(words[6]));
+                        }
+                        (VersusPlayer[] seated, int failed) = await SeatAsync(words[1], words[2].Split(','), int.Parse(words[3]), int.Parse(words[4]), words[5], http, fromSource);
                         lock (players)
                         {
                             players.AddRange(seated);
                         }
-                        Console.WriteLine("SEATED");
+                        Console.WriteLine($"SEATED {failed}");
                         break;
                     case "pair":
                         var all = Task.WhenAll(players.Select(player => player.Paired));
-                        await Task.WhenAny(all, Task.Delay(PairingLimit));
+                        await Task.WhenAny(all, Task.Delay(words.Length > 1 ? TimeSpan.FromSeconds(int.Parse(words[1])) : PairingLimit));
                         Console.WriteLine($"PAIRED {players.Count(player => !player.Paired.IsCompletedSuccessfully)}");
                         break;
                     case "play":
@@ -62,11 +70,24 @@ internal static class VersusWorker
                         break;
                     case "stop":
                         var times = new LatencyHistogram();
+                        var across = new LatencyHistogram();
                         foreach (VersusPlayer player in players)
                         {
-                            player.Stop().ForEach(times.AddTicks);
+                            (List<long> same, List<long> fromOthers) = player.Stop();
+                            same.ForEach(times.AddTicks);
+                            fromOthers.ForEach(across.AddTicks);
                         }
-                        Console.WriteLine($"STOPPED {times.ToLine()}");
+                        Console.WriteLine($"STOPPED {times.ToLine()} {across.ToLine()}");
+                        break;
+                    case "count":
+                        long sent = 0, received = 0;
+                        foreach (VersusPlayer player in players)
+                        {
+                            (long playerSent, long playerReceived) = player.Counts;
+                            sent += playerSent;
+                            received += playerReceived;
+                        }
+                        Console.WriteLine($"COUNTED {sent} {received}");
                         break;
                     case "leave":
                         VersusPlayer[] leaving;
@@ -103,19 +124,43 @@ internal static class VersusWorker
         }
     }
 
-    private static async Task<VersusPlayer[]> SeatAsync(string kind, string address, int count, int inFlight, string keys, HttpClient http) =>
-        await Parallel.ConnectAsync(count, async index =>
+    /// <returns>The players seated, and how many could not be (each such failure is printed once on standard error).</returns>
+    private static async Task<(VersusPlayer[] Seated, int Failed)> SeatAsync(string kind, string[] addresses, int count, int inFlight, string keys,
+        HttpClient http, HttpMessageInvoker? fromSource)
+    {
+        var told = new HashSet<string>();
+        VersusPlayer?[] players = await Parallel.ConnectAsync(count, async index =>
         {
+            string address = addresses[index % addresses.Length];
             VersusPlayer player = kind switch
             {
-                SERVICE => new ServicePeer(address),
+                SERVICE => new ServicePeer(address, fromSource),
                 COLYSEUS => new ColyseusPeer(address, http),
                 PLAIN => new PlainPeer(address, $"{keys}-{index / 2}", index % 2 == 0),
                 _ => throw new ArgumentException($"No such server kind: {kind}"),
             };
-            await player.SeatAsync();
-            return player;
+            try
+            {
+                await player.SeatAsync();
+                return player;
+            }
+            catch (Exception refused) when (refused is System.Net.WebSockets.WebSocketException or InvalidOperationException or HttpRequestException
+                or System.Net.Sockets.SocketException or IOException)
+            {
+                lock (told)
+                {
+                    if (told.Add(refused.Message))
+                    {
+                        Console.Error.WriteLine($"a player was not seated: {refused.GetType().Name}: {refused.Message}");
+                    }
+                }
+                await player.DisposeAsync();
+                return null;
+            }
         }, inFlight);
+        VersusPlayer[] seated = [.. players.OfType<VersusPlayer>()];
+        return (seated, count - seated.Length);
+    }
 
     /// <summary>Starts a worker process.</summary>
     public static Process Start() => WorkerProcess.Start(MODE);
