@@ -57,6 +57,15 @@ public interface IRoomCallbacks
 
     void OnMasterClientSwitched(RoomPlayer newMasterClient) { }
 
+    /// <summary>Another player of the room gave its name, checked by the rule both ends keep; empty for none.</summary>
+    void OnPlayerNamed(RoomPlayer player, string name) { }
+
+    /// <summary>A name from the wire that breaks the rule (a hostile server or peer): not kept, with the reason.</summary>
+    void OnPlayerNameRefused(RoomPlayer player, string reason) { }
+
+    /// <summary>Another player gave the game up; OnPlayerLeftRoom follows.</summary>
+    void OnPlayerResigned(RoomPlayer player) { }
+
     /// <summary>The server refused something this client asked (a bad event, too many requests, ...).</summary>
     void OnRequestRefused(short returnCode, string message) { }
 }

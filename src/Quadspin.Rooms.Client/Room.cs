@@ -6,6 +6,7 @@ namespace Quadspin.Rooms.Client;
 public sealed class Room
 {
     private readonly RoomClient owner;
+    private readonly Dictionary<int, string> names = [];
     private RoomPlayer[] players = [];
 
     internal Room(RoomClient owner, RoomSnapshot snapshot, int localActorNumber)
@@ -32,6 +33,23 @@ public sealed class Room
     public IReadOnlyList<RoomPlayer> Players => players;
 
     internal int LocalActorNumber { get; }
+
+    /// <summary>The name another player of this room gave, checked; null when it gave none or a bad one.</summary>
+    public string? NameOf(int actorNumber) => names.TryGetValue(actorNumber, out string? name) && name.Length > 0 ? name : null;
+
+    internal void SetName(int actorNumber, string? name)
+    {
+        if (name is null)
+        {
+            names.Remove(actorNumber);
+        }
+        else
+        {
+            names[actorNumber] = name;
+        }
+    }
+
+    internal bool Has(int actorNumber) => Array.Exists(players, player => player.ActorNumber == actorNumber);
 
     /// <summary>Opens or closes the room to joiners. Sent to the server; false when that cannot be done now.</summary>
     public bool SetOpen(bool isOpen)

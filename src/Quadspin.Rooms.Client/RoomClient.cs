@@ -386,6 +386,12 @@ public sealed partial class RoomClient : IDisposable
                     Notify(target => target.OnMasterClientSwitched(master));
                 }
                 break;
+            case PlayerNamedMessage named:
+                DeliverNamed(named);
+                break;
+            case PlayerResignedMessage resigned:
+                DeliverResigned(resigned);
+                break;
             case RoomUpdatedMessage updated when IsFor(updated.Room):
                 CurrentRoom!.Apply(updated.Room);
                 break;

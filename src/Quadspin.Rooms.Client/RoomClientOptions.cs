@@ -36,6 +36,9 @@ public sealed class RoomClientOptions
     /// <summary>Number game events and acknowledge those received, so none is lost or applied twice across a fault.</summary>
     public bool NumberEvents { get; set; } = true;
 
+    /// <summary>Take the other players' names and resignations (OnPlayerNamed, OnPlayerResigned); off, the server sends neither.</summary>
+    public bool TakesNames { get; set; } = true;
+
     /// <summary>How long a close may take to tell the server; Dispose() waits for it, Disconnect() never does.</summary>
     public TimeSpan DisconnectWait { get; set; } = TimeSpan.FromSeconds(1);
 }

@@ -32,7 +32,8 @@ internal sealed class RoomConnection
         this.inbox = inbox;
         this.options = options;
         Generation = generation;
-        Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion, options.NumberEvents, rejoins: true);
+        Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion, options.NumberEvents, rejoins: true,
+            players: options.TakesNames);
         hub = RoomHubConnectionBuilder.Create(address, options.AttemptTimeout)
             .WithAutomaticReconnect(new ReconnectPolicy(options.ReconnectWindow))
             .Build();
@@ -203,6 +204,9 @@ internal sealed class RoomConnection
             inbox.Enqueue(new PlayerAwaitedMessage(generation, actor, room)));
         hub.On<int, RoomSnapshot>(RoomHubNames.PLAYER_RETURNED, (actor, room) =>
             inbox.Enqueue(new PlayerReturnedMessage(generation, actor, room)));
+        hub.On<int, string>(RoomHubNames.PLAYER_NAMED, (actor, name) =>
+            inbox.Enqueue(new PlayerNamedMessage(generation, actor, name)));
+        hub.On<int>(RoomHubNames.PLAYER_RESIGNED, actor => inbox.Enqueue(new PlayerResignedMessage(generation, actor)));
         hub.On<RoomSnapshot>(RoomHubNames.ROOM_UPDATED, room =>
             inbox.Enqueue(new RoomUpdatedMessage(generation, room)));
         hub.On<int, byte, EventValue[]>(RoomHubNames.ROOM_EVENT, (sender, code, payload) =>

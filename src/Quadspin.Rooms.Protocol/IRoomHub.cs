@@ -40,6 +40,21 @@ public interface IRoomHub
     /// <summary>Opens, closes, shows or hides the caller's room; a null flag stays as it is.</summary>
     Task<OperationResult> SetRoomFlags(string? roomName, bool? isOpen, bool? isVisible);
 
+    /// <summary>
+    /// This player's display name for the room's others (<see cref="PlayerNames"/>; empty for none),
+    /// checked and passed on as <see cref="IRoomPeer.PlayerNamed"/>; the game sends it as each game begins.
+    /// </summary>
+    Task<OperationResult> SetPlayerName(string? name);
+
+    /// <summary>Gives the game up: the room's others hear <see cref="IRoomPeer.PlayerResigned"/>, then that this player left.</summary>
+    Task<OperationResult> Resign();
+
+    /// <summary>
+    /// After a game, asks for another in the same room. Once every player has asked, the room starts
+    /// anew with the seats turned round: the next player in turn is its master, told as a creator is.
+    /// </summary>
+    Task<OperationResult> AskRematch();
+
     /// <summary>An event for the room's other players, in order.</summary>
     Task RaiseEvent(byte code, EventValue[]? payload);
 

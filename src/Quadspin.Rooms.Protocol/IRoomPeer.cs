@@ -41,6 +41,12 @@ public interface IRoomPeer
 
     Task PlayerLeft(int actorNumber, RoomSnapshot room);
 
+    /// <summary>Another player's display name, as it set it (empty for none); only to clients that take names.</summary>
+    Task PlayerNamed(int actorNumber, string name);
+
+    /// <summary>Another player gave the game up; PlayerLeft follows. Only to clients that take names.</summary>
+    Task PlayerResigned(int actorNumber);
+
     /// <summary>The room's flags changed.</summary>
     Task RoomUpdated(RoomSnapshot room);
 

@@ -4,6 +4,10 @@ namespace Quadspin.Rooms.Protocol;
 public static class ResultCodes
 {
     public const short OK = 0;
+    /// <summary>A display name past the rule of <see cref="PlayerNames"/>; the message says why.</summary>
+    public const short INVALID_NAME = 32753;
+    /// <summary>A rematch asked outside a full room, or while a player is away.</summary>
+    public const short NO_REMATCH = 32752;
     /// <summary>No room of this application and version has that friend's code (a wrong code, or its room is gone).</summary>
     public const short UNKNOWN_CODE = 32755;
     /// <summary>The room of that code has every seat taken, or is closed.</summary>

@@ -10,6 +10,8 @@ public static class RoomHubNames
     public const string NUMBERED_QUERY = "numbered";
     /// <summary>Set to 1 by a client that takes rejoin tokens and game identities; no other client is sent them.</summary>
     public const string REJOIN_QUERY = "rejoin";
+    /// <summary>Set to 1 by a client that takes the other players' names and resignations; no other client is sent them.</summary>
+    public const string PLAYERS_QUERY = "players";
 
     // The server's methods and the client's callbacks, by the names of the two contracts.
     public const string JOIN_RANDOM_ROOM = nameof(IRoomHub.JoinRandomRoom);
@@ -24,6 +26,9 @@ public static class RoomHubNames
     public const string CREATE_PRIVATE_ROOM = nameof(IRoomHub.CreatePrivateRoom);
     public const string JOIN_ROOM_BY_CODE = nameof(IRoomHub.JoinRoomByCode);
     public const string RESUME_GAME = nameof(IRoomHub.ResumeGame);
+    public const string SET_PLAYER_NAME = nameof(IRoomHub.SetPlayerName);
+    public const string RESIGN = nameof(IRoomHub.Resign);
+    public const string ASK_REMATCH = nameof(IRoomHub.AskRematch);
 
     public const string JOINED_ROOM = nameof(IRoomPeer.JoinedRoom);
     public const string LEFT_ROOM = nameof(IRoomPeer.LeftRoom);
@@ -41,15 +46,19 @@ public static class RoomHubNames
     public const string EVENT_LEDGER = nameof(IRoomPeer.EventLedger);
     public const string GAME_IDENTITY_ISSUED = nameof(IRoomPeer.GameIdentityIssued);
     public const string PLAYER_AWAITED = nameof(IRoomPeer.PlayerAwaited);
+    public const string PLAYER_NAMED = nameof(IRoomPeer.PlayerNamed);
+    public const string PLAYER_RESIGNED = nameof(IRoomPeer.PlayerResigned);
 
     /// <summary>The hub address for a service address, identity and version.</summary>
-    public static Uri HubUri(string serviceAddress, string appId, string appVersion, bool numbered = false, bool rejoins = false)
+    public static Uri HubUri(string serviceAddress, string appId, string appVersion, bool numbered = false, bool rejoins = false,
+        bool players = false)
     {
         var builder = new UriBuilder(new Uri(new Uri(serviceAddress), HUB_PATH))
         {
             Query = $"{APP_ID_QUERY}={Uri.EscapeDataString(appId)}&{APP_VERSION_QUERY}={Uri.EscapeDataString(appVersion)}"
                 + (numbered ? $"&{NUMBERED_QUERY}=1" : "")
-                + (rejoins ? $"&{REJOIN_QUERY}=1" : ""),
+                + (rejoins ? $"&{REJOIN_QUERY}=1" : "")
+                + (players ? $"&{PLAYERS_QUERY}=1" : ""),
         };
         return builder.Uri;
     }

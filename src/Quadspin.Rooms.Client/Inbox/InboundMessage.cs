@@ -36,6 +36,11 @@ internal sealed record PlayerEnteredMessage(int Generation, int ActorNumber, Roo
 
 internal sealed record PlayerLeftMessage(int Generation, int ActorNumber, RoomSnapshot Room) : InboundMessage(Generation);
 
+/// <summary>Another player's name as the wire brought it, not yet checked.</summary>
+internal sealed record PlayerNamedMessage(int Generation, int ActorNumber, string? Name) : InboundMessage(Generation);
+
+internal sealed record PlayerResignedMessage(int Generation, int ActorNumber) : InboundMessage(Generation);
+
 internal sealed record RoomUpdatedMessage(int Generation, RoomSnapshot Room) : InboundMessage(Generation);
 
 /// <summary>A game event; Number is the sender's count for it, 0 when the sender does not number.</summary>

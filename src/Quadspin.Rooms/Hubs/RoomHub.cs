@@ -39,11 +39,13 @@ internal sealed partial class RoomHub(
         var requests = new RequestBucket(options.RequestsPerSecond, options.RequestBurst, options.Clock);
         bool numbered = query?[RoomHubNames.NUMBERED_QUERY].ToString() == "1";
         bool rejoins = query?[RoomHubNames.REJOIN_QUERY].ToString() == "1";
+        bool names = query?[RoomHubNames.PLAYERS_QUERY].ToString() == "1";
         Context.Items[PlayerItem] = new Player(Context.ConnectionId, new LobbyKey(appId, appVersion), requests)
         {
             Abort = Context.Abort,
             NumbersEvents = numbered,
             TakesRejoinTokens = rejoins,
+            TakesNames = names,
         };
         RoomLog.Connected(logger, Context.ConnectionId, appId, appVersion);
         return Task.CompletedTask;

@@ -37,7 +37,18 @@ internal interface IRoomDirectory
     /// <summary>Seats the player again in a game whose room may be forgotten, by the game's identity and its seat's secret.</summary>
     Task<OperationResult> ResumeAsync(Player player, string? identity, string? seatSecret);
 
-    Task<OperationResult> LeaveAsync(Player player, bool answerPlayer);
+    /// <summary>Out of the room at once; a <paramref name="resigned"/> player's others hear so before they hear it left.</summary>
+    Task<OperationResult> LeaveAsync(Player player, bool answerPlayer, bool resigned = false);
+
+    /// <summary>Passes the player's checked display name (empty for none) to the room's others that take names.</summary>
+    Task<OperationResult> NameAsync(Player player, string name);
+
+    /// <summary>
+    /// The player asks for another game in its room. Once every player of a full room has asked, with
+    /// none away, the room starts anew: the master's seat passes on to the next actor, who is told
+    /// JoinedRoom as a creator, then PlayerEntered; the others JoinedRoom as joiners.
+    /// </summary>
+    Task<OperationResult> RematchAsync(Player player);
 
     Task DepartAsync(Player player, bool mayHoldSeat = false);
 

@@ -38,6 +38,9 @@ internal sealed class Player(string connectionId, LobbyKey lobbyKey, RequestBuck
     /// <summary>The client asked for rejoin tokens and game identities; no other client is sent them.</summary>
     public bool TakesRejoinTokens { get; init; }
 
+    /// <summary>The client takes the others' names and resignations; no other client is sent them.</summary>
+    public bool TakesNames { get; init; }
+
     /// <summary>Sends the player its seat's rejoin token, if it asked for tokens.</summary>
     public Task GiveRejoinTokenAsync(IRoomPeer peer) =>
         TakesRejoinTokens && RejoinToken is string token ? peer.RejoinTokenIssued(token) : Task.CompletedTask;

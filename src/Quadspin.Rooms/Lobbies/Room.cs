@@ -28,6 +28,9 @@ internal sealed class Room(Lobby lobby, string name, int maxPlayers)
 
     public List<Player> Members { get; } = [];
 
+    /// <summary>The actors who asked for another game since the last began.</summary>
+    public HashSet<int> RematchAsks { get; } = [];
+
     /// <summary>Seats promised to players on their way in.</summary>
     public int Reserved { get; set; }
 

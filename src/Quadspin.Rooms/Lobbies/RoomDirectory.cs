@@ -83,7 +83,7 @@ internal sealed partial class RoomDirectory(
     }
 
     /// <summary>Takes the player out of its room, if any; the others hear "player left".</summary>
-    public async Task<OperationResult> LeaveAsync(Player player, bool answerPlayer)
+    public async Task<OperationResult> LeaveAsync(Player player, bool answerPlayer, bool resigned = false)
     {
         while (true)
         {
@@ -127,6 +127,10 @@ internal sealed partial class RoomDirectory(
                 }
                 foreach (Player other in room.Members)
                 {
+                    if (resigned && other.TakesNames && other.Hold is null)
+                    {
+                        await PeerOf(other).PlayerResigned(player.ActorNumber);
+                    }
                     await PeerOf(other).PlayerLeft(player.ActorNumber, snapshot);
                 }
                 NoteGameDeparture(room, removed);

@@ -126,7 +126,7 @@ internal sealed partial class RedisRoomDirectory
         {
             await peer.PlayerAwaited((int)reply[7 + kept + i], snapshot);
         }
-        await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
+        await JoinGroupsAsync(player, seat);
         IRoomPeer others = hub.Clients.Clients(audience);
         if (wasSeated)
         {

@@ -115,7 +115,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
 
     public Task<OperationResult> JoinByCodeAsync(Player player, string roomName) => JoinAsync(player, "code", 0, roomName);
 
-    public async Task<OperationResult> LeaveAsync(Player player, bool answerPlayer)
+    public async Task<OperationResult> LeaveAsync(Player player, bool answerPlayer, bool resigned = false)
     {
         RedisPlayerState state = StateOf(player);
         await state.Turn.WaitAsync();
@@ -123,9 +123,13 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         {
             if (state.Seat is { } seat)
             {
+                if (resigned)
+                {
+                    await hub.Clients.GroupExcept(seat.NamesGroup, player.ConnectionId).PlayerResigned(seat.Actor);
+                }
                 state.Seat = null;
                 seated.TryRemove(player.ConnectionId, out _);
-                await hub.Groups.RemoveFromGroupAsync(player.ConnectionId, seat.GroupOf(player));
+                await LeaveGroupsAsync(player, seat);
                 await ReleaseAsync(seat, seat.ConnectionId);
             }
             if (answerPlayer)
@@ -292,7 +296,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             IRoomPeer peer = hub.Clients.Client(player.ConnectionId);
             await peer.JoinedRoom(snapshot, seat.Actor, created);
             await player.GiveRejoinTokenAsync(peer);
-            await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
+            await JoinGroupsAsync(player, seat);
             await hub.Clients.Clients(audience).PlayerEntered(seat.Actor, snapshot);
             await SettleAsync(seat, peer);
             if (snapshot.MaxPlayers >= 2 && snapshot.ActorNumbers.Length == snapshot.MaxPlayers)
@@ -315,6 +319,25 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         finally
         {
             state.Turn.Release();
+        }
+    }
+
+    /// <summary>Into the room's group for its events, and the group of those who take names if it does.</summary>
+    private async Task JoinGroupsAsync(Player player, RedisSeat seat)
+    {
+        await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.GroupOf(player));
+        if (player.TakesNames)
+        {
+            await hub.Groups.AddToGroupAsync(player.ConnectionId, seat.NamesGroup);
+        }
+    }
+
+    private async Task LeaveGroupsAsync(Player player, RedisSeat seat)
+    {
+        await hub.Groups.RemoveFromGroupAsync(player.ConnectionId, seat.GroupOf(player));
+        if (player.TakesNames)
+        {
+            await hub.Groups.RemoveFromGroupAsync(player.ConnectionId, seat.NamesGroup);
         }
     }
 

@@ -11,6 +11,9 @@ internal sealed record RedisSeat(string Lobby, string Room, int Actor, string Co
     /// <summary>The room's players who number their events get them numbered, apart from the others.</summary>
     public string NumberedGroup { get; } = LobbyKeys.Group(Lobby, Room) + ":numbered";
 
+    /// <summary>The room's players who take the others' names and resignations, besides their group above.</summary>
+    public string NamesGroup { get; } = LobbyKeys.Group(Lobby, Room) + ":names";
+
     public string GroupOf(Quadspin.Rooms.Lobbies.Player player) => player.NumbersEvents ? NumberedGroup : Group;
 
     public RedisKey[] Keys { get; } = [Lobby];

@@ -130,5 +130,17 @@ internal sealed class Player : IRoomCallbacks, IDisposable
 
     public void OnRequestRefused(short returnCode, string message) => Refusals.Add((returnCode, message));
 
+    /// <summary>The names the others gave, by actor, as the client let them through.</summary>
+    public Dictionary<int, string> Names { get; } = [];
+
+    /// <summary>Names from the wire the client refused, with its reason, in order.</summary>
+    public List<string> NameRefusals { get; } = [];
+
+    public void OnPlayerNamed(RoomPlayer player, string name) => Names[player.ActorNumber] = name;
+
+    public void OnPlayerNameRefused(RoomPlayer player, string reason) => NameRefusals.Add(reason);
+
+    public void OnPlayerResigned(RoomPlayer player) => Heard.Add("player resigned");
+
     public void Dispose() => Client.Dispose();
 }

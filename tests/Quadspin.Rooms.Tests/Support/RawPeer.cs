@@ -33,6 +33,8 @@ internal sealed class RawPeer : IAsyncDisposable
         {
             hub.On<int, RoomSnapshot>(news, (actor, _) => Heard.Enqueue(news + " " + actor));
         }
+        hub.On<int, string>(RoomHubNames.PLAYER_NAMED, (actor, name) => Heard.Enqueue($"{RoomHubNames.PLAYER_NAMED} {actor} {name}"));
+        hub.On<int>(RoomHubNames.PLAYER_RESIGNED, actor => Heard.Enqueue($"{RoomHubNames.PLAYER_RESIGNED} {actor}"));
         hub.On<int, byte, EventValue[]>(RoomHubNames.ROOM_EVENT, (_, code, payload) =>
         {
             Payloads.Enqueue((code, payload));
@@ -67,13 +69,13 @@ internal sealed class RawPeer : IAsyncDisposable
 
     /// <summary>
     /// Connects, from the given loopback address when one is named (the server sees it as the
-    /// client's), asking for rejoin tokens and game identities unless told not to.
+    /// client's), asking for rejoin tokens and game identities unless told not to, and for names only when told to.
     /// </summary>
     public static async Task<RawPeer> ConnectAsync(string address, string appId = "quadspin", string appVersion = "1",
-        IPAddress? from = null, bool rejoins = true)
+        IPAddress? from = null, bool rejoins = true, bool players = false)
     {
         HubConnection hub = new HubConnectionBuilder()
-            .WithUrl(RoomHubNames.HubUri(address, appId, appVersion, rejoins: rejoins), HttpTransportType.WebSockets, connection =>
+            .WithUrl(RoomHubNames.HubUri(address, appId, appVersion, rejoins: rejoins, players: players), HttpTransportType.WebSockets, connection =>
             {
                 connection.SkipNegotiation = true;
                 if (from is not null)
