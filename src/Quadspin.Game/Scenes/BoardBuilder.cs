@@ -5,6 +5,7 @@ using Quadspin.Engine.Picking;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Board;
 using Quadspin.Game.Shell.Animation;
+using Quadspin.Game.Shell.Layout;
 
 namespace Quadspin.Game.Scenes;
 
@@ -149,6 +150,8 @@ internal static class BoardBuilder
         RoundedRectRenderer back = card.GetComponent<RoundedRectRenderer>()!;
         back.Outline = Palette.Accent.WithAlpha(150);
         back.OutlineWidth = FRAME_EDGE;
+        // On a small window the card grows past the frame rather than its labels past their buttons.
+        card.AddComponent<GrowsWhole>();
         return card;
     }
 }

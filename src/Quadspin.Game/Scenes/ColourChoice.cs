@@ -31,13 +31,13 @@ internal static class ColourChoice
         control.chooseMenu = card;
 
         control.chooseAnim = BuildBall(world, card);
-        Ui.Text(world, "Choose Hint", "Black moves first", new Vector2(0f, HINT_Y), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
+        Ui.Text(world, "Choose Hint", "Black moves first", new Vector2(0f, HINT_Y), 0.62f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
 
         ColourButton(world, card, "Choose White", "White", -COLUMN, Palette.WhiteBall, Palette.WhiteBall, () => control.setPlayer(1));
         ColourButton(world, card, "Choose Black", "Black", 0f, Palette.BlackBall, Palette.BlackBall, () => control.setPlayer(2));
         ColourButton(world, card, "Choose Random", "Random", COLUMN, Palette.WhiteBall, Palette.BlackBall, control.setPlayerRandom);
 
-        Ui.Text(world, "Level Hint", "Computer", new Vector2(-COLUMN, LEVEL_Y), 0.55f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
+        Ui.Text(world, "Level Hint", "Computer", new Vector2(-COLUMN, LEVEL_Y), 0.62f, Palette.SoftText, TextFont.Regular, card, CARD_DEPTH - 0.1f);
         control.easyMark = LevelButton(world, card, "Level Easy", ComputerAI.EASY, 0f, () => control.setLevel(0));
         control.hardMark = LevelButton(world, card, "Level Hard", ComputerAI.HARD, COLUMN, () => control.setLevel(1));
     }
@@ -48,7 +48,7 @@ internal static class ColourChoice
         var at = new Vector2(x, LEVEL_Y);
         var size = new Vector2(BUTTON_WIDTH, 1.3f);
         GameObject button = Ui.Button(world, name, "", at, size, choose, card);
-        Ui.Text(world, name + " label", label, at + new Vector2(0.25f, 0f), 0.58f, Palette.Text, TextFont.Bold, button, Ui.BUTTON_DEPTH - 0.01f);
+        Ui.Text(world, name + " label", label, at + new Vector2(0.25f, 0f), 0.62f, Palette.Text, TextFont.Bold, button, Ui.BUTTON_DEPTH - 0.01f);
 
         GameObject mark = world.CreateObject(name + " mark", button);
         mark.Transform.Position = new Vector3(at, Ui.BUTTON_DEPTH - 0.02f);

@@ -31,7 +31,7 @@ internal static class FriendChoice
         Ui.Text(world, "Friend Title", TITLE, new Vector2(0f, 4.6f), 0.95f, Palette.Text, TextFont.Bold, card, INSIDE);
         GameObject create = Ui.Button(world, "Create Game Button", CREATE, new Vector2(0f, 2.6f), new Vector2(7.4f, 1.5f),
             friend.Create, card, Ui.BUTTON_DEPTH);
-        Ui.Text(world, "Or Join Text", OR_JOIN, new Vector2(0f, 0.8f), 0.55f, Palette.SoftText, TextFont.Regular, card, INSIDE);
+        Ui.Text(world, "Or Join Text", OR_JOIN, new Vector2(0f, 0.8f), 0.62f, Palette.SoftText, TextFont.Regular, card, INSIDE);
         GameObject field = Ui.Panel(world, "Code Field", new Vector2(0f, -0.8f), new Vector2(7.4f, 1.5f), Palette.Background,
             card, INSIDE, 0.4f);
         RoundedRectRenderer fieldBack = field.GetComponent<RoundedRectRenderer>()!;
@@ -43,7 +43,7 @@ internal static class FriendChoice
             friend.Paste, card, Ui.BUTTON_DEPTH);
         GameObject join = Ui.Button(world, "Join Game Button", "Join", new Vector2(2.0f, -2.7f), new Vector2(3.4f, 1.4f),
             friend.Join, card, Ui.BUTTON_DEPTH);
-        friend.messageText = Ui.Text(world, "Friend Message", "", new Vector2(0f, -4.3f), 0.55f, Palette.Accent, TextFont.Regular,
+        friend.messageText = Ui.Text(world, "Friend Message", "", new Vector2(0f, -4.3f), 0.62f, Palette.Accent, TextFont.Regular,
             card, INSIDE).GetComponent<TextRenderer>()!;
         card.SetActive(false);
 

@@ -10,11 +10,16 @@ namespace Quadspin.Game.Scenes;
 /// The how-to-play page: the rules in short lines beside small pictures, and the keys. In the
 /// menu it stands in place of the menu; in a game it stands on the pause screen in place of the
 /// pause screen's own controls, which shields the board and the board's keys while it is open.
+/// On a window too small for it, the rules and the keys take a page each (<see cref="HelpPages"/>).
 /// </summary>
 internal static class HowToPlay
 {
     public const string TITLE = "How to play";
     public const string CLOSE = "Close Help Button";
+    public const string TURN = "Turn Help Button";
+
+    private const string TO_KEYS = "Keys";
+    private const string TO_RULES = "Rules";
 
     private const float TEXT_SIZE = 0.6f;
     private const float KEY_SIZE = 0.58f;
@@ -66,36 +71,41 @@ internal static class HowToPlay
         }
 
         float middle = ScreenShape.LANDSCAPE_LEFT + ScreenShape.LANDSCAPE_WIDTH / 2f;
-        Put(Ui.Text(world, "Help Title", TITLE, Vector2.Zero, 1.1f, Palette.Text, TextFont.Bold, backdrop, DEPTH),
-            new Vector2(0f, 12.3f), new Vector2(middle, 6.05f));
+        GameObject title = Ui.Text(world, "Help Title", TITLE, Vector2.Zero, 1.1f, Palette.Text, TextFont.Bold, backdrop, DEPTH);
+        Put(title, new Vector2(0f, 12.3f), new Vector2(middle, 6.05f));
 
+        var rules = new (GameObject Picture, Vector2 Size, GameObject[] Lines)[Rules.Length];
         for (int i = 0; i < Rules.Length; i++)
         {
             (Func<World, GameObject?, float, GameObject> picture, string[] lines) = Rules[i];
             float portraitY = RuleTop.Portrait - i * RuleStep.Portrait;
             float landscapeY = RuleTop.Landscape - i * RuleStep.Landscape;
-            Put(picture(world, backdrop, DEPTH), new Vector2(PictureX.Portrait, portraitY), new Vector2(PictureX.Landscape, landscapeY));
+            GameObject drawn = picture(world, backdrop, DEPTH);
+            Put(drawn, new Vector2(PictureX.Portrait, portraitY), new Vector2(PictureX.Landscape, landscapeY));
+            var texts = new GameObject[lines.Length];
             for (int k = 0; k < lines.Length; k++)
             {
                 float dy = ((lines.Length - 1) / 2f - k) * LINE_STEP;
-                Put(Ui.Text(world, "Help Rule", lines[k], Vector2.Zero, TEXT_SIZE, Palette.Text, TextFont.Regular, backdrop, DEPTH),
-                    new Vector2(RuleTextX.Portrait, portraitY + dy), new Vector2(RuleTextX.Landscape, landscapeY + dy));
+                texts[k] = Ui.Text(world, "Help Rule", lines[k], Vector2.Zero, TEXT_SIZE, Palette.Text, TextFont.Regular, backdrop, DEPTH);
+                Put(texts[k], new Vector2(RuleTextX.Portrait, portraitY + dy), new Vector2(RuleTextX.Landscape, landscapeY + dy));
             }
+            rules[i] = (drawn, HowToPlayDiagrams.Size, texts);
         }
 
         // The keys: what to press on the left, what it does on the right.
         const float PORTRAIT_KEYS_Y = -2.75f;
         float keysX = ScreenShape.SIDE_X;
-        Put(Ui.Text(world, "Help Keys", "Keys", Vector2.Zero, 0.7f, Palette.Accent, TextFont.Bold, backdrop, DEPTH),
-            new Vector2(0f, PORTRAIT_KEYS_Y), new Vector2(keysX, RuleTop.Landscape));
+        GameObject keysHeading = Ui.Text(world, "Help Keys", "Keys", Vector2.Zero, 0.7f, Palette.Accent, TextFont.Bold, backdrop, DEPTH);
+        Put(keysHeading, new Vector2(0f, PORTRAIT_KEYS_Y), new Vector2(keysX, RuleTop.Landscape));
+        var keys = new (GameObject Keys, GameObject Does)[Keys.Length];
         for (int k = 0; k < Keys.Length; k++)
         {
             float portraitY = PORTRAIT_KEYS_Y - 0.95f - k * KEY_STEP;
             float landscapeY = RuleTop.Landscape - 1.1f - k * KEY_STEP;
-            Put(Ui.Text(world, "Help Key", Keys[k].Keys, Vector2.Zero, KEY_SIZE, Palette.Text, TextFont.Bold, backdrop, DEPTH),
-                new Vector2(-2.9f, portraitY), new Vector2(keysX - 2.9f, landscapeY));
-            Put(Ui.Text(world, "Help Key Does", Keys[k].Does, Vector2.Zero, KEY_SIZE, Palette.SoftText, TextFont.Regular, backdrop, DEPTH),
-                new Vector2(2.9f, portraitY), new Vector2(keysX + 2.9f, landscapeY));
+            keys[k].Keys = Ui.Text(world, "Help Key", Keys[k].Keys, Vector2.Zero, KEY_SIZE, Palette.Text, TextFont.Bold, backdrop, DEPTH);
+            Put(keys[k].Keys, new Vector2(-2.9f, portraitY), new Vector2(keysX - 2.9f, landscapeY));
+            keys[k].Does = Ui.Text(world, "Help Key Does", Keys[k].Does, Vector2.Zero, KEY_SIZE, Palette.SoftText, TextFont.Regular, backdrop, DEPTH);
+            Put(keys[k].Does, new Vector2(2.9f, portraitY), new Vector2(keysX + 2.9f, landscapeY));
         }
 
         HelpScreen help = world.CreateObject("Help Keys Reader").AddComponent<HelpScreen>();
@@ -105,6 +115,25 @@ internal static class HowToPlay
         {
             o.SetActive(false);
         }
+
+        // Shown only while the page is split; the pages place it.
+        GameObject turn = Ui.Button(world, TURN, TO_KEYS, Vector2.Zero, new Vector2(5f, 1.6f), help.Turn, backdrop, DEPTH - 0.1f, 0.7f);
+        turn.SetActive(false);
+        help.turn = turn;
+        help.toKeys = TO_KEYS;
+        help.toRules = TO_RULES;
+        help.rulesPart = [.. rules.SelectMany(r => r.Lines.Prepend(r.Picture))];
+        help.keysPart = [keysHeading, .. keys.SelectMany(k => new[] { k.Keys, k.Does })];
+
+        HelpPages pages = world.CreateObject("Help Pages").AddComponent<HelpPages>();
+        pages.help = help;
+        pages.title = title;
+        pages.close = close;
+        pages.turn = turn;
+        pages.rules = rules;
+        pages.keysHeading = keysHeading;
+        pages.keys = keys;
+        pages.lineSize = TEXT_SIZE;
 
         help.page = [.. page];
         help.covered = covered;

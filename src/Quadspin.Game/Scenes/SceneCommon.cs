@@ -30,6 +30,7 @@ internal static class SceneCommon
         camera.Transform.Position = new System.Numerics.Vector3(0f, 0f, -20f);
         camera.AddComponent<OrthographicCamera>().Background = Palette.Background;
         camera.AddComponent<CameraFitter>();
+        camera.AddComponent<TextFloor>();
 
         return world.CreateObject("Scene Control").AddComponent<SceneControl>();
     }

@@ -124,4 +124,53 @@ public sealed class HowToPlayTests
         game.RunSeconds(4f);
         Assert.Equal(2, control.model.Moves.Count);
     }
+
+    [Fact]
+    public void OnASmallWindowTheRulesAndTheKeysTakeAPageEachAndAWiderWindowJoinsThem()
+    {
+        var game = new GameDriver(SceneIndex.MAIN_MENU, width: 360, height: 480);
+        game.Press(MainMenuScene.HELP_ENTRY);
+        game.Step();
+        Assert.True(game.Shown("Help Rule"));
+        Assert.False(game.Shown("Help Key"));
+        Assert.Equal("Keys", Label(game, HowToPlay.TURN));
+
+        game.Press(HowToPlay.TURN);
+        game.Step();
+        Assert.False(game.Shown("Help Rule"));
+        Assert.True(game.Shown("Help Key"));
+        Assert.True(game.Shown(PAGE));
+        Assert.Equal("Rules", Label(game, HowToPlay.TURN));
+
+        // The arrow keys turn the page too, and closing and opening again starts on the rules.
+        game.Host.PressKey(Key.Left);
+        game.Step();
+        Assert.True(game.Shown("Help Rule"));
+        Assert.False(game.Shown("Help Key"));
+        game.Host.PressKey(Key.Right);
+        game.Step();
+        Assert.True(game.Shown("Help Key"));
+        game.Press(HowToPlay.CLOSE);
+        game.Step();
+        Assert.False(game.Shown(HowToPlay.TURN));
+        game.Host.PressKey(Key.F1);
+        game.Step();
+        Assert.True(game.Shown("Help Rule"));
+        Assert.False(game.Shown("Help Key"));
+
+        // Made larger while open, the page is whole again, with nothing to turn.
+        game.World.Screen.Resize(540, 960);
+        game.Step();
+        Assert.True(game.Shown("Help Rule"));
+        Assert.True(game.Shown("Help Key"));
+        Assert.False(game.Shown(HowToPlay.TURN));
+        Assert.Empty(HudBoxes.Faults(game.World));
+        game.Host.PressKey(Key.Right);
+        game.Step();
+        Assert.True(game.Shown("Help Rule"));
+        Assert.True(game.Shown("Help Key"));
+    }
+
+    private static string Label(GameDriver game, string control) =>
+        game.Object(control).GetComponentInChildren<Quadspin.Engine.Rendering.TextRenderer>()!.Text;
 }

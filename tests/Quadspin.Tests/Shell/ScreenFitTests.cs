@@ -8,12 +8,13 @@ using Quadspin.Tests.TestKit;
 namespace Quadspin.Tests.Shell;
 
 /// <summary>
-/// Every scene at every window shape, from a phone's portrait to a wide desktop: each control,
-/// text and the board lie on the screen and apart from each other, panels hold their contents.
+/// Every scene at every window shape, from a small window to a wide desktop: each control,
+/// text and the board lie on the screen and apart from each other, panels hold their contents,
+/// and every text is large enough to read and grows with the window.
 /// </summary>
 public sealed class ScreenFitTests
 {
-    public static readonly (int Width, int Height)[] Sizes = [(540, 960), (800, 600), (1280, 720), (1920, 1080), (360, 640), (2520, 1080), (700, 900)];
+    public static readonly (int Width, int Height)[] Sizes = [(540, 960), (800, 600), (1280, 720), (1920, 1080), (360, 640), (2520, 1080), (700, 900), (360, 480), (2560, 1440)];
 
     /// <summary>A scene in one of its states, reached as a player would reach it.</summary>
     private static readonly Dictionary<string, Func<int, int, GameDriver>> States = new()
@@ -32,8 +33,16 @@ public sealed class ScreenFitTests
         ["local: turn"] = (w, h) => Local(w, h, g => { g.TapCell(14); g.TapQuadrant(1); }),
         ["local: end"] = (w, h) => Local(w, h, g => { Line(g.Get<GameControl>().table, 2); g.TapCell(4); }),
         ["local: paused"] = (w, h) => Local(w, h, g => g.Press("Pause Button")),
+        ["local: leave?"] = (w, h) => Local(w, h, g => { g.Move(0, 3, left: true); g.Press("Pause Button"); g.Press("Pause Menu Button"); }),
+        ["friend card"] = (w, h) => Menu(w, h, g => { g.Press("Friend Button"); g.Step(); }),
+        ["friend card: a short code"] = (w, h) => Menu(w, h, g => { g.Press("Friend Button"); g.Step(); g.Host.Type("ab"); g.Press("Join Game Button"); }),
+        // The longest thing the card says, when the game of the code has its two players.
+        ["friend card: a full game"] = (w, h) => Menu(w, h, g => { g.Press("Friend Button"); g.Step(); g.Get<FriendCard>().messageText.Text = FriendCard.GAME_FULL; }),
         ["menu: how to play"] = (w, h) => Menu(w, h, g => g.Press(Quadspin.Game.Scenes.MainMenuScene.HELP_ENTRY)),
         ["local: how to play"] = (w, h) => Local(w, h, g => g.Press("Help Button")),
+        // A window too small for the whole page shows the keys on a page of their own.
+        ["menu: how to play, the keys"] = (w, h) => Menu(w, h, g => { g.Press(Quadspin.Game.Scenes.MainMenuScene.HELP_ENTRY); KeysPage(g); }),
+        ["local: how to play, the keys"] = (w, h) => Local(w, h, g => { g.Press("Help Button"); KeysPage(g); }),
     };
 
     public static TheoryData<string, int, int> Cases()
@@ -51,11 +60,58 @@ public sealed class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EverythingIsOnTheScreenAndApart(string state, int width, int height)
+    public void EverythingIsOnTheScreenApartAndReadable(string state, int width, int height)
     {
         GameDriver game = States[state](width, height);
         game.Step(2);
         Assert.Empty(HudBoxes.Faults(game.World));
+        Assert.Empty(TextHeights.Faults(game.World));
+    }
+
+    public static TheoryData<string> StateCases()
+    {
+        var data = new TheoryData<string>();
+        foreach (string state in States.Keys)
+        {
+            data.Add(state);
+        }
+        return data;
+    }
+
+    /// <summary>A window larger both ways than another shows each text at least as large.</summary>
+    [Theory]
+    [MemberData(nameof(StateCases))]
+    public void EveryTextGrowsWithTheWindow(string state)
+    {
+        var heights = new Dictionary<(int, int), Dictionary<string, float>>();
+        foreach ((int w, int h) in Sizes)
+        {
+            GameDriver game = States[state](w, h);
+            game.Step(2);
+            heights[(w, h)] = TextHeights.Of(game.World)
+                .GroupBy(t => t.Name + ": " + t.Text)
+                .ToDictionary(g => g.Key, g => g.Min(t => t.Pixels));
+        }
+
+        var faults = new List<string>();
+        foreach (((int w, int h) small, Dictionary<string, float> atSmall) in heights)
+        {
+            foreach (((int w, int h) large, Dictionary<string, float> atLarge) in heights)
+            {
+                if (large == small || large.w < small.w || large.h < small.h)
+                {
+                    continue;
+                }
+                foreach ((string text, float pixels) in atSmall)
+                {
+                    if (atLarge.TryGetValue(text, out float larger) && larger < pixels - 0.01f)
+                    {
+                        faults.Add($"{text}: {pixels:0.0} px at {small.w}×{small.h}, {larger:0.0} px at {large.w}×{large.h}");
+                    }
+                }
+            }
+        }
+        Assert.Empty(faults);
     }
 
     public static TheoryData<int, int> SizeCases()
@@ -77,6 +133,7 @@ public sealed class ScreenFitTests
         pair.PumpUntil(() => OnlinePair.Control(white).player == 1, "a room");
         white.Step();
         Assert.Empty(HudBoxes.Faults(white.World));
+        Assert.Empty(TextHeights.Faults(white.World));
 
         GameDriver black = pair.Join(width, height);
         pair.PumpUntil(() => OnlinePair.Control(black).isStarted && OnlinePair.Control(white).isStarted, "the start");
@@ -84,6 +141,7 @@ public sealed class ScreenFitTests
         black.TapQuadrant(1);
         black.Step();
         Assert.Empty(HudBoxes.Faults(black.World));
+        Assert.Empty(TextHeights.Faults(black.World));
 
         white.LeaveByThePauseMenu();
         pair.PumpUntil(() => black.Get<NetworkManager>().statusText.Text == NetworkManager.OPPONENT_LEFT, "the opponent leaving");
@@ -92,6 +150,7 @@ public sealed class ScreenFitTests
         Assert.True(black.Shown("Status Box"));
         Assert.Equal(OnlineResultLine.WIN, black.Object("Result Text").GetComponent<Quadspin.Engine.Rendering.TextRenderer>()!.Text);
         Assert.Empty(HudBoxes.Faults(black.World));
+        Assert.Empty(TextHeights.Faults(black.World));
     }
 
     [Theory]
@@ -118,6 +177,8 @@ public sealed class ScreenFitTests
     public void AResizeLaysTheSceneOutAgainAndPlayGoesOn()
     {
         var game = new GameDriver(SceneIndex.LOCAL, width: 540, height: 960);
+        Quadspin.Engine.Rendering.TextRenderer hint = game.Object("Hint").GetComponent<Quadspin.Engine.Rendering.TextRenderer>()!;
+        float ownSize = hint.Size;
         game.Move(0, 3, left: true);
         game.World.Screen.Resize(1280, 720);
         game.Step();
@@ -127,11 +188,19 @@ public sealed class ScreenFitTests
         game.Press("Turn Left");
         game.Settle();
         Assert.Equal(1, game.Get<GameControl>().table[1]);
-        game.World.Screen.Resize(360, 640);
+        game.World.Screen.Resize(360, 480);
         game.Step();
         Assert.Empty(HudBoxes.Faults(game.World));
+        Assert.Empty(TextHeights.Faults(game.World));
+        Assert.True(hint.Size > ownSize, "the small window lifts the hint");
         game.Move(2, 3, left: true);
         Assert.Equal(2, game.Get<GameControl>().table[2]);
+
+        // Grown again, the texts a small window lifted take their own sizes back.
+        game.World.Screen.Resize(1280, 720);
+        game.Step();
+        Assert.Empty(HudBoxes.Faults(game.World));
+        Assert.Equal(ownSize, hint.Size);
     }
 
     /// <summary>Four balls of colour c in a row from the left, the fifth cell (column 4) still empty.</summary>
@@ -150,6 +219,14 @@ public sealed class ScreenFitTests
         game.Step();
         then?.Invoke(game);
         return game;
+    }
+
+    private static void KeysPage(GameDriver game)
+    {
+        if (game.Shown(Quadspin.Game.Scenes.HowToPlay.TURN))
+        {
+            game.Press(Quadspin.Game.Scenes.HowToPlay.TURN);
+        }
     }
 
     private static GameDriver Menu(int w, int h, Action<GameDriver> then)

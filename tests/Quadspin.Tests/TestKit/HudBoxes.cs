@@ -45,7 +45,7 @@ public static class HudBoxes
         {
             if (o.Name == "Board")
             {
-                apart.Add(Box(camera, o.Name, At(o), o.GetComponent<RoundedRectRenderer>()!.Size));
+                apart.Add(Box(camera, o.Name, At(o), o.GetComponent<RoundedRectRenderer>()!.Size * o.Transform.LossyScale.Y));
             }
             else if (o.Name == "Emblem")
             {
@@ -65,6 +65,15 @@ public static class HudBoxes
                     if (inner.ActiveInHierarchy && Own(camera, inner) is ScreenBox content && IsContent(inner))
                     {
                         held.Add((box, content));
+                        // A control on a panel holds its own label.
+                        if (inner.GetComponent<Button>() is not null)
+                        {
+                            held.AddRange(Descendants(inner)
+                                .Where(l => l.ActiveInHierarchy && l.GetComponent<TextRenderer>() is not null)
+                                .Select(l => Own(camera, l))
+                                .OfType<ScreenBox>()
+                                .Select(label => (content, label)));
+                        }
                     }
                 }
             }
@@ -87,8 +96,9 @@ public static class HudBoxes
         {
             for (int j = i + 1; j < apart.Count; j++)
             {
-                // The colour card lies over the board on purpose.
-                bool cardOnBoard = new[] { apart[i].Name, apart[j].Name }.Order().SequenceEqual(["Board", "Choose Menu"]);
+                // The colour card and the friend's card lie over the board on purpose.
+                string[] pair = [.. new[] { apart[i].Name, apart[j].Name }.Order()];
+                bool cardOnBoard = pair[0] == "Board" && pair[1] is "Choose Menu" or "Friend Card";
                 if (!cardOnBoard && apart[i].Overlaps(apart[j]))
                 {
                     faults.Add($"overlap: {apart[i]} and {apart[j]}");
@@ -104,21 +114,24 @@ public static class HudBoxes
 
     private static bool IsContent(GameObject o) => o.GetComponent<Button>() is not null || o.GetComponent<TextRenderer>() is not null;
 
+    // Sizes are the object's own, grown by its scale and its parents'.
     private static ScreenBox? Own(OrthographicCamera camera, GameObject o)
     {
+        float scale = o.Transform.LossyScale.Y;
         if (o.GetComponent<Button>() is Button button)
         {
-            return Box(camera, o.Name, At(o), button.Size);
+            return Box(camera, o.Name, At(o), button.Size * scale);
         }
         if (o.GetComponent<TextRenderer>() is TextRenderer text)
         {
+            float size = text.Size * scale;
             return text.Text.Length == 0
                 ? null
-                : Box(camera, o.Name, At(o), new Vector2(TextExtent.Width(text.Text, text.Size, text.Font), text.Size));
+                : Box(camera, o.Name, At(o), new Vector2(TextExtent.Width(text.Text, size, text.Font), size));
         }
         if (o.GetComponent<RoundedRectRenderer>() is RoundedRectRenderer panel && panel.Color.A > 0)
         {
-            return Box(camera, o.Name, At(o), panel.Size);
+            return Box(camera, o.Name, At(o), panel.Size * scale);
         }
         return null;
     }

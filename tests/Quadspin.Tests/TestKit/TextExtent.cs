@@ -25,19 +25,28 @@ public static class TextExtent
         return units * size / face.LineUnits;
     }
 
+    /// <summary>The em of <paramref name="font"/> as a share of its line, which a text's size spans.</summary>
+    public static float EmShare(TextFont font)
+    {
+        Face face = font == TextFont.Bold ? Bold.Value : Regular.Value;
+        return (float)face.EmUnits / face.LineUnits;
+    }
+
     private sealed class Face
     {
         private readonly ushort[] advances;
         private readonly Dictionary<int, int> glyphs;
 
-        private Face(ushort[] advances, Dictionary<int, int> glyphs, int lineUnits)
+        private Face(ushort[] advances, Dictionary<int, int> glyphs, int lineUnits, int emUnits)
         {
             this.advances = advances;
             this.glyphs = glyphs;
             LineUnits = lineUnits;
+            EmUnits = emUnits;
         }
 
         public int LineUnits { get; }
+        public int EmUnits { get; }
 
         public int Advance(int codepoint)
         {
@@ -65,7 +74,8 @@ public static class TextExtent
             {
                 advances[g] = (ushort)U16(data, hmtx + 4 * g);
             }
-            return new Face(advances, ReadCmap(data, tables["cmap"]), lineUnits);
+            int emUnits = U16(data, tables["head"] + 18);
+            return new Face(advances, ReadCmap(data, tables["cmap"]), lineUnits, emUnits);
         }
 
         // The Windows Unicode subtable, format 4: segments of code points mapped by delta or by a glyph array.
