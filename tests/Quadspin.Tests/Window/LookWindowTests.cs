@@ -9,7 +9,7 @@ namespace Quadspin.Tests.Window;
 
 /// <summary>
 /// Every scene as a player sees it, against the reference screenshots kept beside the window kit
-/// (WindowTesting/reference), at a portrait and a landscape size, drawn by each of the window's
+/// (WindowTesting/reference), at a portrait, a landscape and a small size, drawn by each of the window's
 /// drawers (plain, and through the picture cache), so that a change in how shapes and text are
 /// drawn cannot change the look unseen, and the cache cannot stray from what it stands for. Run
 /// with QUADSPIN_WRITE_REFERENCES=1 to take the references anew from the current build (after a
@@ -34,6 +34,8 @@ public sealed class LookWindowTests(VirtualDisplay display, ITestOutputHelper ou
             {
                 cases.Add(scene, 540, 960, drawing);
                 cases.Add(scene, 1280, 720, drawing);
+                // The smallest window, where every text is lifted to its least size.
+                cases.Add(scene, 360, 480, drawing);
             }
         }
         return cases;
