@@ -4,11 +4,11 @@ namespace Quadspin.RoomLoad;
 
 /// <summary>What one phase of the cluster run measured, over every node together.</summary>
 internal sealed record ClusterPhase(long Events, double EventsPerSecond, double P50Micros, double P50SameMicros, double P50AcrossMicros,
-    double P99Micros, long AcrossEvents, double NodeCpuMicrosPerEvent, double AllCpuMicrosPerEvent, double RedisCommandsPerEvent, string RedisCommandKinds, long[] PeakNodeBytes, string Cores)
+    double P99Micros, double P999Micros, long AcrossEvents, double NodeCpuMicrosPerEvent, double AllCpuMicrosPerEvent, double RedisCommandsPerEvent, string RedisCommandKinds, long[] PeakNodeBytes, string Cores)
 {
     public override string ToString() =>
         $"{Events:N0} events, {EventsPerSecond:N0}/s; one-way p50 {P50Micros:F0} us (same node {P50SameMicros:F0}, across nodes {P50AcrossMicros:F0} "
-        + $"over {AcrossEvents:N0}), p99 {P99Micros:F0} us; CPU per event {NodeCpuMicrosPerEvent:F0} us in the nodes, {AllCpuMicrosPerEvent:F0} us with "
+        + $"over {AcrossEvents:N0}), p99 {P99Micros:F0} us, p99.9 {P999Micros:F0} us; CPU per event {NodeCpuMicrosPerEvent:F0} us in the nodes, {AllCpuMicrosPerEvent:F0} us with "
         + $"the balancers and Redis (cores busy: {Cores}); Redis commands per event {RedisCommandsPerEvent:F2} ({RedisCommandKinds}); peak resident per node "
         + string.Join(", ", PeakNodeBytes.Select(bytes => $"{bytes / 1048576.0:F0}")) + " MiB";
 
@@ -37,6 +37,7 @@ internal sealed record ClusterPhase(long Events, double EventsPerSecond, double 
             }
         });
         (double nodes, double balancers, double redis) cpu = rig.CpuSeconds();
+        double playersCpu = workers.CpuSeconds();
         RedisCommands commands = rig.RedisCommands();
         var clock = Stopwatch.StartNew();
         await workers.AskAsync($"play {thinkMs}", "PLAYING");
@@ -44,6 +45,7 @@ internal sealed record ClusterPhase(long Events, double EventsPerSecond, double 
         string[] times = await workers.AskAsync("stop", "STOPPED");
         clock.Stop();
         (double nodes, double balancers, double redis) after = rig.CpuSeconds();
+        double playersUsed = workers.CpuSeconds() - playersCpu;
         RedisCommands commandsAfter = rig.RedisCommands();
         sampling.Cancel();
         await sampler;
@@ -62,8 +64,8 @@ internal sealed record ClusterPhase(long Events, double EventsPerSecond, double 
         double nodeCpu = after.nodes - cpu.nodes;
         double allCpu = nodeCpu + (after.balancers - cpu.balancers) + (after.redis - cpu.redis);
         double seconds = clock.Elapsed.TotalSeconds;
-        string cores = $"nodes {nodeCpu / seconds:F2}, balancers {(after.balancers - cpu.balancers) / seconds:F2}, Redis {(after.redis - cpu.redis) / seconds:F2}";
+        string cores = $"nodes {nodeCpu / seconds:F2}, balancers {(after.balancers - cpu.balancers) / seconds:F2}, Redis {(after.redis - cpu.redis) / seconds:F2}, players {playersUsed / seconds:F2}";
         return new ClusterPhase(all.Count, all.Count / clock.Elapsed.TotalSeconds, all.Percentile(0.5), same.Percentile(0.5), across.Percentile(0.5),
-            all.Percentile(0.99), across.Count, nodeCpu * 1e6 / events, allCpu * 1e6 / events, (commandsAfter.Total - commands.Total) / (double)events, commandsAfter.PerEach(commands, events), peaks, cores);
+            all.Percentile(0.99), all.Percentile(0.999), across.Count, nodeCpu * 1e6 / events, allCpu * 1e6 / events, (commandsAfter.Total - commands.Total) / (double)events, commandsAfter.PerEach(commands, events), peaks, cores);
     }
 }

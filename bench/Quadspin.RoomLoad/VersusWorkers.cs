@@ -12,6 +12,9 @@ internal sealed class VersusWorkers : IDisposable
 
     public int Count => workers.Length;
 
+    /// <summary>The player processes' CPU time so far, in seconds, all together.</summary>
+    public double CpuSeconds() => workers.Sum(worker => ProcessUsage.CpuSeconds(worker.Id));
+
     /// <summary>Sends each worker its command and waits for every answer, which must start with the word given.</summary>
     /// <returns>What followed that word in each answer.</returns>
     public async Task<string[]> AskAsync(Func<int, string> command, string answer)
