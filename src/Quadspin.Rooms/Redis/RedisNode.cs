@@ -35,6 +35,10 @@ internal sealed class RedisNode : IDisposable
         configuration.AsyncTimeout = 2000;
         configuration.SyncTimeout = 2000;
         configuration.ReconnectRetryPolicy = new LinearRetry(500);
+        // Replies and the backplane's messages go on on the runtime's pool, not a pool of the client's
+        // own: one thread fewer woken for each lone message (a relayed event at game pace cost the
+        // nodes about a third less CPU).
+        configuration.SocketManager = SocketManager.ThreadPool;
         return configuration;
     }
 
