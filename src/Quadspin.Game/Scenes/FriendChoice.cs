@@ -65,7 +65,7 @@ internal static class FriendChoice
         hud.Place(line, HudSlots.GameCode);
         GameCodeLine shows = world.CreateObject("Game Code Shower").AddComponent<GameCodeLine>();
         GameObject copy = Ui.Button(world, "Copy Code Button", "Copy", HudSlots.CopyCode.Portrait, new Vector2(3.0f, 1.2f), shows.Copy);
-        GameObject copied = Ui.Text(world, "Copied Text", "", HudSlots.CopyCode.Portrait + new Vector2(2.6f, 0f), 0.5f, Palette.SoftText,
+        GameObject copied = Ui.Text(world, "Copied Text", "", HudSlots.CopyCode.Portrait + new Vector2(2.9f, 0f), 0.62f, Palette.SoftText,
             TextFont.Regular, copy);
         hud.Place(copy, HudSlots.CopyCode);
         line.SetActive(false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
+using Quadspin.Game.Shell.Layout;
 
 namespace Quadspin.Game.Scenes;
 
@@ -26,8 +27,10 @@ internal static class OnlineGameScene
         control.blackTurnText.SetActive(false);
         control.whiteTurnText.SetActive(false);
 
-        GameObject statusBox = Ui.Panel(world, "Status Box", GameHud.MessageAt, new Vector2(10.0f, 1.8f), Palette.Overlay, depth: Ui.TEXT_DEPTH + 0.5f);
-        GameObject statusText = Ui.Text(world, "Status Text", CONNECTING, GameHud.MessageAt, 0.68f, Palette.SoftText,
+        // As wide as the side column allows, for the longest line; on a small window it grows whole, Retry with it.
+        GameObject statusBox = Ui.Panel(world, "Status Box", GameHud.MessageAt, new Vector2(10.4f, 1.8f), Palette.Overlay, depth: Ui.TEXT_DEPTH + 0.5f);
+        statusBox.AddComponent<GrowsWhole>();
+        GameObject statusText = Ui.Text(world, "Status Text", CONNECTING, GameHud.MessageAt, 0.62f, Palette.SoftText,
             TextFont.Regular, statusBox, Ui.TEXT_DEPTH);
         control.statusBox = statusBox;
 

@@ -1,9 +1,12 @@
+using Quadspin.Engine.Rendering;
 using Quadspin.Game.Computer;
 using Quadspin.Game.Local;
 using Quadspin.Game.Online;
 using Quadspin.Game.Shell.Navigation;
+using Quadspin.Rooms.Client;
 using Quadspin.Tests.Online;
 using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
 
 namespace Quadspin.Tests.Shell;
 
@@ -151,6 +154,62 @@ public sealed class ScreenFitTests
         Assert.Equal(OnlineResultLine.WIN, black.Object("Result Text").GetComponent<Quadspin.Engine.Rendering.TextRenderer>()!.Text);
         Assert.Empty(HudBoxes.Faults(black.World));
         Assert.Empty(TextHeights.Faults(black.World));
+    }
+
+    /// <summary>Every line the status box can show, on the failure that shows it with Retry and the menu control.</summary>
+    [Theory]
+    [MemberData(nameof(SizeCases))]
+    public void TheStatusBoxHoldsEveryLineItShows(int width, int height)
+    {
+        var settings = new RoomSettings(LoopbackPort.SilentAddress(), "quadspin-fit-" + Guid.NewGuid().ToString("N"), "1");
+        var game = new GameDriver(SceneIndex.ONLINE, width: width, height: height,
+            configure: w => RoomLink.Install(w, settings, embeddedServer: null));
+        try
+        {
+            TextRenderer status = game.Get<NetworkManager>().statusText;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (status.Text != NetworkManager.CONNECT_FAILED)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(15), "no failure shown: " + status.Text);
+                game.Step();
+                Thread.Sleep(1);
+            }
+            Assert.True(game.Shown("Retry Button"));
+
+            var faults = new List<string>();
+            foreach (string line in StatusLines)
+            {
+                status.Text = line;
+                faults.AddRange(HudBoxes.Faults(game.World).Concat(TextHeights.Faults(game.World)).Select(f => $"\"{line}\": {f}"));
+            }
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally
+        {
+            game.World.Shutdown();
+        }
+    }
+
+    private static readonly string[] StatusLines =
+    [
+        NetworkManager.WAITING, NetworkManager.OPPONENT_LEFT, NetworkManager.CONNECT_FAILED, NetworkManager.CONNECT_TIMED_OUT,
+        NetworkManager.CREATE_FAILED, NetworkManager.CONNECTION_LOST, NetworkManager.RECONNECTING, NetworkManager.OPPONENT_RECONNECTING,
+        NetworkManager.CONNECTING, NetworkManager.DESYNC, NetworkManager.WAITING_FOR_RETURN,
+    ];
+
+    [Theory]
+    [MemberData(nameof(SizeCases))]
+    public async Task TheFriendsGameCodeFitsWhileTheFriendIsAwaited(int width, int height)
+    {
+        await using OnlinePair pair = await OnlinePair.StartAsync();
+        GameDriver host = pair.Join(width: width, height: height, configure: link => link.WithAFriend = true);
+        host.Press("Create Game Button");
+        pair.PumpUntil(() => host.Shown("Game Code Line"), "the game made");
+        host.Press("Copy Code Button");
+        host.Step();
+        Assert.Equal(GameCodeLine.COPIED, host.Object("Copied Text").GetComponent<Quadspin.Engine.Rendering.TextRenderer>()!.Text);
+        Assert.Empty(HudBoxes.Faults(host.World));
+        Assert.Empty(TextHeights.Faults(host.World));
     }
 
     [Theory]

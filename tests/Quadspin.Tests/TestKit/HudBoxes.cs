@@ -15,6 +15,10 @@ public readonly record struct ScreenBox(string Name, float Left, float Top, floa
     public bool Contains(ScreenBox other) =>
         other.Left >= Left - 0.5f && other.Right <= Right + 0.5f && other.Top >= Top - 0.5f && other.Bottom <= Bottom + 0.5f;
 
+    public System.Numerics.Vector2 Middle => new((Left + Right) / 2f, (Top + Bottom) / 2f);
+
+    public bool Holds(System.Numerics.Vector2 point) => point.X >= Left && point.X <= Right && point.Y >= Top && point.Y <= Bottom;
+
     public bool Overlaps(ScreenBox other) =>
         Left < other.Right && other.Left < Right && Top < other.Bottom && other.Top < Bottom;
 
@@ -41,7 +45,38 @@ public static class HudBoxes
         IEnumerable<GameObject> roots = pause is not null
             ? pause.Children
             : world.Objects.Where(o => o.Parent is null && o.ActiveInHierarchy);
-        foreach (GameObject o in roots.Where(o => o.ActiveInHierarchy))
+
+        void Hold(ScreenBox box, GameObject holder)
+        {
+            foreach (GameObject inner in holder.Children.Where(c => c.ActiveInHierarchy))
+            {
+                if (Own(camera, inner) is not ScreenBox content || !IsContent(inner))
+                {
+                    Hold(box, inner);
+                    continue;
+                }
+                // What hangs beside its holder rather than in it (the note "copied" by Copy,
+                // Retry under the status box) stands apart from everything, with what it holds.
+                if (!box.Holds(content.Middle))
+                {
+                    Take(inner);
+                    continue;
+                }
+                held.Add((box, content));
+                // A control on a panel holds its own label.
+                if (inner.GetComponent<Button>() is not null)
+                {
+                    held.AddRange(Descendants(inner)
+                        .Where(l => l.ActiveInHierarchy && l.GetComponent<TextRenderer>() is not null)
+                        .Select(l => Own(camera, l))
+                        .OfType<ScreenBox>()
+                        .Select(label => (content, label)));
+                }
+                Hold(box, inner);
+            }
+        }
+
+        void Take(GameObject o)
         {
             if (o.Name == "Board")
             {
@@ -55,28 +90,26 @@ public static class HudBoxes
             }
             else if (BoardParts.Any(p => o.Name.StartsWith(p, StringComparison.Ordinal)))
             {
-                continue;
+                return;
             }
             else if (Own(camera, o) is ScreenBox box)
             {
                 apart.Add(box);
-                foreach (GameObject inner in Descendants(o))
+                Hold(box, o);
+            }
+            else
+            {
+                // A holder with nothing drawn of its own, such as the waiting line: what it holds.
+                foreach (GameObject child in o.Children.Where(c => c.ActiveInHierarchy))
                 {
-                    if (inner.ActiveInHierarchy && Own(camera, inner) is ScreenBox content && IsContent(inner))
-                    {
-                        held.Add((box, content));
-                        // A control on a panel holds its own label.
-                        if (inner.GetComponent<Button>() is not null)
-                        {
-                            held.AddRange(Descendants(inner)
-                                .Where(l => l.ActiveInHierarchy && l.GetComponent<TextRenderer>() is not null)
-                                .Select(l => Own(camera, l))
-                                .OfType<ScreenBox>()
-                                .Select(label => (content, label)));
-                        }
-                    }
+                    Take(child);
                 }
             }
+        }
+
+        foreach (GameObject o in roots.Where(o => o.ActiveInHierarchy))
+        {
+            Take(o);
         }
         return (apart, held);
     }
