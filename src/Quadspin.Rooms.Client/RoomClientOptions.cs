@@ -41,4 +41,11 @@ public sealed class RoomClientOptions
 
     /// <summary>How long a close may take to tell the server; Dispose() waits for it, Disconnect() never does.</summary>
     public TimeSpan DisconnectWait { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// The clock the waits above run on: the silent-server judgement, the connect and attempt
+    /// give-ups, the pauses between reconnect attempts, the reconnect window and the seat wait.
+    /// A test moves it on instead of sleeping; the close waits stay on real time.
+    /// </summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 }

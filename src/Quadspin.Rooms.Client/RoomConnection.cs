@@ -21,6 +21,7 @@ internal sealed class RoomConnection
         Channel.CreateUnbounded<Func<HubConnection, Task>>(new UnboundedChannelOptions { SingleReader = true });
     private Task sending = Task.CompletedTask;
     private static readonly TimeSpan SEAT_ASKED_AGAIN = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan BACKSTOP = TimeSpan.FromMinutes(10);
     private string? rejoinToken;
     // The game's identity and this seat's secret, once the room has filled: the way back when the server forgot the room.
     private GameSeat? gameSeat;
@@ -34,11 +35,13 @@ internal sealed class RoomConnection
         Generation = generation;
         Uri address = RoomHubNames.HubUri(settings.ServiceAddress, settings.AppId, settings.AppVersion, options.NumberEvents, rejoins: true,
             players: options.TakesNames);
-        hub = RoomHubConnectionBuilder.Create(address, options.AttemptTimeout)
-            .WithAutomaticReconnect(new ReconnectPolicy(options.ReconnectWindow))
+        var pacing = new ReconnectPolicy(options.ReconnectWindow, options.Clock);
+        hub = RoomHubConnectionBuilder.Create(address, new RoomSocketFactory(options.AttemptTimeout, options.Clock, pacing, options.ServerTimeout))
+            .WithAutomaticReconnect(pacing)
             .Build();
         hub.KeepAliveInterval = options.KeepAliveInterval;
-        hub.ServerTimeout = options.ServerTimeout;
+        // The socket judges a silent server on the client's clock; the hub client's own judgement is only a far backstop.
+        hub.ServerTimeout = options.ServerTimeout + BACKSTOP;
         Listen();
     }
 
@@ -49,7 +52,7 @@ internal sealed class RoomConnection
     {
         _ = Task.Run(async () =>
         {
-            using var timeout = new CancellationTokenSource(options.ConnectTimeout);
+            using var timeout = new CancellationTokenSource(options.ConnectTimeout, options.Clock);
             try
             {
                 await hub.StartAsync(timeout.Token);
@@ -123,7 +126,7 @@ internal sealed class RoomConnection
         string? token = Volatile.Read(ref rejoinToken);
         resuming = false;
         OperationResult result;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
+        long since = options.Clock.GetTimestamp();
         while (true)
         {
             try
@@ -150,12 +153,12 @@ internal sealed class RoomConnection
                 }
             }
             // A node that has not yet noticed the old line is dead holds no seat for it yet.
-            if (result.Code != ResultCodes.SEAT_NOT_HELD || token is null || stopping || waited.Elapsed >= options.SeatWait
+            if (result.Code != ResultCodes.SEAT_NOT_HELD || token is null || stopping || options.Clock.GetElapsedTime(since) >= options.SeatWait
                 || Volatile.Read(ref rejoinToken) != token)
             {
                 break;
             }
-            await Task.Delay(SEAT_ASKED_AGAIN);
+            await Task.Delay(SEAT_ASKED_AGAIN, options.Clock);
         }
         if (!result.Succeeded)
         {

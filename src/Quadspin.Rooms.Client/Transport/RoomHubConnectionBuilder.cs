@@ -13,11 +13,14 @@ public static class RoomHubConnectionBuilder
     /// messages between threads (<see cref="RoomSocket"/>), speaking MessagePack. Each connect
     /// gives up after <paramref name="attemptTimeout"/>, when one is given.
     /// </summary>
-    public static IHubConnectionBuilder Create(Uri address, TimeSpan? attemptTimeout = null)
+    public static IHubConnectionBuilder Create(Uri address, TimeSpan? attemptTimeout = null) =>
+        Create(address, new RoomSocketFactory(attemptTimeout));
+
+    internal static IHubConnectionBuilder Create(Uri address, RoomSocketFactory sockets)
     {
         var builder = new HubConnectionBuilder();
         builder.Services.AddSingleton<EndPoint>(new UriEndPoint(address));
-        builder.Services.AddSingleton<IConnectionFactory>(new RoomSocketFactory(attemptTimeout));
+        builder.Services.AddSingleton<IConnectionFactory>(sockets);
         return builder.AddMessagePackProtocol();
     }
 }

@@ -36,6 +36,8 @@ internal sealed class RoomSocket : ConnectionContext
     private readonly CancellationTokenSource aborted = new();
     private Task receiving = Task.CompletedTask;
     private Task sending = Task.CompletedTask;
+    private SilenceWatch? silence;
+    private volatile TimeoutException? silent;
 
     private RoomSocket(ClientWebSocket socket)
     {
@@ -53,8 +55,12 @@ internal sealed class RoomSocket : ConnectionContext
         set { }
     }
 
-    /// <summary>Opens the WebSocket to <paramref name="address"/> (http and https become ws and wss).</summary>
-    public static async Task<RoomSocket> ConnectAsync(Uri address, CancellationToken cancellationToken)
+    /// <summary>
+    /// Opens the WebSocket to <paramref name="address"/> (http and https become ws and wss). With a
+    /// <paramref name="watch"/>, a server silent past its limit ends the line with a timeout at once:
+    /// no close is waited for from a server that no longer answers.
+    /// </summary>
+    public static async Task<RoomSocket> ConnectAsync(Uri address, Func<Action, SilenceWatch>? watch, CancellationToken cancellationToken)
     {
         var socket = new ClientWebSocket();
         try
@@ -68,6 +74,7 @@ internal sealed class RoomSocket : ConnectionContext
         }
 
         var connection = new RoomSocket(socket);
+        connection.silence = watch?.Invoke(connection.OnSilent);
         connection.receiving = connection.ReceiveAsync();
         connection.sending = connection.SendAsync();
         return connection;
@@ -86,8 +93,15 @@ internal sealed class RoomSocket : ConnectionContext
         }
     }
 
+    private void OnSilent()
+    {
+        silent = new TimeoutException("The room service sent nothing for too long; the line is taken as lost.");
+        Abort();
+    }
+
     public override async ValueTask DisposeAsync()
     {
+        silence?.Dispose();
         // The hub client has stopped writing by now; the close goes out after what it wrote,
         // and a server that does not answer it is not waited for long.
         await outgoing.Writer.CompleteAsync();
@@ -121,6 +135,7 @@ internal sealed class RoomSocket : ConnectionContext
                     break;
                 }
 
+                silence?.Heard();
                 writer.Advance(read.Count);
                 FlushResult flushed = await writer.FlushAsync();
                 if (flushed.IsCompleted)
@@ -131,10 +146,11 @@ internal sealed class RoomSocket : ConnectionContext
         }
         catch (Exception e)
         {
-            failure = aborted.IsCancellationRequested ? null : e;
+            failure = silent ?? (aborted.IsCancellationRequested ? null : e);
         }
         finally
         {
+            silence?.Dispose();
             await writer.CompleteAsync(failure);
             // The server has closed, or the line is gone: the client's writes have nowhere to go.
             outgoing.Reader.CancelPendingRead();
