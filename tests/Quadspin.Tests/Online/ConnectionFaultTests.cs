@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.Time.Testing;
 using Quadspin.Game.Online;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
@@ -13,6 +14,8 @@ namespace Quadspin.Tests.Online;
 /// <summary>
 /// Two headless games through a real room server, with a relay on one player's line that the
 /// test cuts and restores: a short loss is survived, a long one ends the game, a dead server is shown.
+/// Where only timers are waited for (a held seat, the pauses between reconnect attempts, the
+/// reconnect window) they run on fake clocks the test moves on.
 /// </summary>
 public class ConnectionFaultTests
 {
@@ -25,6 +28,39 @@ public class ConnectionFaultTests
         ReconnectWindow = TimeSpan.FromSeconds(reconnectSeconds),
         ConnectTimeout = TimeSpan.FromSeconds(2),
     };
+
+    private static readonly TimeSpan Step = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// A client on a clock the test moves: its lines are cut with a reset and refused, never left
+    /// hanging, so no attempt needs giving up and no silence needs judging; only the pauses between
+    /// attempts, the seat wait and the window are timed.
+    /// </summary>
+    private static RoomClientOptions Moved(FakeTimeProvider clock, double reconnectSeconds) => new()
+    {
+        KeepAliveInterval = TimeSpan.FromMilliseconds(500),
+        ServerTimeout = TimeSpan.FromMinutes(10),
+        AttemptTimeout = TimeSpan.FromMinutes(10),
+        ReconnectWindow = TimeSpan.FromSeconds(reconnectSeconds),
+        ConnectTimeout = TimeSpan.FromSeconds(2),
+        Clock = clock,
+    };
+
+    private static FakeTimeProvider Clock() => new(DateTimeOffset.UtcNow);
+
+    /// <summary>Lets <paramref name="length"/> of a cut pass on the given clocks, the games stepping meanwhile.</summary>
+    private static void PassTime(OnlinePair pair, TimeSpan length, params FakeTimeProvider[] clocks)
+    {
+        for (TimeSpan passed = TimeSpan.Zero; passed < length; passed += Step)
+        {
+            foreach (FakeTimeProvider clock in clocks)
+            {
+                clock.Advance(Step);
+            }
+            pair.RunSeconds(1 / 60f);
+            Thread.Sleep(1);
+        }
+    }
 
     private static int FreePort()
     {
@@ -41,13 +77,15 @@ public class ConnectionFaultTests
     {
         int port = FreePort();
         string address = $"http://127.0.0.1:{port}";
-        await using OnlinePair pair = await StartAsync(clientOptions: Timings(4), address: address);
+        FakeTimeProvider lines = Clock();
+        await using OnlinePair pair = await StartAsync(clientOptions: Moved(lines, 4), address: address);
         (GameDriver white, GameDriver black) = pair.JoinTwo();
         pair.Move(black, white, 14, 1, false);
 
+        // Nothing listens any more: every attempt is refused, and the 4 s window runs out on the clients' clock.
         await pair.KillServerAsync();
         pair.PumpUntil(() => Status(white) == NetworkManager.CONNECTION_LOST && Status(black) == NetworkManager.CONNECTION_LOST,
-            "both told the connection is lost", TimeSpan.FromSeconds(40));
+            "both told the connection is lost", Step, lines);
 
         foreach (GameDriver g in new[] { white, black })
         {
@@ -69,10 +107,17 @@ public class ConnectionFaultTests
     [Fact]
     public async Task AShortCutMidGameIsSurvivedWithNoMoveLost()
     {
-        // A grace period of 8 s and cuts of 3 s stand for the service's 20 s and a 10 s loss.
-        await using OnlinePair pair = await StartAsync(o => o.SeatGracePeriod = TimeSpan.FromSeconds(8), Timings(15));
+        // A grace period of 8 s and cuts of 3 s stand for the service's 20 s and a 10 s loss, on the
+        // server's clock and black's.
+        FakeTimeProvider seats = Clock();
+        FakeTimeProvider blacks = Clock();
+        await using OnlinePair pair = await StartAsync(o =>
+        {
+            o.SeatGracePeriod = TimeSpan.FromSeconds(8);
+            o.Clock = seats;
+        }, Timings(15));
         using var relay = new TcpRelay(pair.Server.Address);
-        (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: relay.Address);
+        (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: relay.Address, blackOptions: Moved(blacks, 15));
         pair.Move(black, white, 14, 1, false);
 
         // White moves while black's line is down: the move waits for black on the server.
@@ -85,8 +130,9 @@ public class ConnectionFaultTests
         white.Press("Turn Left");
         int[] afterWhite = [.. Control(white).table];
         Assert.Equal(1, afterWhite.Count(c => c == 1));
-        Thread.Sleep(3000);
+        PassTime(pair, TimeSpan.FromSeconds(3), seats, blacks);
         relay.Restore();
+        pair.PumpUntil(() => !black.Get<RoomLink>().Client.IsReconnecting, "black back", Step, blacks);
         pair.PumpUntil(() => Control(black).table.SequenceEqual(afterWhite) && Control(black).turn == 2, "white's move after the return");
         pair.PumpUntil(() => !black.Shown("Status Box") && !white.Shown("Status Box"), "the notices gone");
         Assert.Equal(Control(white).table, Control(black).table);
@@ -98,8 +144,9 @@ public class ConnectionFaultTests
             "black told of the second cut");
         black.TapCell(30);
         Assert.Equal(0, Control(black).table[30]);
-        Thread.Sleep(3000);
+        PassTime(pair, TimeSpan.FromSeconds(3), seats, blacks);
         relay.Restore();
+        pair.PumpUntil(() => !black.Get<RoomLink>().Client.IsReconnecting, "black back again", Step, blacks);
         pair.PumpUntil(() => !black.Shown("Status Box") && !white.Shown("Status Box"), "back again");
         Assert.True(black.Shown("Black Turn Text"));
 
@@ -112,18 +159,26 @@ public class ConnectionFaultTests
     [Fact]
     public async Task ACutLongerThanTheGracePeriodGivesTheOtherTheWinAndTheCutOneConnectionLost()
     {
-        await using OnlinePair pair = await StartAsync(o => o.SeatGracePeriod = TimeSpan.FromSeconds(2), Timings(15));
+        FakeTimeProvider seats = Clock();
+        FakeTimeProvider blacks = Clock();
+        await using OnlinePair pair = await StartAsync(o =>
+        {
+            o.SeatGracePeriod = TimeSpan.FromSeconds(2);
+            o.Clock = seats;
+        }, Timings(15));
         using var relay = new TcpRelay(pair.Server.Address);
-        (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: relay.Address);
+        // A long window: the return is refused for the seat, not for time run out.
+        (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: relay.Address, blackOptions: Moved(blacks, 60));
         pair.Move(black, white, 14, 1, false);
 
         relay.Cut();
-        pair.PumpUntil(() => Status(white) == NetworkManager.OPPONENT_LEFT, "the seat given up");
+        pair.PumpUntil(() => Status(white) == NetworkManager.OPPONENT_LEFT, "the seat given up", Step, seats);
         Assert.Equal(["White Won"], Shown(white));
         Assert.Equal(NetworkManager.RECONNECTING, Status(black));
 
         relay.Restore();
-        pair.PumpUntil(() => Status(black) == NetworkManager.CONNECTION_LOST, "the late return refused");
+        pair.PumpUntil(() => Status(black) == NetworkManager.CONNECTION_LOST, "the late return refused", Step, blacks);
+        Assert.Equal(DisconnectCause.SeatLost, black.Get<RoomLink>().Client.LastDisconnectCause);
         Assert.Empty(Shown(black));
         Assert.True(Control(black).IsEnded);
         Assert.True(black.Shown("Menu Button"));
@@ -163,11 +218,15 @@ public class ConnectionFaultTests
         using TcpListener? mute = silence == Silence.NothingAnswers ? new TcpListener(IPAddress.Loopback, port) : null;
         mute?.Start();
         var settings = new RoomSettings(address, "quadspin-retry-" + Guid.NewGuid().ToString("N"), "1");
+        // The connect's 2 s give-up runs on a clock moved on while nothing answers, and stands still once a server does.
+        FakeTimeProvider clock = Clock();
+        RoomClientOptions timings = Timings(1);
+        timings.Clock = clock;
         var game = new GameDriver(Quadspin.Game.Shell.Navigation.SceneIndex.ONLINE,
-            configure: w => RoomLink.Install(w, settings, embeddedServer: null, Timings(1)));
+            configure: w => RoomLink.Install(w, settings, embeddedServer: null, timings));
         try
         {
-            PumpGame(game, () => Status(game) == line, "the failure shown");
+            PumpGame(game, () => Status(game) == line, "the failure shown", clock);
             Assert.True(game.Shown("Status Box"));
             Assert.True(game.Shown("Retry Button"));
             Assert.True(game.Shown("Menu Button"));
@@ -186,13 +245,14 @@ public class ConnectionFaultTests
         }
     }
 
-    private static void PumpGame(GameDriver game, Func<bool> condition, string what)
+    private static void PumpGame(GameDriver game, Func<bool> condition, string what, FakeTimeProvider? moved = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "timed out waiting for " + what);
             game.Step();
+            moved?.Advance(Step);
             Thread.Sleep(1);
         }
     }

@@ -18,7 +18,10 @@ namespace Quadspin.Tests.Online;
 [Collection(COLLECTION)]
 public class LineDropTests
 {
-    /// <summary>Tests on the game's timings divided by ten run one at a time, not beside each other.</summary>
+    /// <summary>
+    /// Tests on the game's timings divided by ten run one at a time, not beside each other; the
+    /// lost-room tests, whose graces and give-ups run on moved clocks, run beside them.
+    /// </summary>
     public const string COLLECTION = "Cut lines";
 
     private static void Tenfold(RoomServerOptions o, double graceSeconds)
@@ -53,7 +56,13 @@ public class LineDropTests
     [InlineData(Mover.CutPlayer, 0.5, true)]
     public async Task AMoveMadeDuringACutArrivesOnceAndTheBoardsAgree(Mover mover, double secondsIn, bool bothLines)
     {
-        await using OnlinePair pair = await StartAsync(o => Tenfold(o, 2), Timings);
+        // The seat is held on a clock that stands still: what is tested is the move, not the grace, and
+        // on a busy machine a 2 s grace ran out before the return.
+        await using OnlinePair pair = await StartAsync(o =>
+        {
+            Tenfold(o, 2);
+            o.Clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        }, Timings);
         using var whiteLine = new TcpRelay(pair.Server.Address);
         using var blackLine = new TcpRelay(pair.Server.Address);
         (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address);

@@ -14,12 +14,14 @@ namespace Quadspin.Tests.Online;
 /// Games that outlive their room: the server forgets it (both seats past their grace, or a restart
 /// of the single node), and the two devices come back with their game's identity, meet again in a
 /// room of the game's own, compare records and play on. Timings are the game's divided by ten, as
-/// in the line-drop tests; the graces run out on the server's fake clock.
+/// in the line-drop tests; the graces run out on the server's fake clock, and a player who never
+/// returns gives up on a clock of its own, so they need no machine to themselves.
 /// </summary>
-[Collection(LineDropTests.COLLECTION)]
 public class LostRoomTests
 {
-    private static readonly RoomClientOptions Timings = new()
+    private static readonly RoomClientOptions Timings = TimingsOn(TimeProvider.System);
+
+    private static RoomClientOptions TimingsOn(TimeProvider clock) => new()
     {
         KeepAliveInterval = TimeSpan.FromMilliseconds(500),
         ServerTimeout = TimeSpan.FromSeconds(1),
@@ -28,6 +30,7 @@ public class LostRoomTests
         ReconnectWindow = TimeSpan.FromSeconds(12),
         SeatWait = TimeSpan.FromSeconds(1),
         ConnectTimeout = TimeSpan.FromSeconds(5),
+        Clock = clock,
     };
 
     private static Action<RoomServerOptions> Tenfold(FakeTimeProvider? clock = null) => o =>
@@ -139,14 +142,19 @@ public class LostRoomTests
     public async Task TheFirstOneBackWaitsForTheOtherWithAWayOut(Then then)
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        // One that never returns judges its line and gives up on a clock of its own, moved on while the line is dead.
+        FakeTimeProvider[] blacks = then == Then.OtherNeverReturns ? [new FakeTimeProvider(DateTimeOffset.UtcNow)] : [];
         await using OnlinePair pair = await StartAsync(Tenfold(clock), Timings);
         using var whiteLine = new TcpRelay(pair.Server.Address);
         using var blackLine = new TcpRelay(pair.Server.Address);
-        (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address);
+        (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address,
+            blackOptions: blacks is [{ } own] ? TimingsOn(own) : null);
         pair.Move(black, white, 14, 1, false);
 
         whiteLine.Drop();
         blackLine.Drop();
+        // Black's clock moves only until it is told: then it waits there, still trying, until it is let give up.
+        pair.PumpUntil(() => Status(black) == NetworkManager.RECONNECTING, "black told of the cut", Step, blacks);
         pair.PumpUntil(() => Status(white) == NetworkManager.RECONNECTING && Status(black) == NetworkManager.RECONNECTING,
             "both told of the cut");
         RunOutTheGrace(pair, clock);
@@ -177,11 +185,13 @@ public class LostRoomTests
         }
 
         // Black's client gives up meanwhile; the wait ends on the server's clock.
-        pair.PumpUntil(() => Status(black) == NetworkManager.CONNECTION_LOST, "black gives up", TimeSpan.FromSeconds(20));
+        pair.PumpUntil(() => Status(black) == NetworkManager.CONNECTION_LOST, "black gives up", Step, blacks);
         clock.Advance(TimeSpan.FromSeconds(61));
         pair.PumpUntil(() => Status(white) == NetworkManager.OPPONENT_LEFT, "the wait over");
         Assert.True(white.Shown("White Won"));
     }
+
+    private static readonly TimeSpan Step = TimeSpan.FromMilliseconds(250);
 
     /// <summary>Moves the server's clock on until it has given up both held seats and forgotten the room.</summary>
     private static void RunOutTheGrace(OnlinePair pair, FakeTimeProvider clock)

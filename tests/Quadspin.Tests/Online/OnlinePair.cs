@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 using Quadspin.Game.Online;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
@@ -67,14 +68,18 @@ public sealed class OnlinePair : IAsyncDisposable
     /// <summary>A game on the online scene on a screen of the given size, connected through its own client.</summary>
     public GameDriver Join(int width, int height) => Join(null, width, height);
 
-    /// <summary>A game on the online scene, connected through its own client, straight or through <paramref name="address"/> (a relay).</summary>
-    public GameDriver Join(string? address = null, int width = 540, int height = 960, Action<RoomLink>? configure = null)
+    /// <summary>
+    /// A game on the online scene, connected through its own client, straight or through <paramref name="address"/> (a relay),
+    /// on the pair's client timings or its own <paramref name="options"/>.
+    /// </summary>
+    public GameDriver Join(string? address = null, int width = 540, int height = 960, Action<RoomLink>? configure = null,
+        RoomClientOptions? options = null)
     {
         RoomSettings settings = address is null ? Settings : Settings with { ServiceAddress = address };
         var game = new GameDriver(SceneIndex.ONLINE, width: width, height: height,
             configure: w =>
             {
-                var link = RoomLink.Install(w, settings, embeddedServer: null, ClientOptions);
+                var link = RoomLink.Install(w, settings, embeddedServer: null, options ?? ClientOptions);
                 configure?.Invoke(link);
             });
         games.Add(game);
@@ -85,11 +90,12 @@ public sealed class OnlinePair : IAsyncDisposable
     /// <summary>The creator (white, waiting) and the joiner (black, to move), both started.</summary>
     public (GameDriver White, GameDriver Black) JoinTwo(int width, int height) => JoinTwo(null, null, width, height);
 
-    public (GameDriver White, GameDriver Black) JoinTwo(string? whiteAddress = null, string? blackAddress = null, int width = 540, int height = 960)
+    public (GameDriver White, GameDriver Black) JoinTwo(string? whiteAddress = null, string? blackAddress = null, int width = 540, int height = 960,
+        RoomClientOptions? blackOptions = null)
     {
         GameDriver white = Join(whiteAddress, width, height);
         PumpUntil(() => Control(white).player == 1);
-        GameDriver black = Join(blackAddress, width, height);
+        GameDriver black = Join(blackAddress, width, height, options: blackOptions);
         PumpUntil(() => Control(black).isStarted && Control(white).isStarted);
         return (white, black);
     }
@@ -115,6 +121,24 @@ public sealed class OnlinePair : IAsyncDisposable
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>
+    /// Steps every game as <see cref="PumpUntil"/> does and moves the fake clocks on by <paramref name="step"/>
+    /// each time round, for a wait on timers alone: a client's whose line is dead, a server's held seat.
+    /// </summary>
+    public void PumpUntil(Func<bool> condition, string what, TimeSpan step, params FakeTimeProvider[] clocks) =>
+        PumpUntil(() =>
+        {
+            if (condition())
+            {
+                return true;
+            }
+            foreach (FakeTimeProvider clock in clocks)
+            {
+                clock.Advance(step);
+            }
+            return false;
+        }, what);
 
     /// <summary>Plays game time on every game, with no wait for the network.</summary>
     public void RunSeconds(float seconds)
