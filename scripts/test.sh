@@ -58,16 +58,23 @@ run_project() {
         dotnet test "$project" --no-build -c Debug ${filter:+--filter "$filter"} --results-directory TestResults \
         --logger "trx;LogFilePrefix=$(basename "$project")" --blame-hang-timeout 10m
 }
-# One project after the other: the room tests' floods and crowds, the game's cut lines on timings
-# divided by ten and the window tests each want the machine to themselves.
-rooms_filter=""
-game_filter=""
 if [ "$quick" -eq 1 ]; then
-    rooms_filter="Tier!=Load"
-    game_filter="FullyQualifiedName!~Window"
+    # The quick tier runs the two projects side by side, each into a log of its own: what the game's
+    # online tests wait for on timers runs on clocks they move, so a busy machine does not fail them.
+    run_project tests/Quadspin.Rooms.Tests "Tier!=Load" >TestResults/rooms-output.log 2>&1 &
+    rooms=$!
+    run_project tests/Quadspin.Tests "FullyQualifiedName!~Window" >TestResults/game-output.log 2>&1 &
+    game=$!
+    wait "$rooms" || status=1
+    wait "$game" || status=1
+    cat TestResults/rooms-output.log TestResults/game-output.log >>"$log"
+    rm -f TestResults/rooms-output.log TestResults/game-output.log
+else
+    # One project after the other: the room tests' floods and crowds and the window tests each want
+    # the machine to themselves.
+    run_project tests/Quadspin.Rooms.Tests >>"$log" 2>&1 || status=1
+    run_project tests/Quadspin.Tests >>"$log" 2>&1 || status=1
 fi
-run_project tests/Quadspin.Rooms.Tests "$rooms_filter" >>"$log" 2>&1 || status=1
-run_project tests/Quadspin.Tests "$game_filter" >>"$log" 2>&1 || status=1
 # Each failure whole (its message and output, not its stack), then the projects' totals.
 awk '/^[[:space:]]*Failed [^!]/ { show = 1; lines = 0 }
      /^[[:space:]]*(Passed|Failed|Skipped)!/ { print; show = 0; next }
