@@ -185,6 +185,11 @@ public sealed class TcpRelay : IDisposable
         {
             // One side went away; the relay's job for this pair is done.
         }
+        if (dropping)
+        {
+            // A line that drops everything drops its close too: the other end is not told.
+            return;
+        }
         line.Writer.TryComplete();
         await sending;
     }
