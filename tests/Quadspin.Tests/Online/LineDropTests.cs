@@ -13,7 +13,9 @@ namespace Quadspin.Tests.Online;
 /// <summary>
 /// Lines cut silently, as a firewall drops them: nobody is told, bytes are lost, a connect made
 /// meanwhile hangs. The timings are the game's divided by ten: the server pings every 0.5 s and
-/// gives a silent player up as away after 1.5 s, the client suspects its line after 1 s.
+/// gives a silent player up as away after 1.5 s, the client suspects its line after 1 s. Each
+/// client's timers run only while its line is down or it is reconnecting (the pair's line clocks),
+/// so a busy machine's late ping never ends a live line.
 /// </summary>
 [Collection(COLLECTION)]
 public class LineDropTests
@@ -62,7 +64,7 @@ public class LineDropTests
         {
             Tenfold(o, 2);
             o.Clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
-        }, Timings);
+        }, Timings, lineClocks: true);
         using var whiteLine = new TcpRelay(pair.Server.Address);
         using var blackLine = new TcpRelay(pair.Server.Address);
         (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address);
@@ -83,9 +85,11 @@ public class LineDropTests
 
         var cut = Stopwatch.StartNew();
         blackLine.Drop();
+        pair.LineDown(black);
         if (bothLines)
         {
             whiteLine.Drop();
+            pair.LineDown(white);
         }
         PumpFor(pair, cut, secondsIn);
         Assert.True(Control(moving).LocalToMove, "the game still takes the move");
@@ -96,6 +100,8 @@ public class LineDropTests
         PumpFor(pair, cut, 1.8);
         blackLine.Restore();
         whiteLine.Restore();
+        pair.LineUp(black);
+        pair.LineUp(white);
 
         pair.PumpUntil(() => Control(watching).table.SequenceEqual(played) && !black.Shown("Status Box") && !white.Shown("Status Box"),
             "the move on both boards and the notices gone", TimeSpan.FromSeconds(20));
@@ -118,7 +124,7 @@ public class LineDropTests
     public async Task ALineBackBeforeTheSeatRunsOutIsFoundAndRejoined()
     {
         // Seat held 6 s from the server's notice at 1.5 s: given up at 7.5 s, the line back at 4.5 s.
-        await using OnlinePair pair = await StartAsync(o => Tenfold(o, 6), Timings);
+        await using OnlinePair pair = await StartAsync(o => Tenfold(o, 6), Timings, lineClocks: true);
         using var blackLine = new TcpRelay(pair.Server.Address);
         (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: blackLine.Address);
         pair.Move(black, white, 14, 1, false);
@@ -127,6 +133,7 @@ public class LineDropTests
         // Black moves into the cut before its game notices; once it has, it says the move is kept.
         var cut = Stopwatch.StartNew();
         blackLine.Drop();
+        pair.LineDown(black);
         black.TapCell(30);
         black.TapQuadrant(3);
         black.Press("Turn Left");
@@ -135,6 +142,7 @@ public class LineDropTests
         pair.PumpUntil(() => black.Shown("Outbox Notice"), "black's move said to be kept");
         PumpFor(pair, cut, 4.5);
         blackLine.Restore();
+        pair.LineUp(black);
         pair.PumpUntil(() => !black.Shown("Status Box") && !white.Shown("Status Box"), "back in the game", TimeSpan.FromSeconds(20));
         pair.PumpUntil(() => Control(white).table.SequenceEqual(played) && !black.Shown("Outbox Notice"), "black's move across");
 
@@ -154,7 +162,7 @@ public class LineDropTests
         {
             Tenfold(o, 2);
             o.Clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
-        }, Timings);
+        }, Timings, lineClocks: true);
         using var blackLine = new TcpRelay(pair.Server.Address);
         (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: blackLine.Address);
         pair.Move(black, white, 14, 1, false);
@@ -166,8 +174,10 @@ public class LineDropTests
 
         var cut = Stopwatch.StartNew();
         blackLine.Drop();
+        pair.LineDown(black);
         PumpFor(pair, cut, 1.8);
         blackLine.Restore();
+        pair.LineUp(black);
         pair.PumpUntil(() => Status(white) == NetworkManager.DESYNC && Status(black) == NetworkManager.DESYNC,
             "the desync shown on both", TimeSpan.FromSeconds(20), () => Status(white) + " / " + Status(black));
 

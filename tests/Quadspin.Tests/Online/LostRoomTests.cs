@@ -14,14 +14,13 @@ namespace Quadspin.Tests.Online;
 /// Games that outlive their room: the server forgets it (both seats past their grace, or a restart
 /// of the single node), and the two devices come back with their game's identity, meet again in a
 /// room of the game's own, compare records and play on. Timings are the game's divided by ten, as
-/// in the line-drop tests; the graces run out on the server's fake clock, and a player who never
-/// returns gives up on a clock of its own, so they need no machine to themselves.
+/// in the line-drop tests, on the pair's line clocks; the graces run out on the server's fake
+/// clock, and a player who never returns gives up on its clock moved on, so they need no machine
+/// to themselves.
 /// </summary>
 public class LostRoomTests
 {
-    private static readonly RoomClientOptions Timings = TimingsOn(TimeProvider.System);
-
-    private static RoomClientOptions TimingsOn(TimeProvider clock) => new()
+    private static readonly RoomClientOptions Timings = new()
     {
         KeepAliveInterval = TimeSpan.FromMilliseconds(500),
         ServerTimeout = TimeSpan.FromSeconds(1),
@@ -30,7 +29,6 @@ public class LostRoomTests
         ReconnectWindow = TimeSpan.FromSeconds(12),
         SeatWait = TimeSpan.FromSeconds(1),
         ConnectTimeout = TimeSpan.FromSeconds(5),
-        Clock = clock,
     };
 
     private static Action<RoomServerOptions> Tenfold(FakeTimeProvider? clock = null) => o =>
@@ -51,15 +49,14 @@ public class LostRoomTests
     public async Task ACutOfBothLinesPastTheGraceEndsWithTheGameGoingOnAndTheBoardsEqual()
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
-        await using OnlinePair pair = await StartAsync(Tenfold(clock), Timings);
+        await using OnlinePair pair = await StartAsync(Tenfold(clock), Timings, lineClocks: true);
         using var whiteLine = new TcpRelay(pair.Server.Address);
         using var blackLine = new TcpRelay(pair.Server.Address);
         (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address);
         pair.Move(black, white, 14, 1, false);
 
         var cut = Stopwatch.StartNew();
-        whiteLine.Drop();
-        blackLine.Drop();
+        Drop(pair, (white, whiteLine), (black, blackLine));
         PumpFor(pair, cut, 0.3);
         // White has not noticed yet: its move goes into the dead line.
         white.TapCell(20);
@@ -70,8 +67,7 @@ public class LostRoomTests
             && Status(black) == NetworkManager.RECONNECTING, "both told of the cut");
         RunOutTheGrace(pair, clock);
         PumpFor(pair, cut, 1.8);
-        whiteLine.Restore();
-        blackLine.Restore();
+        Restore(pair, (white, whiteLine), (black, blackLine));
 
         pair.PumpUntil(() => Control(black).table.SequenceEqual(played) && !black.Shown("Status Box") && !white.Shown("Status Box"),
             "the game resumed with white's move on both boards", TimeSpan.FromSeconds(20));
@@ -101,7 +97,7 @@ public class LostRoomTests
         {
             Tenfold()(o);
             o.DrainNotice = TimeSpan.FromMilliseconds(100);
-        }, Timings, address);
+        }, Timings, address, lineClocks: true);
         (GameDriver white, GameDriver black) = pair.JoinTwo();
         pair.Move(black, white, 14, 1, false);
         pair.Move(white, black, 20, 2, true);
@@ -142,23 +138,20 @@ public class LostRoomTests
     public async Task TheFirstOneBackWaitsForTheOtherWithAWayOut(Then then)
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
-        // One that never returns judges its line and gives up on a clock of its own, moved on while the line is dead.
-        FakeTimeProvider[] blacks = then == Then.OtherNeverReturns ? [new FakeTimeProvider(DateTimeOffset.UtcNow)] : [];
-        await using OnlinePair pair = await StartAsync(Tenfold(clock), Timings);
+        await using OnlinePair pair = await StartAsync(Tenfold(clock), Timings, lineClocks: true);
         using var whiteLine = new TcpRelay(pair.Server.Address);
         using var blackLine = new TcpRelay(pair.Server.Address);
-        (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address,
-            blackOptions: blacks is [{ } own] ? TimingsOn(own) : null);
+        (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address);
         pair.Move(black, white, 14, 1, false);
 
-        whiteLine.Drop();
-        blackLine.Drop();
-        // Black's clock moves only until it is told: then it waits there, still trying, until it is let give up.
+        Drop(pair, (white, whiteLine), (black, blackLine));
+        // One that never returns has its clock moved on, its line dead, until it is told, and later until it gives up.
+        FakeTimeProvider[] blacks = then == Then.OtherNeverReturns ? [pair.ClockOf(black)] : [];
         pair.PumpUntil(() => Status(black) == NetworkManager.RECONNECTING, "black told of the cut", Step, blacks);
         pair.PumpUntil(() => Status(white) == NetworkManager.RECONNECTING && Status(black) == NetworkManager.RECONNECTING,
             "both told of the cut");
         RunOutTheGrace(pair, clock);
-        whiteLine.Restore();
+        Restore(pair, (white, whiteLine));
         pair.PumpUntil(() => Status(white) == NetworkManager.WAITING_FOR_RETURN, "white back first, waiting", TimeSpan.FromSeconds(20), () => Status(white));
         Assert.True(white.Shown("Status Box") && white.Shown("Menu Button"));
         Assert.False(white.Shown("Pause Button"));
@@ -168,14 +161,14 @@ public class LostRoomTests
             white.Press("Menu Button");
             Assert.Equal(SceneIndex.MAIN_MENU, white.World.CurrentScene);
             pair.PumpUntil(() => pair.Server.RoomCount == 0, "white's room gone with it");
-            blackLine.Restore();
+            Restore(pair, (black, blackLine));
             pair.PumpUntil(() => Status(black) == NetworkManager.WAITING_FOR_RETURN, "black back, waiting", TimeSpan.FromSeconds(20));
             return;
         }
 
         if (then == Then.OtherReturns)
         {
-            blackLine.Restore();
+            Restore(pair, (black, blackLine));
             pair.PumpUntil(() => !white.Shown("Status Box") && !black.Shown("Status Box"), "black back too", TimeSpan.FromSeconds(20));
             Assert.False(white.Shown("Menu Button"));
             Assert.True(white.Shown("Pause Button"));
@@ -192,6 +185,24 @@ public class LostRoomTests
     }
 
     private static readonly TimeSpan Step = TimeSpan.FromMilliseconds(250);
+
+    private static void Drop(OnlinePair pair, params (GameDriver Game, TcpRelay Line)[] lines)
+    {
+        foreach ((GameDriver game, TcpRelay line) in lines)
+        {
+            line.Drop();
+            pair.LineDown(game);
+        }
+    }
+
+    private static void Restore(OnlinePair pair, params (GameDriver Game, TcpRelay Line)[] lines)
+    {
+        foreach ((GameDriver game, TcpRelay line) in lines)
+        {
+            line.Restore();
+            pair.LineUp(game);
+        }
+    }
 
     /// <summary>Moves the server's clock on until it has given up both held seats and forgotten the room.</summary>
     private static void RunOutTheGrace(OnlinePair pair, FakeTimeProvider clock)

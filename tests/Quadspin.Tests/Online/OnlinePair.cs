@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Microsoft.Extensions.Time.Testing;
 using Quadspin.Game.Online;
 using Quadspin.Game.Shell.Navigation;
@@ -14,31 +15,49 @@ public sealed class OnlinePair : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
     private readonly List<GameDriver> games = new();
+    private readonly Dictionary<GameDriver, FakeTimeProvider> lineClocks = new();
+    private readonly HashSet<GameDriver> linesDown = new();
     private bool serverGone;
 
     private RunningRoomServer? secondNode;
     private RedisServer? redis;
 
-    private OnlinePair(RunningRoomServer server, string appId, RoomClientOptions? clientOptions)
+    private OnlinePair(RunningRoomServer server, string appId, RoomClientOptions? clientOptions, bool onLineClocks)
     {
         Server = server;
         Settings = new RoomSettings(server.Address, appId, "1");
         ClientOptions = clientOptions;
+        OnLineClocks = onLineClocks;
     }
 
     public RunningRoomServer Server { get; }
     public RoomSettings Settings { get; }
     public RoomClientOptions? ClientOptions { get; }
 
+    /// <summary>
+    /// Each game's client times its waits on a clock of its own (<see cref="ClockOf"/>) that runs, in step
+    /// with real time, only while its line is down (<see cref="LineDown"/>) or it is reconnecting: on
+    /// timings divided by ten a busy machine then never takes a live line for a dead one.
+    /// </summary>
+    public bool OnLineClocks { get; }
+
     /// <summary>A server on a free loopback port (or the given address), set up as the test needs, and the clients' timings.</summary>
     public static async Task<OnlinePair> StartAsync(Action<RoomServerOptions>? configure = null, RoomClientOptions? clientOptions = null,
-        string address = "http://127.0.0.1:0")
+        string address = "http://127.0.0.1:0", bool lineClocks = false)
     {
         var options = new RoomServerOptions { Address = address, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning };
         configure?.Invoke(options);
         RunningRoomServer server = await RoomServer.StartAsync(options);
-        return new OnlinePair(server, "quadspin-test-" + Guid.NewGuid().ToString("N"), clientOptions);
+        return new OnlinePair(server, "quadspin-test-" + Guid.NewGuid().ToString("N"), clientOptions, lineClocks);
     }
+
+    /// <summary>The clock of a game's client when the pair runs on line clocks.</summary>
+    public FakeTimeProvider ClockOf(GameDriver game) => lineClocks[game];
+
+    /// <summary>The test has cut this game's line: its client's clock runs until the line is up and the client back.</summary>
+    public void LineDown(GameDriver game) => linesDown.Add(game);
+
+    public void LineUp(GameDriver game) => linesDown.Remove(game);
 
     /// <summary>Two room nodes sharing their rooms through a Redis of the test's own; <see cref="Server"/> is the first.</summary>
     public static async Task<OnlinePair> StartOnTwoNodesAsync(Action<RoomServerOptions>? configure = null)
@@ -76,13 +95,24 @@ public sealed class OnlinePair : IAsyncDisposable
         RoomClientOptions? options = null)
     {
         RoomSettings settings = address is null ? Settings : Settings with { ServiceAddress = address };
+        RoomClientOptions? timings = options ?? ClientOptions;
+        FakeTimeProvider? clock = null;
+        if (OnLineClocks)
+        {
+            clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+            timings = OnClock(timings ?? new RoomClientOptions(), clock);
+        }
         var game = new GameDriver(SceneIndex.ONLINE, width: width, height: height,
             configure: w =>
             {
-                var link = RoomLink.Install(w, settings, embeddedServer: null, options ?? ClientOptions);
+                var link = RoomLink.Install(w, settings, embeddedServer: null, timings);
                 configure?.Invoke(link);
             });
         games.Add(game);
+        if (clock is not null)
+        {
+            lineClocks[game] = clock;
+        }
         return game;
     }
 
@@ -94,9 +124,10 @@ public sealed class OnlinePair : IAsyncDisposable
         RoomClientOptions? blackOptions = null)
     {
         GameDriver white = Join(whiteAddress, width, height);
-        PumpUntil(() => Control(white).player == 1);
+        PumpUntil(() => Control(white).player == 1, "white in a room", state: () => Status(white));
         GameDriver black = Join(blackAddress, width, height, options: blackOptions);
-        PumpUntil(() => Control(black).isStarted && Control(white).isStarted);
+        PumpUntil(() => Control(black).isStarted && Control(white).isStarted, "the game started on both",
+            state: () => Status(white) + " / " + Status(black));
         return (white, black);
     }
 
@@ -106,6 +137,7 @@ public sealed class OnlinePair : IAsyncDisposable
     public void PumpUntil(Func<bool> condition, string? what = null, TimeSpan? patience = null, Func<string>? state = null)
     {
         var clock = Stopwatch.StartNew();
+        TimeSpan last = TimeSpan.Zero;
         while (!condition())
         {
             if (clock.Elapsed > (patience ?? Patience))
@@ -119,7 +151,29 @@ public sealed class OnlinePair : IAsyncDisposable
             }
 
             Thread.Sleep(1);
+            TimeSpan now = clock.Elapsed;
+            RunLineClocks(now - last);
+            last = now;
         }
+    }
+
+    private void RunLineClocks(TimeSpan passed)
+    {
+        foreach ((GameDriver game, FakeTimeProvider lineClock) in lineClocks)
+        {
+            if (linesDown.Contains(game) || game.World.FindComponent<RoomLink>() is { Client.IsReconnecting: true })
+            {
+                lineClock.Advance(passed);
+            }
+        }
+    }
+
+    /// <summary>The same timings on another clock.</summary>
+    private static RoomClientOptions OnClock(RoomClientOptions timings, TimeProvider clock)
+    {
+        var copy = (RoomClientOptions)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(timings, null)!;
+        copy.Clock = clock;
+        return copy;
     }
 
     /// <summary>
