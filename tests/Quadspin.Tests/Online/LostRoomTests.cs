@@ -34,7 +34,8 @@ public class LostRoomTests
     private static Action<RoomServerOptions> Tenfold(FakeTimeProvider? clock = null) => o =>
     {
         o.KeepAliveInterval = TimeSpan.FromMilliseconds(500);
-        o.ClientTimeoutInterval = TimeSpan.FromMilliseconds(1500);
+        // Not 1.5 s: the clients' pings come about once a second, and a busy machine holds one back by more than half that.
+        o.ClientTimeoutInterval = TimeSpan.FromSeconds(3);
         o.SeatGracePeriod = TimeSpan.FromSeconds(20);
         o.ResumeWait = TimeSpan.FromSeconds(60);
         o.Clock = clock ?? TimeProvider.System;
