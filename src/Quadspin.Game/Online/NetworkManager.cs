@@ -22,7 +22,7 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
     public const string OPPONENT_RECONNECTING = "opponent reconnecting...";
     public const string CONNECTING = "connecting to the room service...";
     public const string DESYNC = "the boards differ: game stopped";
-    public const string WAITING_FOR_RETURN = "waiting for your opponent to return...";
+    public const string WAITING_FOR_RETURN = "waiting for your opponent...";
     public const int MAX_PLAYERS = 2;
 
     // Scene data.

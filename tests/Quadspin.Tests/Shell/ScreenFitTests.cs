@@ -17,7 +17,7 @@ namespace Quadspin.Tests.Shell;
 /// </summary>
 public sealed class ScreenFitTests
 {
-    public static readonly (int Width, int Height)[] Sizes = [(540, 960), (800, 600), (1280, 720), (1920, 1080), (360, 640), (2520, 1080), (700, 900), (360, 480), (2560, 1440)];
+    public static readonly (int Width, int Height)[] Sizes = [(540, 960), (800, 600), (1280, 720), (1920, 1080), (360, 640), (2520, 1080), (700, 900), (360, 480), (480, 480), (2560, 1440)];
 
     /// <summary>A scene in one of its states, reached as a player would reach it.</summary>
     private static readonly Dictionary<string, Func<int, int, GameDriver>> States = new()

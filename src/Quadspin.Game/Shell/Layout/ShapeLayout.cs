@@ -21,15 +21,22 @@ public sealed class ShapeLayout : Component
 
     public bool Landscape => ScreenShape.IsLandscape(World.Screen);
 
-    protected override void Awake() => LayOut();
+    protected override void Awake() => LayOutAndFloor();
 
     protected override void Update()
     {
         if (World.Screen.Version != laidOutVersion)
         {
-            LayOut();
+            LayOutAndFloor();
             World.Log.Debug(FormattableString.Invariant($"laid out for {World.Screen.Width}x{World.Screen.Height}"));
         }
+    }
+
+    // A panel that grows on a small window grows from where the shape puts it.
+    private void LayOutAndFloor()
+    {
+        LayOut();
+        World.MainCamera?.GameObject.GetComponent<TextFloor>()?.Refresh();
     }
 
     private void LayOut()
