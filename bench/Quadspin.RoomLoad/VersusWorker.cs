@@ -19,12 +19,16 @@ internal static class VersusWorker
     public const string PLAIN = "plain";
     private static readonly TimeSpan PairingLimit = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(5);
+    private const int PING_SLICES = 20;
 
     public static async Task<int> RunAsync(LoadArguments _)
     {
         var players = new List<VersusPlayer>();
         HttpClient? http = null;
         HttpMessageInvoker? fromSource = null;
+        // Each player pings every five seconds, a twentieth of them at each tick, as players who came
+        // at different moments do: all at once, thousands of pings a process stood in front of the moves.
+        int tick = 0;
         using var pings = new Timer(_ =>
         {
             VersusPlayer[] all;
@@ -32,11 +36,12 @@ internal static class VersusWorker
             {
                 all = [.. players];
             }
-            foreach (VersusPlayer player in all)
+            int slice = Interlocked.Increment(ref tick) % PING_SLICES;
+            for (int i = slice; i < all.Length; i += PING_SLICES)
             {
-                _ = PingAsync(player);
+                _ = PingAsync(all[i]);
             }
-        }, null, KeepAlive, KeepAlive);
+        }, null, KeepAlive / PING_SLICES, KeepAlive / PING_SLICES);
         // Ends when the parent goes away (end of input) or says quit.
         while (await Console.In.ReadLineAsync() is { } line && line != "quit")
         {
