@@ -10,7 +10,8 @@ namespace Quadspin.Game.Shell.Layout;
 /// at its own size again once the window is large enough; a panel marked <see cref="GrowsWhole"/>
 /// grows as one until its smallest text is that large, short of the view's side edges. Runs after
 /// the camera is fitted and again after the layout, once the scene is built and whenever the
-/// screen changes size.
+/// screen changes size. A text's own size is the one it was built with: the floor owns its size
+/// from then on.
 /// </summary>
 public sealed class TextFloor : Component
 {
