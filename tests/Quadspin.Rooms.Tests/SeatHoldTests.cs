@@ -17,9 +17,9 @@ public abstract class SeatHoldTests(DirectoryUnderTest directory)
         ReconnectWindow = TimeSpan.FromSeconds(12),
     };
 
-    private static (Player Away, Player Stays) Seat(RunningRoomServer server, TcpRelay relay)
+    private static (Player Away, Player Stays) Seat(RunningRoomServer server, TcpRelay relay, RoomClientOptions? awayOptions = null)
     {
-        Player away = Player.Connect(relay.Address, options: Reconnecting).MatchAtOnce();
+        Player away = Player.Connect(relay.Address, options: awayOptions ?? Reconnecting).MatchAtOnce();
         Player stays = Player.Connect(server.Address).MatchAtOnce();
         Pump.Until(() => away.Client.CurrentRoom!.PlayerCount == 2, "both seated", away.Client, stays.Client);
         return (away, stays);
@@ -78,7 +78,17 @@ public abstract class SeatHoldTests(DirectoryUnderTest directory)
             o.Clock = clock;
         });
         using var relay = new TcpRelay(server.Address);
-        (Player away, Player stays) = Seat(server, relay);
+        // The cut player's own waits (the pauses between attempts, the seat asked for again) run on a
+        // clock of its own: its line is cut with a reset and refused, so no attempt hangs and no silence needs judging.
+        var lines = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        (Player away, Player stays) = Seat(server, relay, new RoomClientOptions
+        {
+            KeepAliveInterval = TimeSpan.FromMilliseconds(500),
+            ServerTimeout = TimeSpan.FromMinutes(10),
+            AttemptTimeout = TimeSpan.FromMinutes(10),
+            ReconnectWindow = TimeSpan.FromMinutes(10),
+            Clock = lines,
+        });
         using Player a = away, s = stays;
 
         relay.Cut();
@@ -99,7 +109,15 @@ public abstract class SeatHoldTests(DirectoryUnderTest directory)
         Assert.Equal(["player away", "player left"], stays.Heard.Where(h => h.StartsWith("player", StringComparison.Ordinal)).TakeLast(2));
 
         relay.Restore();
-        Pump.Until(() => away.Heard.Contains("disconnected"), "the late return refused", away.Client, stays.Client);
+        Pump.Until(() =>
+        {
+            if (away.Heard.Contains("disconnected"))
+            {
+                return true;
+            }
+            lines.Advance(TimeSpan.FromMilliseconds(250));
+            return false;
+        }, "the late return refused", away.Client, stays.Client);
         Assert.Equal(DisconnectCause.SeatLost, away.DisconnectCause);
         Assert.False(away.Client.IsConnected);
         Assert.DoesNotContain("rejoined", away.Heard);
