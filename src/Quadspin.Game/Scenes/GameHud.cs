@@ -69,6 +69,7 @@ internal sealed class GameHud
         hud.Leaving = LeaveConfirmation.Build(world, leaveWarning);
         hud.Layout.Place(hud.LeaveDialog, Vector2.Zero, new Vector2(ScreenShape.SIDE_X, 0f));
         hud.PauseScreen = BuildPauseScreen(world, resume, () => hud.Leaving.Ask(menu), hud);
+        hud.Leaving.Covers = [.. hud.PauseScreen.Children];
         // In landscape its controls stand in the column, clear of the board.
         hud.Layout.Place(hud.PauseScreen, Vector2.Zero, new Vector2(ScreenShape.SIDE_X, 0f));
         hud.PauseButton = Ui.Button(world, "Pause Button", "", Vector2.Zero, new Vector2(1.6f, 1.6f), () =>

@@ -8,7 +8,8 @@ namespace Quadspin.Game.Scenes;
 /// <summary>
 /// "Leave this game?" with what leaving costs in words, when a game is in progress: "Stay" (the
 /// keys' first choice, and Escape) goes back, "Leave" leaves. A game that has not begun or is over
-/// is left at once.
+/// is left at once. What it is asked over (the pause screen's title and controls) steps aside
+/// while it asks, so the two never show one through the other.
 /// </summary>
 internal sealed class LeaveConfirmation
 {
@@ -21,6 +22,7 @@ internal sealed class LeaveConfirmation
     private readonly World world;
     private readonly Func<string?> warning;
     private readonly TextRenderer cost;
+    private readonly List<GameObject> setAside = new();
     private Action? leaving;
 
     private LeaveConfirmation(World world, Func<string?> warning)
@@ -31,7 +33,7 @@ internal sealed class LeaveConfirmation
         Ui.Text(world, "Leave Question", QUESTION, new Vector2(0f, 3.4f), 1.2f, Palette.Text, TextFont.Bold, Dialog, DEPTH - 0.1f);
         cost = Ui.Text(world, "Leave Cost", "", new Vector2(0f, 2.1f), 0.62f, Palette.SoftText, TextFont.Regular, Dialog, DEPTH - 0.1f)
             .GetComponent<TextRenderer>()!;
-        Stay = Ui.Button(world, "Stay Button", "Stay", new Vector2(0f, 0.2f), new Vector2(6f, 1.7f), () => Dialog.SetActive(false),
+        Stay = Ui.Button(world, "Stay Button", "Stay", new Vector2(0f, 0.2f), new Vector2(6f, 1.7f), Dismiss,
             Dialog, DEPTH - 0.2f, 0.7f);
         GameObject leave = Ui.Button(world, "Leave Button", "Leave", new Vector2(0f, -2.1f), new Vector2(6f, 1.7f), () => leaving?.Invoke(),
             Dialog, DEPTH - 0.2f, 0.7f);
@@ -44,6 +46,9 @@ internal sealed class LeaveConfirmation
 
     public GameObject Dialog { get; }
     public GameObject Stay { get; }
+
+    /// <summary>What steps aside while the question is shown.</summary>
+    public GameObject[] Covers { get; set; } = [];
 
     /// <summary>Builds the question, hidden; <paramref name="warning"/> gives what leaving costs, none when nothing is lost.</summary>
     public static LeaveConfirmation Build(World world, Func<string?> warning) => new(world, warning);
@@ -63,8 +68,23 @@ internal sealed class LeaveConfirmation
 
         leaving = leave;
         cost.Text = words;
+        foreach (GameObject o in Covers.Where(o => o.ActiveSelf && !setAside.Contains(o)))
+        {
+            o.SetActive(false);
+            setAside.Add(o);
+        }
         Dialog.SetActive(true);
         world.Log.Debug("asked to leave");
         return true;
+    }
+
+    private void Dismiss()
+    {
+        Dialog.SetActive(false);
+        foreach (GameObject o in setAside)
+        {
+            o.SetActive(true);
+        }
+        setAside.Clear();
     }
 }

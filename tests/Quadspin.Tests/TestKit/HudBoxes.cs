@@ -42,9 +42,12 @@ public static class HudBoxes
         var apart = new List<ScreenBox>();
         var held = new List<(ScreenBox, ScreenBox)>();
         GameObject? pause = world.Objects.FirstOrDefault(o => o.Name == "Pause Screen" && o.ActiveInHierarchy);
-        IEnumerable<GameObject> roots = pause is not null
-            ? pause.Children
-            : world.Objects.Where(o => o.Parent is null && o.ActiveInHierarchy);
+        // A screen over the game (the pause screen, the question before leaving) dims all under it:
+        // what it holds counts, and the question's must lie apart from the pause screen's too.
+        GameObject? leave = world.Objects.FirstOrDefault(o => o.Name == "Leave Dialog" && o.ActiveInHierarchy);
+        IEnumerable<GameObject> roots = leave is not null
+            ? leave.Children.Concat(pause is null ? [] : pause.Children)
+            : pause is not null ? pause.Children : world.Objects.Where(o => o.Parent is null && o.ActiveInHierarchy);
 
         void Hold(ScreenBox box, GameObject holder)
         {
