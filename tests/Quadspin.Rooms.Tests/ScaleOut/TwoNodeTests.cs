@@ -101,25 +101,47 @@ public sealed class TwoNodeTests
     {
         await using SharedRedisNodes service = await SharedRedisNodes.StartAsync(2, options => options.ClientTimeoutInterval = TimeSpan.FromSeconds(60));
         using var line = new TcpRelay(service.Nodes[0].Address);
+        var lines = new FakeTimeProvider(DateTimeOffset.UtcNow);
         var quick = new RoomClientOptions
         {
             KeepAliveInterval = TimeSpan.FromMilliseconds(500),
             ServerTimeout = TimeSpan.FromSeconds(1),
             AttemptTimeout = TimeSpan.FromMilliseconds(500),
             ReconnectWindow = TimeSpan.FromSeconds(10),
+            Clock = lines,
         };
         using Player away = Player.Connect(line.Address, "early", options: quick).MatchAtOnce();
         using Player stays = Player.Connect(service.Nodes[1].Address, "early").MatchAtOnce();
         Pump.Until(() => away.Client.CurrentRoom!.PlayerCount == 2, "both seated", away.Client, stays.Client);
         int actor = away.Client.LocalActorNumber;
 
+        // The client judges its dead line on its own clock, moved on: it notices long before the node's minute.
         line.Drop();
-        Pump.Until(() => away.Heard.Contains("interrupted"), "the client notices first", away.Client, stays.Client);
+        Pump.Until(() =>
+        {
+            if (away.Heard.Contains("interrupted"))
+            {
+                return true;
+            }
+            lines.Advance(TimeSpan.FromMilliseconds(250));
+            return false;
+        }, "the client notices first", away.Client, stays.Client);
         Assert.DoesNotContain("player away", stays.Heard);
         line.RedirectTo(service.Nodes[sameNode ? 0 : 1].Address);
         line.Restore();
-        Pump.Until(() => away.Heard.Contains("rejoined") && stays.Heard.Contains("player returned"), "the seat taken at once",
-            away.Client, stays.Client);
+        // Then its clock keeps pace with real time: the attempt stuck in the cut is given up, and a fresh one gets through.
+        var running = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan moved = TimeSpan.Zero;
+        Pump.Until(() =>
+        {
+            if (away.Heard.Contains("rejoined") && stays.Heard.Contains("player returned"))
+            {
+                return true;
+            }
+            lines.Advance(running.Elapsed - moved);
+            moved = running.Elapsed;
+            return false;
+        }, "the seat taken at once", away.Client, stays.Client);
 
         Assert.Equal(actor, away.Client.LocalActorNumber);
         Assert.Equal(["player away", "player returned"], stays.Heard.Where(said => said.StartsWith("player ", StringComparison.Ordinal)));
