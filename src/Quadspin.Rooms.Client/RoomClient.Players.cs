@@ -64,16 +64,20 @@ public sealed partial class RoomClient
 
     private bool CanAskInRoom() => connection is not null && IsConnected && !IsReconnecting && CurrentRoom is not null && leavesUnanswered == 0;
 
+    // Sent in its turn, but the events posted after it do not wait for its answer: a move never queues behind a name.
     private void AskAndReport(string method, object?[] arguments)
     {
         int current = generation;
-        connection!.Post(async hub =>
+        connection!.Post(hub =>
         {
-            OperationResult result = await Ask(hub, method, arguments);
-            if (!result.Succeeded)
+            _ = Ask(hub, method, arguments).ContinueWith(asked =>
             {
-                inbox.Enqueue(new RefusedMessage(current, result.Code, result.Message));
-            }
+                if (!asked.Result.Succeeded)
+                {
+                    inbox.Enqueue(new RefusedMessage(current, asked.Result.Code, asked.Result.Message));
+                }
+            }, TaskScheduler.Default);
+            return Task.CompletedTask;
         });
     }
 

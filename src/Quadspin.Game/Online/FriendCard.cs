@@ -27,6 +27,7 @@ public sealed class FriendCard : Component
 
     private readonly StringBuilder code = new(FriendCodes.LENGTH);
     private bool changed = true;
+    private bool hasKeys;
 
     /// <summary>The code as typed so far, upper case, at most six characters.</summary>
     public string Code => code.ToString();
@@ -76,8 +77,13 @@ public sealed class FriendCard : Component
     protected override void Update()
     {
         Keyboard keys = World.Keyboard;
-        keys.TakesText = card.ActiveInHierarchy;
-        if (!keys.TakesText)
+        // Taken and given back only as the card comes and goes, so another field may have the keys meanwhile.
+        if (card.ActiveInHierarchy != hasKeys)
+        {
+            hasKeys = card.ActiveInHierarchy;
+            keys.TakesText = hasKeys;
+        }
+        if (!hasKeys)
         {
             return;
         }

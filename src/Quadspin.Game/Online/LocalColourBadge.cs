@@ -8,6 +8,8 @@ public sealed class LocalColourBadge : Component
 {
     // Scene data.
     public OnlineGameControl control = null!;
+    // The names of both colours, which say it once shown; null where the scene has none.
+    public GameObject? names;
 
     private TextRenderer? text;
 
@@ -20,7 +22,7 @@ public sealed class LocalColourBadge : Component
             return;
         }
 
-        text.Text = control.player switch
+        text.Text = names is { ActiveSelf: true } ? "" : control.player switch
         {
             1 => "You play white",
             2 => "You play black",

@@ -1,5 +1,6 @@
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
+using Quadspin.Game.Settings;
 using Quadspin.Rooms.Client;
 
 namespace Quadspin.Game.Online;
@@ -23,6 +24,8 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
     public const string CONNECTING = "connecting to the room service...";
     public const string DESYNC = "the boards differ: game stopped";
     public const string WAITING_FOR_RETURN = "waiting for your opponent...";
+    public const string OPPONENT_RESIGNED = "opponent resigned";
+    public const string YOU_RESIGNED = "you resigned";
     public const int MAX_PLAYERS = 2;
 
     // Scene data.
@@ -34,9 +37,24 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
     // This device ended the connection itself; its close is no news.
     private bool leaving;
 
+    // The opponent said it gave the game up; its leave follows.
+    private bool opponentResigned;
+
     protected override void Start()
     {
         gameControl = World.FindComponent<OnlineGameControl>()!;
+        // The first online game asks the player's name once, whatever the answer, before anything is searched for.
+        if (nameCard is not null && !Preferences.For(World).Values.NameAsked)
+        {
+            gameControl.statusBox.SetActive(false);
+            nameCard.Show(Begin);
+            return;
+        }
+        Begin();
+    }
+
+    private void Begin()
+    {
         if (RoomLink.For(World).WithAFriend)
         {
             // The friend's card comes first: make a game, or join one by its code.
@@ -45,6 +63,7 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
             friendCard!.Show(null);
             return;
         }
+        gameControl.statusBox.SetActive(true);
         Connect();
     }
 
@@ -120,10 +139,15 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
         {
             gameControl.SetPlayer(2);
             gameControl.StartGame();
+            SendName();
         }
     }
 
-    void IRoomCallbacks.OnPlayerEnteredRoom(RoomPlayer player) => gameControl.StartGame();
+    void IRoomCallbacks.OnPlayerEnteredRoom(RoomPlayer player)
+    {
+        gameControl.StartGame();
+        SendName();
+    }
 
     void IRoomCallbacks.OnPlayerLeftRoom(RoomPlayer player) => OpponentGone();
 
@@ -138,6 +162,7 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
         gameControl.ShowWaitingForReturn(false);
         gameControl.ShowConnectionNotice(shown: false, freeze: false);
         gameControl.SendRecordCheck();
+        SendName();
     }
 
     // The room was forgotten and the game has one of its own now: the same as a rejoin, the records compared.
@@ -160,6 +185,7 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
     {
         gameControl.ShowConnectionNotice(shown: false, freeze: false);
         gameControl.SendRecordCheck();
+        SendName();
         // The opponent may have left while this device was away.
         if (Client.CurrentRoom is { PlayerCount: < 2 })
         {
@@ -194,9 +220,41 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
         });
     }
 
+    /// <summary>Gives the game up: the opponent hears so and wins, and this device shows the loss.</summary>
+    public void Resign()
+    {
+        if (!gameControl.isStarted || gameControl.IsEnded)
+        {
+            return;
+        }
+
+        // With the line down the room cannot be told: leaving ends the game for the opponent all the same.
+        if (!Client.Resign())
+        {
+            Disconnect();
+        }
+        statusText.Text = YOU_RESIGNED;
+        gameControl.Resigned();
+        World.Log.Debug("resigned");
+    }
+
+    /// <summary>
+    /// Resigns in the next frame: the key that answered the question is still down in this one, and
+    /// would press the end screen's first control as soon as it shows.
+    /// </summary>
+    public void ResignSoon() => StartRoutine(ResignNextFrame());
+
+    private System.Collections.IEnumerator ResignNextFrame()
+    {
+        yield return null;
+        Resign();
+    }
+
+    void IRoomCallbacks.OnPlayerResigned(RoomPlayer player) => opponentResigned = true;
+
     private void OpponentGone()
     {
-        statusText.Text = OPPONENT_LEFT;
+        statusText.Text = opponentResigned ? OPPONENT_RESIGNED : OPPONENT_LEFT;
         Disconnect();
         gameControl.OpponentLeft();
     }

@@ -101,7 +101,23 @@ public sealed partial class OnlineGameControl : BoardComponent
             return;
         }
 
-        model.Concede(((Colour)player).Other());
+        EndByConcession(((Colour)player).Other());
+    }
+
+    /// <summary>This player gave the game up: the opponent wins.</summary>
+    public void Resigned()
+    {
+        if (!isStarted || IsEnded)
+        {
+            return;
+        }
+
+        EndByConcession((Colour)player);
+    }
+
+    private void EndByConcession(Colour loser)
+    {
+        model.Concede(loser);
         statusBox.SetActive(true);
         isPlaying = false;
         pauseButton.SetActive(false);

@@ -21,6 +21,13 @@ internal static class HudSlots
     public static readonly (Vector2 Portrait, Vector2 Landscape) GameCode = (new(0f, -7.4f), new(X, 0.2f));
     public static readonly (Vector2 Portrait, Vector2 Landscape) CopyCode = (new(0f, -9.3f), new(X, -1.6f));
 
+    /// <summary>
+    /// Who plays which colour, by name, once the game has begun: white's row, and black's a row under it. Portrait has
+    /// room under the board; landscape takes the colour badge's place at the column's foot.
+    /// </summary>
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Names = (new(0f, -7.25f), new(X, -5.75f));
+    public const float NAME_ROW_STEP = 0.62f;
+
     /// <summary>The small controls, from the view's top-right corner whatever its shape: pause, then sound, then help.</summary>
     public static readonly Vector2 PauseFromCorner = new(1.1f, 1.1f);
     public static readonly Vector2 SoundFromCorner = new(3.1f, 1.1f);

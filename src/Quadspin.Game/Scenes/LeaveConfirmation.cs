@@ -9,20 +9,24 @@ namespace Quadspin.Game.Scenes;
 /// "Leave this game?" with what leaving costs in words, when a game is in progress: "Stay" (the
 /// keys' first choice, and Escape) goes back, "Leave" leaves. A game that has not begun or is over
 /// is left at once. What it is asked over (the pause screen's title and controls) steps aside
-/// while it asks, so the two never show one through the other.
+/// while it asks, so the two never show one through the other. The same question, in other words, asks before an online
+/// game is resigned.
 /// </summary>
 internal sealed class LeaveConfirmation
 {
     public const string QUESTION = "Leave this game?";
     public const string OFFLINE = "The game in progress will be lost.";
     public const string ONLINE = "You will lose this game.";
+    public const string LEAVE = "Leave";
 
     private const float DEPTH = Ui.OVERLAY_DEPTH - 1f;
 
     private readonly World world;
     private readonly Func<string?> warning;
+    private readonly TextRenderer question;
     private readonly TextRenderer cost;
     private readonly List<GameObject> setAside = new();
+    private readonly TextRenderer confirm;
     private Action? leaving;
 
     private LeaveConfirmation(World world, Func<string?> warning)
@@ -30,13 +34,15 @@ internal sealed class LeaveConfirmation
         this.world = world;
         this.warning = warning;
         Dialog = Ui.Overlay(world, "Leave Dialog", DEPTH);
-        Ui.Text(world, "Leave Question", QUESTION, new Vector2(0f, 3.4f), 1.2f, Palette.Text, TextFont.Bold, Dialog, DEPTH - 0.1f);
+        question = Ui.Text(world, "Leave Question", QUESTION, new Vector2(0f, 3.4f), 1.2f, Palette.Text, TextFont.Bold, Dialog, DEPTH - 0.1f)
+            .GetComponent<TextRenderer>()!;
         cost = Ui.Text(world, "Leave Cost", "", new Vector2(0f, 2.1f), 0.62f, Palette.SoftText, TextFont.Regular, Dialog, DEPTH - 0.1f)
             .GetComponent<TextRenderer>()!;
         Stay = Ui.Button(world, "Stay Button", "Stay", new Vector2(0f, 0.2f), new Vector2(6f, 1.7f), Dismiss,
             Dialog, DEPTH - 0.2f, 0.7f);
-        GameObject leave = Ui.Button(world, "Leave Button", "Leave", new Vector2(0f, -2.1f), new Vector2(6f, 1.7f), () => leaving?.Invoke(),
+        GameObject leave = Ui.Button(world, "Leave Button", LEAVE, new Vector2(0f, -2.1f), new Vector2(6f, 1.7f), () => leaving?.Invoke(),
             Dialog, DEPTH - 0.2f, 0.7f);
+        confirm = leave.GetComponentInChildren<TextRenderer>()!;
         Dialog.SetActive(false);
 
         KeyFocus keys = world.CreateObject("Leave Keys").AddComponent<KeyFocus>();
@@ -66,14 +72,7 @@ internal sealed class LeaveConfirmation
             return false;
         }
 
-        leaving = leave;
-        cost.Text = words;
-        foreach (GameObject o in Covers.Where(o => o.ActiveSelf && !setAside.Contains(o)))
-        {
-            o.SetActive(false);
-            setAside.Add(o);
-        }
-        Dialog.SetActive(true);
+        Put(QUESTION, words, LEAVE, leave);
         world.Log.Debug("asked to leave");
         return true;
     }
@@ -86,5 +85,30 @@ internal sealed class LeaveConfirmation
             o.SetActive(true);
         }
         setAside.Clear();
+    }
+
+    /// <summary>Asks another question of the same kind: <paramref name="confirmation"/> names the control that does it.</summary>
+    public void AskBefore(string question, string cost, string confirmation, Action act)
+    {
+        Put(question, cost, confirmation, () =>
+        {
+            Dismiss();
+            act();
+        });
+        world.Log.Debug("asked: " + question);
+    }
+
+    private void Put(string asked, string words, string confirmation, Action act)
+    {
+        leaving = act;
+        question.Text = asked;
+        cost.Text = words;
+        confirm.Text = confirmation;
+        foreach (GameObject o in Covers.Where(o => o.ActiveSelf && !setAside.Contains(o)))
+        {
+            o.SetActive(false);
+            setAside.Add(o);
+        }
+        Dialog.SetActive(true);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quadspin.Engine.Animation;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
+using Quadspin.Game.Online;
 using Quadspin.Game.Shell.Animation;
 using Quadspin.Game.Shell.Help;
 using Quadspin.Game.Shell.Keys;
@@ -20,6 +21,10 @@ internal static class MainMenuScene
     private const int ENTRY_COUNT = 5;
 
     public const string HELP_ENTRY = "How To Play Button";
+    public const string NAME_ENTRY = "Name Button";
+
+    // Beside the sound control, which stands in the corner.
+    private static readonly Vector2 NameFromCorner = new(3.6f, 1.1f);
 
     public static void Build(World world)
     {
@@ -44,11 +49,16 @@ internal static class MainMenuScene
             Entry(world, layout, 3, "Friend Button", "Play a friend", nav.PlayAFriend),
             Entry(world, layout, 4, HELP_ENTRY, "How to play", () => help[0].Open()),
         ];
-        world.CreateObject("Menu Keys").AddComponent<KeyFocus>().entries = entries;
-        // The menu has no pause control: the sound control takes the corner.
+        // The menu has no pause control: the sound control takes the corner, the name's control beside it.
         GameObject sound = SoundControl.Build(world, layout, HudSlots.PauseFromCorner);
+        NameCard nameCard = NameChoice.Build(world, layout);
+        GameObject name = Ui.Button(world, NAME_ENTRY, "Name", Vector2.Zero, new Vector2(2.8f, 1.6f), () => nameCard.Show());
+        layout.PlaceInCorner(name, NameFromCorner);
+        KeyFocus keys = world.CreateObject("Menu Keys").AddComponent<KeyFocus>();
+        keys.entries = [.. entries, name];
+        keys.isActive = () => !nameCard.IsShown;
         // The page stands in place of everything the menu shows.
-        help[0] = HowToPlay.Build(world, layout, null, [titleText, subtitleText, emblem, sound, .. entries]);
+        help[0] = HowToPlay.Build(world, layout, null, [titleText, subtitleText, emblem, sound, name, .. entries]);
     }
 
     private static GameObject Entry(World world, ShapeLayout layout, int index, string name, string label, Action go)

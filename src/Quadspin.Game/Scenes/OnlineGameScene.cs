@@ -2,6 +2,8 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
+using Quadspin.Game.Shell.Help;
+using Quadspin.Game.Shell.Keys;
 using Quadspin.Game.Shell.Layout;
 
 namespace Quadspin.Game.Scenes;
@@ -10,6 +12,9 @@ namespace Quadspin.Game.Scenes;
 internal static class OnlineGameScene
 {
     public const string CONNECTING = NetworkManager.CONNECTING;
+    public const string RESIGN = "Resign";
+    public const string RESIGN_QUESTION = "Resign this game?";
+    public const string RESIGN_COST = "Your opponent wins.";
 
     public static void Build(World world)
     {
@@ -41,12 +46,18 @@ internal static class OnlineGameScene
             network.Retry, statusBox, Ui.BUTTON_DEPTH);
         network.retryButton.SetActive(false);
         GameObject copy = FriendChoice.Build(world, hud, control, network);
+        network.nameCard = NameChoice.Build(world, hud.Layout);
+        Func<bool>? otherCards = hud.Keys.keysElsewhere;
+        hud.Keys.keysElsewhere = () => network.nameCard.IsShown || (otherCards?.Invoke() ?? false);
+        GameObject names = BuildNamesLine(world, hud, control, network);
         GameObject cancel = BuildWaitingIndicator(world, control, hud, statusBox, network.retryButton, () => leaveToMenu());
         // A failure before the game offers Retry beside the menu control, the search Copy and Cancel; all by keys.
         hud.EndKeys.entries = [network.retryButton, copy, cancel, hud.MenuButton];
 
         GameObject badge = Ui.Text(world, "Colour Badge", "", HudSlots.Hint.Portrait, 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
-        badge.AddComponent<LocalColourBadge>().control = control;
+        LocalColourBadge colour = badge.AddComponent<LocalColourBadge>();
+        colour.control = control;
+        colour.names = names;
         hud.Place(badge, HudSlots.Hint);
 
         // Under the status line while the line is down and a move of this device's waits to go out.
@@ -67,12 +78,53 @@ internal static class OnlineGameScene
         line.statusAtPlay = HudSlots.Message;
         line.statusAtEnd = HudSlots.TurnButtons;
 
+        BuildResign(world, hud, control, network);
+
         // Closing the window during a game in play asks too; leaving then ends the connection first.
         world.HoldsClose = () => hud.Leaving.WouldAsk && hud.Leaving.Ask(() =>
         {
             leaveToMenu();
             world.Quit();
         });
+    }
+
+    /// <summary>"Resign" on the pause screen, under its two controls, asking first as leaving does.</summary>
+    private static void BuildResign(World world, GameHud hud, OnlineGameControl control, NetworkManager network)
+    {
+        GameObject resign = Ui.Button(world, "Resign Button", RESIGN, new Vector2(0f, -4.1f), new Vector2(6f, 1.7f),
+            () => hud.Leaving.AskBefore(RESIGN_QUESTION, RESIGN_COST, RESIGN, () =>
+            {
+                hud.PauseScreen.SetActive(false);
+                control.ResumeGame();
+                network.ResignSoon();
+            }),
+            hud.PauseScreen, Ui.OVERLAY_DEPTH - 0.2f, 0.7f);
+        KeyFocus pauseKeys = world.Find("Pause Keys")!.GetComponent<KeyFocus>()!;
+        pauseKeys.entries = [.. pauseKeys.entries, resign];
+        ResignControl shows = world.CreateObject("Resign Control").AddComponent<ResignControl>();
+        shows.control = control;
+        shows.button = resign;
+        shows.help = world.FindComponent<HelpScreen>();
+        shows.question = hud.LeaveDialog;
+    }
+
+    /// <summary>Each colour's player by name, white over black, once the game has begun.</summary>
+    private static GameObject BuildNamesLine(World world, GameHud hud, OnlineGameControl control, NetworkManager network)
+    {
+        GameObject line = world.CreateObject("Names Line");
+        line.Transform.Position = new Vector3(HudSlots.Names.Portrait, Ui.TEXT_DEPTH);
+        var below = new Vector2(0f, -HudSlots.NAME_ROW_STEP);
+        GameObject white = Ui.Text(world, "White Name", "", HudSlots.Names.Portrait, 0.5f, Palette.Text, TextFont.Regular, line);
+        GameObject black = Ui.Text(world, "Black Name", "", HudSlots.Names.Portrait + below, 0.5f, Palette.Text, TextFont.Regular, line);
+        hud.Place(line, HudSlots.Names);
+        line.SetActive(false);
+        PlayerNamesLine names = world.CreateObject("Names Shower").AddComponent<PlayerNamesLine>();
+        names.control = control;
+        names.network = network;
+        names.line = line;
+        names.whiteText = white.GetComponent<TextRenderer>()!;
+        names.blackText = black.GetComponent<TextRenderer>()!;
+        return line;
     }
 
     /// <summary>The turning arc and the time waited under the status line, and Cancel in the menu's place.</summary>

@@ -8,4 +8,10 @@ public sealed record PreferenceValues
 
     /// <summary>Whether every sound is off.</summary>
     public bool Muted { get; init; }
+
+    /// <summary>The name shown to the opponent in online games, by the rule of <c>PlayerNames</c>; empty for none.</summary>
+    public string PlayerName { get; init; } = "";
+
+    /// <summary>Whether the name was asked for once already (the first online game asks, whatever the answer).</summary>
+    public bool NameAsked { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Microsoft.Extensions.Time.Testing;
 using Quadspin.Game.Online;
+using Quadspin.Game.Settings;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms;
 using Quadspin.Rooms.Client;
@@ -89,10 +90,10 @@ public sealed class OnlinePair : IAsyncDisposable
 
     /// <summary>
     /// A game on the online scene, connected through its own client, straight or through <paramref name="address"/> (a relay),
-    /// on the pair's client timings or its own <paramref name="options"/>.
+    /// on the pair's client timings or its own <paramref name="options"/>, with the player's <paramref name="name"/> if one is given.
     /// </summary>
     public GameDriver Join(string? address = null, int width = 540, int height = 960, Action<RoomLink>? configure = null,
-        RoomClientOptions? options = null)
+        RoomClientOptions? options = null, string? name = null, bool nameAsked = true)
     {
         RoomSettings settings = address is null ? Settings : Settings with { ServiceAddress = address };
         RoomClientOptions? timings = options ?? ClientOptions;
@@ -102,10 +103,14 @@ public sealed class OnlinePair : IAsyncDisposable
             clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
             timings = OnClock(timings ?? new RoomClientOptions(), clock);
         }
-        var game = new GameDriver(SceneIndex.ONLINE, width: width, height: height,
+        var game = new GameDriver(SceneIndex.ONLINE, width: width, height: height, nameAsked: nameAsked,
             configure: w =>
             {
                 var link = RoomLink.Install(w, settings, embeddedServer: null, timings);
+                if (name is not null)
+                {
+                    Preferences.For(w).Change(values => values with { PlayerName = name });
+                }
                 configure?.Invoke(link);
             });
         games.Add(game);

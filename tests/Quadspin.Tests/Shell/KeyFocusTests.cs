@@ -15,7 +15,9 @@ public sealed class KeyFocusTests
     /// <summary>A scene brought to where a group of controls has the keys.</summary>
     private static readonly Dictionary<string, (Func<GameDriver> Open, string Group, string[] Controls)> Groups = new()
     {
-        ["menu"] = (() => new GameDriver(SceneIndex.MAIN_MENU), "Menu Keys", ["Computer Button", "Local Button", "Online Button", "Friend Button", Quadspin.Game.Scenes.MainMenuScene.HELP_ENTRY]),
+        ["menu"] = (() => new GameDriver(SceneIndex.MAIN_MENU), "Menu Keys", ["Computer Button", "Local Button", "Online Button", "Friend Button", Quadspin.Game.Scenes.MainMenuScene.HELP_ENTRY,
+            Quadspin.Game.Scenes.MainMenuScene.NAME_ENTRY]),
+        ["name card"] = (NameCard, "Name Keys", ["Name Save Button", "Name Not Now Button", "Name Paste Button"]),
         ["colour card"] = (() => new GameDriver(SceneIndex.COMPUTER), "Colour Keys",
             ["Choose White", "Choose Black", "Choose Random", "Level Easy", "Level Hard"]),
         ["pause screen"] = (() => Paused(new GameDriver(SceneIndex.LOCAL)), "Pause Keys", ["Resume Button", "Pause Menu Button"]),
@@ -68,6 +70,14 @@ public sealed class KeyFocusTests
         Quadspin.Engine.Rendering.RoundedRectRenderer Edge(string n) => game.Object(n).GetComponent<Quadspin.Engine.Rendering.RoundedRectRenderer>()!;
         // "Choose Black" has the focus; "Easy" is the chosen level.
         Assert.NotEqual(Edge("Level Easy").Outline, Edge("Choose Black").Outline);
+    }
+
+    private static GameDriver NameCard()
+    {
+        var game = new GameDriver(SceneIndex.MAIN_MENU);
+        game.Press(Quadspin.Game.Scenes.MainMenuScene.NAME_ENTRY);
+        game.Step();
+        return game;
     }
 
     private static GameDriver Paused(GameDriver game)

@@ -4,16 +4,26 @@ using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
 using Quadspin.Engine.Randomness;
 using Quadspin.Game.Scenes;
+using Quadspin.Game.Settings;
 
 namespace Quadspin.Tests.TestKit;
 
 /// <summary>Plays a real game scene headless, by taps at the places a player would tap.</summary>
 public sealed class GameDriver
 {
-    public GameDriver(int scene, IRandomSource? random = null, int width = 540, int height = 960, Action<World>? configure = null)
+    /// <summary>
+    /// The scene, loaded and stepped once. Unless <paramref name="nameAsked"/> is false, the player was asked for a name
+    /// once already, so the first online game does not ask.
+    /// </summary>
+    public GameDriver(int scene, IRandomSource? random = null, int width = 540, int height = 960, Action<World>? configure = null,
+        bool nameAsked = true)
     {
         Host = new HeadlessHost(GameScenes.Create(), width, height, random);
         configure?.Invoke(Host.World);
+        if (nameAsked)
+        {
+            Preferences.For(Host.World).Change(values => values with { NameAsked = true });
+        }
         Host.Load(scene);
         Host.Step();
     }

@@ -12,10 +12,17 @@ public sealed class SettingsFolder : IDisposable
 
     private readonly string root = Directory.CreateTempSubdirectory("quadspin-home-").FullName;
 
-    public SettingsFolder()
+    /// <summary>With <paramref name="nameAsked"/>, the game's preferences say the first online game asked the player's name already.</summary>
+    public SettingsFolder(bool nameAsked = true)
     {
         Path = System.IO.Path.Combine(root, "config");
         StatePath = System.IO.Path.Combine(root, "state");
+        if (nameAsked)
+        {
+            string game = System.IO.Path.Combine(Path, "quadspin");
+            Directory.CreateDirectory(game);
+            File.WriteAllText(System.IO.Path.Combine(game, "preferences.json"), "{\n  \"nameAsked\": true\n}\n");
+        }
     }
 
     /// <summary>The configuration home.</summary>

@@ -1,0 +1,32 @@
+using Quadspin.Engine.Core;
+using Quadspin.Engine.Rendering;
+
+namespace Quadspin.Game.Online;
+
+/// <summary>Who plays which colour, by name, once the game has begun: this player's own marked, an opponent without one "Opponent".</summary>
+public sealed class PlayerNamesLine : Component
+{
+    public const string YOU = "You";
+
+    // Scene data.
+    public OnlineGameControl control = null!;
+    public NetworkManager network = null!;
+    public GameObject line = null!;
+    public TextRenderer whiteText = null!;
+    public TextRenderer blackText = null!;
+
+    protected override void Update()
+    {
+        bool shown = control.isStarted && control.player is 1 or 2;
+        line.SetActive(shown);
+        if (!shown)
+        {
+            return;
+        }
+        whiteText.Text = "White: " + NameOf(1);
+        blackText.Text = "Black: " + NameOf(2);
+    }
+
+    private string NameOf(int colour) =>
+        colour == control.player ? network.OwnName is string mine ? $"{mine} ({YOU.ToLowerInvariant()})" : YOU : network.OpponentShown;
+}
