@@ -13,6 +13,7 @@ public sealed class DeadServerWindowTests(VirtualDisplay display) : WindowTestCl
     {
         using var server = StandaloneRoomServer.Start();
         var environment = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Folder };
+        SettingsFolder.MarkNameAsked(Folder);
         string[] Args(string shot) => ["--room-address", server.Address, "--exit-screenshot", shot];
         string whiteShot = Path.Combine(Folder, "white.png");
         string blackShot = Path.Combine(Folder, "black.png");

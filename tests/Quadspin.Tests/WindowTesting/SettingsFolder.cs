@@ -19,10 +19,16 @@ public sealed class SettingsFolder : IDisposable
         StatePath = System.IO.Path.Combine(root, "state");
         if (nameAsked)
         {
-            string game = System.IO.Path.Combine(Path, "quadspin");
-            Directory.CreateDirectory(game);
-            File.WriteAllText(System.IO.Path.Combine(game, "preferences.json"), "{\n  \"nameAsked\": true\n}\n");
+            MarkNameAsked(Path);
         }
+    }
+
+    /// <summary>Writes the game's preferences into a configuration home: the first online game asked the player's name already.</summary>
+    public static void MarkNameAsked(string configurationHome)
+    {
+        string game = System.IO.Path.Combine(configurationHome, "quadspin");
+        Directory.CreateDirectory(game);
+        File.WriteAllText(System.IO.Path.Combine(game, "preferences.json"), "{\n  \"nameAsked\": true\n}\n");
     }
 
     /// <summary>The configuration home.</summary>
