@@ -43,6 +43,11 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
     protected override void Start()
     {
         gameControl = World.FindComponent<OnlineGameControl>()!;
+        if (Client.InRoom)
+        {
+            GoOnInRoom();
+            return;
+        }
         // The first online game asks the player's name once, whatever the answer, before anything is searched for.
         if (nameCard is not null && !Preferences.For(World).Values.NameAsked)
         {
@@ -128,6 +133,11 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
 
     void IRoomCallbacks.OnJoinedRoom()
     {
+        if (gameControl.isStarted)
+        {
+            TakeRematch();
+            return;
+        }
         World.Log.Debug("room joined");
         friendCard?.card.SetActive(false);
         statusText.Text = WAITING;
@@ -145,6 +155,10 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
 
     void IRoomCallbacks.OnPlayerEnteredRoom(RoomPlayer player)
     {
+        if (keepsRoom)
+        {
+            return;
+        }
         gameControl.StartGame();
         SendName();
     }
@@ -254,6 +268,7 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
 
     private void OpponentGone()
     {
+        AwaitsRematch = false;
         statusText.Text = opponentResigned ? OPPONENT_RESIGNED : OPPONENT_LEFT;
         Disconnect();
         gameControl.OpponentLeft();
@@ -268,5 +283,11 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
     }
 
     // Leaving the scene any other way, or closing the window, must not leave the opponent waiting.
-    protected override void OnDestroy() => Disconnect();
+    protected override void OnDestroy()
+    {
+        if (!keepsRoom)
+        {
+            Disconnect();
+        }
+    }
 }

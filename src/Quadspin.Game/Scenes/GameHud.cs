@@ -97,16 +97,19 @@ internal sealed class GameHud
     public void Place(GameObject item, (Vector2 Portrait, Vector2 Landscape) slot) => Layout.Place(item, slot.Portrait, slot.Landscape);
 
     /// <summary>
-    /// A "Play again" control beside the menu control, shown with it when the game ends; the two
-    /// share the menu's row.
+    /// A "Play again" control beside the menu control, shown with it when the game ends (unless
+    /// <paramref name="followsMenu"/> is false: the scene shows it itself); the two share the menu's row.
     /// </summary>
-    public GameObject AddPlayAgain(Action again)
+    public GameObject AddPlayAgain(Action again, bool followsMenu = true)
     {
         (Vector2 Portrait, Vector2 Landscape) at = HudSlots.Shift(HudSlots.Menu, -HudSlots.MENU_PAIR_SPREAD);
         GameObject button = Ui.Button(world, "Play Again Button", "Play again", at.Portrait, new Vector2(HudSlots.MENU_BUTTON_WIDTH, 1.5f), again);
         Place(button, at);
         Place(MenuButton, HudSlots.Shift(HudSlots.Menu, HudSlots.MENU_PAIR_SPREAD));
-        world.CreateObject("Play Again Follower").AddComponent<ShownWith>().Follow(button, MenuButton);
+        if (followsMenu)
+        {
+            world.CreateObject("Play Again Follower").AddComponent<ShownWith>().Follow(button, MenuButton);
+        }
         PlayAgainButton = button;
         return button;
     }

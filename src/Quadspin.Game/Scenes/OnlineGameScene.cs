@@ -51,8 +51,9 @@ internal static class OnlineGameScene
         hud.Keys.keysElsewhere = () => network.nameCard.IsShown || (otherCards?.Invoke() ?? false);
         GameObject names = BuildNamesLine(world, hud, control, network);
         GameObject cancel = BuildWaitingIndicator(world, control, hud, statusBox, network.retryButton, () => leaveToMenu());
-        // A failure before the game offers Retry beside the menu control, the search Copy and Cancel; all by keys.
-        hud.EndKeys.entries = [network.retryButton, copy, cancel, hud.MenuButton];
+        GameObject again = BuildPlayAgain(world, hud, control, network);
+        // A failure before the game offers Retry beside the menu control, the search Copy and Cancel, the end Play again; all by keys.
+        hud.EndKeys.entries = [again, network.retryButton, copy, cancel, hud.MenuButton];
 
         GameObject badge = Ui.Text(world, "Colour Badge", "", HudSlots.Hint.Portrait, 0.6f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
         LocalColourBadge colour = badge.AddComponent<LocalColourBadge>();
@@ -86,6 +87,19 @@ internal static class OnlineGameScene
             leaveToMenu();
             world.Quit();
         });
+    }
+
+    /// <summary>"Play again" beside the menu control at the end: the same opponent when both ask, or a new one.</summary>
+    private static GameObject BuildPlayAgain(World world, GameHud hud, OnlineGameControl control, NetworkManager network)
+    {
+        GameObject again = hud.AddPlayAgain(network.PlayAgain, followsMenu: false);
+        again.SetActive(false);
+        RematchOffer offer = world.CreateObject("Rematch Offer").AddComponent<RematchOffer>();
+        offer.control = control;
+        offer.network = network;
+        offer.button = again;
+        offer.menuButton = hud.MenuButton;
+        return again;
     }
 
     /// <summary>"Resign" on the pause screen, under its two controls, asking first as leaving does.</summary>

@@ -1,0 +1,63 @@
+using Quadspin.Game.Shell.Navigation;
+using Quadspin.Rooms.Client;
+
+namespace Quadspin.Game.Online;
+
+/// <summary>
+/// "Play again" after an online game: the same opponent in the same room when both ask, with the
+/// colours swapped (the room service turns the seats round), or a new search once the opponent is gone.
+/// The scene is never reset in place: each game is a fresh load of it, which finds itself in the room.
+/// </summary>
+public sealed partial class NetworkManager
+{
+    public const string WAITING_FOR_REMATCH = "waiting for your opponent...";
+
+    // The scene loads anew for another game in this room: the room is not left on the way.
+    private bool keepsRoom;
+
+    /// <summary>This device asked for another game and waits for the opponent to ask too.</summary>
+    public bool AwaitsRematch { get; private set; }
+
+    /// <summary>Asks the opponent for another game when it is still here; otherwise finds a new one (for a friend's game, the card again).</summary>
+    public void PlayAgain()
+    {
+        if (!gameControl.isStarted || !gameControl.IsEnded || AwaitsRematch)
+        {
+            return;
+        }
+
+        if (Client.CurrentRoom is { PlayerCount: 2 } && Client.AskRematch())
+        {
+            AwaitsRematch = true;
+            statusText.Text = WAITING_FOR_REMATCH;
+            gameControl.statusBox.SetActive(true);
+            World.Log.Debug("rematch asked");
+            return;
+        }
+
+        World.LoadScene(SceneIndex.ONLINE);
+    }
+
+    /// <summary>Both asked: the room told each seat as at a first seating, and the scene begins again around it.</summary>
+    private void TakeRematch()
+    {
+        keepsRoom = true;
+        World.Log.Debug("rematch");
+        World.LoadScene(SceneIndex.ONLINE);
+    }
+
+    /// <summary>A fresh scene in the room this device is in already: the creator plays white, the joiner black and starts.</summary>
+    private void GoOnInRoom()
+    {
+        friendCard?.card.SetActive(false);
+        Room room = Client.CurrentRoom!;
+        RoomPlayer? other = room.Players.FirstOrDefault(player => !player.IsLocal);
+        // The opponent's name may have come before this scene did; the room keeps it.
+        OpponentName = other is null ? null : room.NameOf(other.ActorNumber);
+        ((IRoomCallbacks)this).OnJoinedRoom();
+        if (Client.IsMasterClient && other is not null)
+        {
+            ((IRoomCallbacks)this).OnPlayerEnteredRoom(other);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using Quadspin.Engine.Rendering;
+using Quadspin.Game.Online;
+using Quadspin.Tests.TestKit;
+using static Quadspin.Tests.Online.OnlinePair;
+
+namespace Quadspin.Tests.Online;
+
+/// <summary>"Play again" after an online game: the same room with the colours swapped when both ask, a new opponent once the other left.</summary>
+public sealed class RematchTests
+{
+    private static string Text(GameDriver g, string name) => g.Object(name).GetComponent<TextRenderer>()!.Text;
+
+    private static string? RoomName(GameDriver g) => RoomLink.For(g.World).Client.CurrentRoom?.Name;
+
+    /// <summary>Black plays five in a row down the left column while white fills the bottom right.</summary>
+    private static void BlackWins(OnlinePair pair, GameDriver white, GameDriver black)
+    {
+        int[] blackCells = [0, 1, 2, 3];
+        int[] whiteCells = [18, 19, 20, 24];
+        for (int k = 0; k < 4; k++)
+        {
+            pair.Move(black, white, blackCells[k], 3, true);
+            pair.Move(white, black, whiteCells[k], 3, true);
+        }
+        pair.Move(black, white, 4, 3, true);
+        pair.PumpUntil(() => Control(white).IsEnded && Control(black).IsEnded, "the game over on both");
+        pair.RunSeconds(0.5f);
+    }
+
+    [Fact]
+    public async Task WhenBothPlayAgainTheSameRoomStartsAnewWithTheColoursSwapped()
+    {
+        await using OnlinePair pair = await StartAsync();
+        GameDriver ann = pair.Join(name: "Ann");
+        pair.PumpUntil(() => Control(ann).player == 1, "Ann waiting as white");
+        GameDriver bob = pair.Join(name: "Bob");
+        pair.PumpUntil(() => Control(ann).isStarted && Control(bob).isStarted, "the first game");
+        string room = RoomName(ann)!;
+        BlackWins(pair, white: ann, black: bob);
+        Assert.True(ann.Shown("Play Again Button") && bob.Shown("Play Again Button"));
+
+        // The first to ask waits; nothing starts on one ask.
+        ann.Press("Play Again Button");
+        pair.RunSeconds(0.5f);
+        Assert.Equal(NetworkManager.WAITING_FOR_REMATCH, Status(ann));
+        Assert.False(ann.Shown("Play Again Button"));
+        Assert.True(Control(ann).IsEnded && Control(bob).IsEnded);
+
+        bob.Press("Play Again Button");
+        pair.PumpUntil(() => Control(ann).isStarted && Control(bob).isStarted && !Control(ann).IsEnded && !Control(bob).IsEnded,
+            "the second game");
+        Assert.Equal(2, Control(ann).player);
+        Assert.Equal(1, Control(bob).player);
+        Assert.Equal(room, RoomName(ann));
+        Assert.Equal(room, RoomName(bob));
+        Assert.Equal(1, pair.Server.RoomCount);
+        pair.PumpUntil(() => Text(ann, "White Name") == "White: Bob" && Text(bob, "Black Name") == "Black: Ann", "the names beside the new colours");
+        Assert.Equal("Black: Ann (you)", Text(ann, "Black Name"));
+        Assert.Equal("White: Bob (you)", Text(bob, "White Name"));
+
+        // Ann plays black now and starts; the boards agree.
+        pair.Move(ann, bob, 14, 1, left: false);
+        pair.Move(bob, ann, 21, 2, left: true);
+        Assert.Equal(Control(ann).table, Control(bob).table);
+        Assert.Equal(2, Control(ann).model.Moves.Count);
+    }
+
+    [Fact]
+    public async Task WhenTheOtherLeavesInsteadTheWaitEndsAndPlayAgainFindsANewOpponent()
+    {
+        await using OnlinePair pair = await StartAsync();
+        (GameDriver white, GameDriver black) = pair.JoinTwo();
+        BlackWins(pair, white, black);
+        white.Press("Play Again Button");
+        pair.RunSeconds(0.3f);
+        Assert.Equal(NetworkManager.WAITING_FOR_REMATCH, Status(white));
+
+        black.Press("Menu Button");
+        pair.PumpUntil(() => Status(white) == NetworkManager.OPPONENT_LEFT, "the leave heard");
+        Assert.True(white.Shown("Play Again Button"));
+        // Still the first game's outcome.
+        Assert.True(white.Shown("Black Won"));
+
+        white.Press("Play Again Button");
+        pair.PumpUntil(() => Control(white).player == 1 && !Control(white).IsEnded, "white searching again");
+        GameDriver stranger = pair.Join();
+        pair.PumpUntil(() => Control(white).isStarted && Control(stranger).isStarted, "a game with a new opponent");
+        pair.Move(stranger, white, 7, 0, left: true);
+        Assert.Equal(Control(white).table, Control(stranger).table);
+    }
+}
