@@ -18,10 +18,10 @@ public static class PlayerNames
     public const int MAX_CODE_UNITS = 4 * MAX_LENGTH;
 
     public const string TOO_LONG = "A name has at most 20 characters.";
-    public const string LINE_BREAK = "A name stays on one line: no line breaks.";
-    public const string CONTROL = "A name cannot hold control characters such as tabs.";
-    public const string FORMAT = "A name cannot hold invisible formatting characters.";
-    public const string BROKEN = "A name cannot hold half of a character.";
+    public const string LINE_BREAK = "A name stays on one line.";
+    public const string CONTROL = "No tabs or control characters.";
+    public const string FORMAT = "No invisible formatting characters.";
+    public const string BROKEN = "A character is cut in half.";
 
     /// <summary>The name as it is kept and sent: trimmed, or empty for none.</summary>
     public static string Clean(string? name) => name?.Trim() ?? "";

@@ -1,9 +1,13 @@
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
+using Quadspin.Game.Shell.Layout;
 
 namespace Quadspin.Game.Online;
 
-/// <summary>Who plays which colour, by name, once the game has begun: this player's own marked, an opponent without one "Opponent".</summary>
+/// <summary>
+/// Who plays which colour, by name, once the game has begun: this player's own marked, an opponent without one
+/// "Opponent". In portrait it gives way to the turn buttons and to the status line.
+/// </summary>
 public sealed class PlayerNamesLine : Component
 {
     public const string YOU = "You";
@@ -17,7 +21,10 @@ public sealed class PlayerNamesLine : Component
 
     protected override void Update()
     {
-        bool shown = control.isStarted && control.player is 1 or 2;
+        // In portrait the rows stand between the board and the turn buttons, where the status line goes at the end.
+        bool crowded = !ScreenShape.IsLandscape(World.Screen)
+            && (control.statusBox.ActiveSelf || Array.Exists(control.buttons, button => button.ActiveSelf));
+        bool shown = control.isStarted && control.player is 1 or 2 && !crowded;
         line.SetActive(shown);
         if (!shown)
         {

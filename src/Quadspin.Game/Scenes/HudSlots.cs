@@ -25,8 +25,8 @@ internal static class HudSlots
     /// Who plays which colour, by name, once the game has begun: white's row, and black's a row under it. Portrait has
     /// room under the board; landscape takes the colour badge's place at the column's foot.
     /// </summary>
-    public static readonly (Vector2 Portrait, Vector2 Landscape) Names = (new(0f, -7.25f), new(X, -5.75f));
-    public const float NAME_ROW_STEP = 0.62f;
+    public static readonly (Vector2 Portrait, Vector2 Landscape) Names = (new(0f, -7.2f), new(X, -5.7f));
+    public const float NAME_ROW_STEP = 0.75f;
 
     /// <summary>The small controls, from the view's top-right corner whatever its shape: pause, then sound, then help.</summary>
     public static readonly Vector2 PauseFromCorner = new(1.1f, 1.1f);

@@ -11,7 +11,7 @@ namespace Quadspin.Game.Scenes;
 internal static class NameChoice
 {
     public const string TITLE = "Your name";
-    public const string FOR_WHAT = "shown to your opponent in online games";
+    public const string FOR_WHAT = "shown to your online opponents";
     public const string SAVE = "Save";
     public const string NOT_NOW = "Not now";
 
@@ -30,23 +30,25 @@ internal static class NameChoice
         RoundedRectRenderer edge = panel.GetComponent<RoundedRectRenderer>()!;
         edge.Outline = Palette.Accent.WithAlpha(150);
         edge.OutlineWidth = 0.08f;
+        // On a small window the card grows as one rather than its labels past their controls.
+        panel.AddComponent<GrowsWhole>();
 
-        Ui.Text(world, "Name Title", TITLE, new Vector2(0f, 4.0f), 1.1f, Palette.Text, TextFont.Bold, shield, INSIDE);
-        Ui.Text(world, "Name For What", FOR_WHAT, new Vector2(0f, 2.7f), 0.55f, Palette.SoftText, TextFont.Regular, shield, INSIDE);
-        GameObject field = Ui.Panel(world, "Name Field", new Vector2(0f, 1.0f), new Vector2(9.0f, 1.5f), Palette.Background, shield, INSIDE, 0.4f);
+        Ui.Text(world, "Name Title", TITLE, new Vector2(0f, 4.0f), 1.1f, Palette.Text, TextFont.Bold, panel, INSIDE);
+        Ui.Text(world, "Name For What", FOR_WHAT, new Vector2(0f, 2.7f), 0.62f, Palette.SoftText, TextFont.Regular, panel, INSIDE);
+        GameObject field = Ui.Panel(world, "Name Field", new Vector2(0f, 1.0f), new Vector2(9.0f, 1.5f), Palette.Background, panel, INSIDE, 0.4f);
         RoundedRectRenderer fieldBack = field.GetComponent<RoundedRectRenderer>()!;
         fieldBack.Outline = Palette.ButtonEdge;
         fieldBack.OutlineWidth = 0.06f;
-        name.nameText = Ui.Text(world, "Name Text", "_", new Vector2(0f, 1.0f), 0.7f, Palette.Text, TextFont.Bold, field, INSIDE - 0.1f)
+        name.nameText = Ui.Text(world, "Name Text", "_", new Vector2(0f, 1.0f), 0.66f, Palette.Text, TextFont.Regular, field, INSIDE - 0.1f)
             .GetComponent<TextRenderer>()!;
-        name.messageText = Ui.Text(world, "Name Message", "", new Vector2(0f, -0.5f), 0.5f, Palette.Accent, TextFont.Regular, shield, INSIDE)
+        name.messageText = Ui.Text(world, "Name Message", "", new Vector2(0f, -0.5f), 0.62f, Palette.Accent, TextFont.Regular, panel, INSIDE)
             .GetComponent<TextRenderer>()!;
         GameObject paste = Ui.Button(world, "Name Paste Button", "Paste", new Vector2(-3.05f, -2.2f), new Vector2(2.8f, 1.4f), name.Paste,
-            shield, INSIDE - 0.1f);
+            panel, INSIDE - 0.1f);
         GameObject save = Ui.Button(world, "Name Save Button", SAVE, new Vector2(0f, -2.2f), new Vector2(2.8f, 1.4f), name.Save,
-            shield, INSIDE - 0.1f);
+            panel, INSIDE - 0.1f);
         GameObject later = Ui.Button(world, "Name Not Now Button", NOT_NOW, new Vector2(3.05f, -2.2f), new Vector2(2.8f, 1.4f), name.NotNow,
-            shield, INSIDE - 0.1f);
+            panel, INSIDE - 0.1f);
         shield.SetActive(false);
 
         // The arrow keys move between the controls; Enter saves what is typed.

@@ -41,6 +41,16 @@ public sealed class ScreenFitTests
         ["friend card: a short code"] = (w, h) => Menu(w, h, g => { g.Press("Friend Button"); g.Step(); g.Host.Type("ab"); g.Press("Join Game Button"); }),
         // The longest thing the card says, when the game of the code has its two players.
         ["friend card: a full game"] = (w, h) => Menu(w, h, g => { g.Press("Friend Button"); g.Step(); g.Get<FriendCard>().messageText.Text = FriendCard.GAME_FULL; }),
+        ["name card"] = (w, h) => Menu(w, h, g => { g.Press(Quadspin.Game.Scenes.MainMenuScene.NAME_ENTRY); g.Step(); }),
+        // A long name of twenty letters, and the longest reason the card gives.
+        ["name card: a full name refused more"] = (w, h) => Menu(w, h, g =>
+        {
+            g.Press(Quadspin.Game.Scenes.MainMenuScene.NAME_ENTRY);
+            g.Step();
+            g.Host.Type("Alexandra Montgomery");
+            g.Step();
+            g.Get<NameCard>().messageText.Text = Quadspin.Rooms.Protocol.PlayerNames.FORMAT;
+        }),
         ["menu: how to play"] = (w, h) => Menu(w, h, g => g.Press(Quadspin.Game.Scenes.MainMenuScene.HELP_ENTRY)),
         ["local: how to play"] = (w, h) => Local(w, h, g => g.Press("Help Button")),
         // A window too small for the whole page shows the keys on a page of their own.

@@ -41,9 +41,9 @@ public static class HudBoxes
         OrthographicCamera camera = world.MainCamera!;
         var apart = new List<ScreenBox>();
         var held = new List<(ScreenBox, ScreenBox)>();
-        GameObject? pause = world.Objects.FirstOrDefault(o => o.Name == "Pause Screen" && o.ActiveInHierarchy);
-        // A screen over the game (the pause screen, the question before leaving) dims all under it:
+        // A screen over the game (the pause screen, the name card, the question before leaving) dims all under it:
         // what it holds counts, and the question's must lie apart from the pause screen's too.
+        GameObject? pause = world.Objects.FirstOrDefault(o => o.Name is "Pause Screen" or "Name Card" && o.ActiveInHierarchy);
         GameObject? leave = world.Objects.FirstOrDefault(o => o.Name == "Leave Dialog" && o.ActiveInHierarchy);
         IEnumerable<GameObject> roots = leave is not null
             ? leave.Children.Concat(pause is null ? [] : pause.Children)
