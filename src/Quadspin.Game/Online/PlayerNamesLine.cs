@@ -1,12 +1,11 @@
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Rendering;
-using Quadspin.Game.Shell.Layout;
 
 namespace Quadspin.Game.Online;
 
 /// <summary>
 /// Who plays which colour, by name, once the game has begun: this player's own marked, an opponent without one
-/// "Opponent". In portrait it gives way to the turn buttons and to the status line.
+/// "Opponent". It gives way to the turn buttons, and to the status line (why a game stopped, or ended).
 /// </summary>
 public sealed class PlayerNamesLine : Component
 {
@@ -21,9 +20,8 @@ public sealed class PlayerNamesLine : Component
 
     protected override void Update()
     {
-        // In portrait the rows stand between the board and the turn buttons, where the status line goes at the end.
-        bool crowded = !ScreenShape.IsLandscape(World.Screen)
-            && (control.statusBox.ActiveSelf || Array.Exists(control.buttons, button => button.ActiveSelf));
+        // The rows stand where the turn buttons, and at the end the status line and the menu's row, need the room.
+        bool crowded = control.statusBox.ActiveSelf || Array.Exists(control.buttons, button => button.ActiveSelf);
         bool shown = control.isStarted && control.player is 1 or 2 && !crowded;
         line.SetActive(shown);
         if (!shown)

@@ -18,11 +18,12 @@ internal static class NameChoice
     private const float DEPTH = Ui.OVERLAY_DEPTH - 1.5f;
     private const float INSIDE = DEPTH - 0.1f;
 
-    /// <summary>Builds the card, hidden, in the middle of a portrait view and in the column of a landscape one.</summary>
+    /// <summary>Builds the card, hidden, over the board's place.</summary>
     public static NameCard Build(World world, ShapeLayout layout)
     {
         GameObject shield = Ui.Overlay(world, "Name Card", DEPTH);
-        layout.Place(shield, Vector2.Zero, new Vector2(ScreenShape.SIDE_X, 0f));
+        // Where the board stands in a game, and the title and emblem in the menu, in either shape: the widest room there is.
+        layout.Place(shield, Vector2.Zero, Vector2.Zero);
         NameCard name = world.CreateObject("Name Choice").AddComponent<NameCard>();
         name.card = shield;
         GameObject panel = Ui.Panel(world, "Name Panel", new Vector2(0f, 0.9f), new Vector2(10.4f, 8.8f), Palette.Background, shield,
