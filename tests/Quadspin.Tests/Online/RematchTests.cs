@@ -65,6 +65,29 @@ public sealed class RematchTests
         Assert.Equal(2, Control(ann).model.Moves.Count);
     }
 
+    /// <summary>Two nodes sharing Redis, a player on each: the node that takes the second ask tells the other's player through the other node.</summary>
+    [Fact]
+    public async Task ARematchAcrossTwoNodesSwapsTheColoursOnBoth()
+    {
+        await using OnlinePair pair = await StartOnTwoNodesAsync();
+        GameDriver ann = pair.Join(pair.Server.Address, name: "Ann");
+        pair.PumpUntil(() => Control(ann).player == 1, "Ann waiting as white");
+        GameDriver bob = pair.Join(pair.SecondNode.Address, name: "Bob");
+        pair.PumpUntil(() => Control(ann).isStarted && Control(bob).isStarted, "the first game");
+        pair.PumpUntil(() => Text(ann, "Black Name") == "Black: Bob" && Text(bob, "White Name") == "White: Ann", "the names across the nodes");
+        BlackWins(pair, white: ann, black: bob);
+
+        bob.Press("Play Again Button");
+        pair.RunSeconds(0.3f);
+        ann.Press("Play Again Button");
+        pair.PumpUntil(() => Control(ann).isStarted && Control(bob).isStarted && !Control(ann).IsEnded && !Control(bob).IsEnded,
+            "the second game");
+        Assert.Equal((2, 1), (Control(ann).player, Control(bob).player));
+        Assert.Equal(RoomName(ann), RoomName(bob));
+        pair.Move(ann, bob, 14, 1, left: false);
+        Assert.Equal(Control(ann).table, Control(bob).table);
+    }
+
     [Fact]
     public async Task WhenTheOtherLeavesInsteadTheWaitEndsAndPlayAgainFindsANewOpponent()
     {
