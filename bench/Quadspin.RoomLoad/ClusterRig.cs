@@ -32,7 +32,9 @@ internal sealed class ClusterRig : IAsyncDisposable
     public string Addresses => string.Join(",", balancers.Select(balancer => balancer.Address));
 
     /// <param name="perBalancer">The most connections one balancer process carries (two descriptors each).</param>
-    public static async Task<ClusterRig> StartAsync(bool onRedis, int nodeCount, int balancerCount, int perBalancer, int balancerThreads)
+    /// <param name="nodeSettings">Room settings given every node after the run's own, as NAME=VALUE (--Rooms:NAME=VALUE).</param>
+    public static async Task<ClusterRig> StartAsync(bool onRedis, int nodeCount, int balancerCount, int perBalancer, int balancerThreads,
+        IReadOnlyList<string>? nodeSettings = null)
     {
         RedisServer? redis = onRedis ? await RedisServer.StartAsync() : null;
         ConnectionMultiplexer? watcher = redis is null ? null
@@ -57,7 +59,8 @@ internal sealed class ClusterRig : IAsyncDisposable
                     "--Rooms:MessagesPerSecond=10000000", "--Rooms:MessageBurst=10000000",
                     // Behind the balancers every player comes from their address (docs/scale-out.md).
                     "--Rooms:MaxConnectionsPerAddress=2147483647", "--Rooms:FloodPenaltyFirst=0",
-                    "--Rooms:RedisPrefix=cluster", $"--Rooms:NodeName=node{i}", "--Rooms:MinimumLogLevel=Warning"], environment));
+                    "--Rooms:RedisPrefix=cluster", $"--Rooms:NodeName=node{i}", "--Rooms:MinimumLogLevel=Warning",
+                    .. (nodeSettings ?? []).Select(setting => $"--Rooms:{setting}")], environment));
             }
             await Task.WhenAll(nodes.Select(node => WaitHealthyAsync(node.Address)));
             int[] ports = [.. nodes.Select(node => new Uri(node.Address).Port)];

@@ -31,10 +31,13 @@ internal static class CrowdRun
         int threads = arguments.Int("balancer-threads", 2);
         int inFlight = arguments.Int("in-flight", 512);
         long descriptors = DescriptorLimit();
+        // NAME=VALUE,...: a room setting tried on every node (--Rooms:NAME=VALUE).
+        string[] nodeSettings = (arguments.Text("node-settings") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
         MachineReport.Print();
         Console.WriteLine($"open-file limit {descriptors:N0} a process; {nodeCount} nodes on one Redis, at most {NODE_SHARE:N0} players a node; "
             + $"HAProxy processes of {perBalancer:N0} players ({threads} threads each); player processes of {perWorker:N0}, each from a loopback address of its own; "
-            + $"game pace: a move answered after {thinkMs / 2}–{thinkMs * 3 / 2} ms; {inFlight} joins in flight");
+            + $"game pace: a move answered after {thinkMs / 2}–{thinkMs * 3 / 2} ms; {inFlight} joins in flight"
+            + (nodeSettings.Length > 0 ? $"; the nodes given {string.Join(", ", nodeSettings)}" : ""));
         int[] fitting = [.. steps.Where(players => players <= NODE_SHARE * nodeCount)];
         foreach (int players in steps.Except(fitting))
         {
@@ -54,7 +57,7 @@ internal static class CrowdRun
             Console.WriteLine();
             Console.WriteLine($"== {players:N0} players, {nodeCount} nodes, {balancers} HAProxy processes, {workers.Count} player processes, "
                 + $"held {length.TotalSeconds:F0} s; {MachineReport.LoadAverage()}; memory available {AvailableGiB():F1} GiB");
-            await using ClusterRig rig = await ClusterRig.StartAsync(true, nodeCount, balancers, perBalancer, threads);
+            await using ClusterRig rig = await ClusterRig.StartAsync(true, nodeCount, balancers, perBalancer, threads, nodeSettings);
             failures += await StepAsync(rig, workers, players, inFlight, thinkMs, length) ? 0 : 1;
         }
         return failures == 0 ? 0 : 1;
