@@ -88,6 +88,38 @@ public sealed class RematchTests
         Assert.Equal(Control(ann).table, Control(bob).table);
     }
 
+    /// <summary>A friend's game keeps its code through a rematch; once the friend is gone, Play again offers the friend's card again.</summary>
+    [Fact]
+    public async Task AFriendsGameKeepsItsCodeAndAfterTheFriendLeftOffersTheCardAgain()
+    {
+        await using OnlinePair pair = await StartAsync();
+        GameDriver host = pair.Join(configure: link => link.WithAFriend = true);
+        host.Step();
+        host.Press("Create Game Button");
+        pair.PumpUntil(() => Control(host).player == 1 && host.Get<NetworkManager>().GameCode is not null, "the game made");
+        string code = host.Get<NetworkManager>().GameCode!;
+        GameDriver friend = pair.Join(configure: link => link.WithAFriend = true);
+        friend.Step();
+        friend.Host.Type(code);
+        friend.Press("Join Game Button");
+        pair.PumpUntil(() => Control(host).isStarted && Control(friend).isStarted, "the friends' game");
+        BlackWins(pair, white: host, black: friend);
+
+        host.Press("Play Again Button");
+        pair.RunSeconds(0.3f);
+        friend.Press("Play Again Button");
+        pair.PumpUntil(() => Control(host).isStarted && Control(friend).isStarted && !Control(host).IsEnded, "the second game");
+        Assert.Equal(code, host.Get<NetworkManager>().GameCode);
+        Assert.Equal(code, friend.Get<NetworkManager>().GameCode);
+        Assert.Equal(1, Control(friend).player);
+
+        friend.LeaveByThePauseMenu();
+        pair.PumpUntil(() => Control(host).IsEnded && host.Shown("Play Again Button"), "the friend gone");
+        host.Press("Play Again Button");
+        pair.PumpUntil(() => host.Shown("Friend Card"), "the friend's card again", state: () =>
+            $"scene {host.World.CurrentScene}, status {Status(host)}, started {Control(host).isStarted}, in room {RoomLink.For(host.World).Client.InRoom}");
+    }
+
     [Fact]
     public async Task WhenTheOtherLeavesInsteadTheWaitEndsAndPlayAgainFindsANewOpponent()
     {
