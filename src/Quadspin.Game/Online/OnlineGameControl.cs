@@ -195,7 +195,8 @@ public sealed partial class OnlineGameControl : BoardComponent
     /// </summary>
     public void ShowWaitingForReturn(bool shown)
     {
-        if (!isStarted || IsEnded || shown == isWaitingForReturn)
+        // Shown again when already waiting: a line lost and back meanwhile hid the notice.
+        if (!isStarted || IsEnded || (!shown && !isWaitingForReturn))
         {
             return;
         }

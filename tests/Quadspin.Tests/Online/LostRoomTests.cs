@@ -125,17 +125,19 @@ public class LostRoomTests
         Assert.NotEqual(NetworkManager.CONNECTION_LOST, Status(white));
     }
 
-    public enum Then { OtherReturns, OtherNeverReturns, FirstLeaves }
+    public enum Then { OtherReturns, OtherNeverReturns, FirstLeaves, FirstCutAgain }
 
     /// <summary>
     /// The first one back waits, told so, with the menu control as a way out; the second one's
     /// return ends the wait. One that never returns has left the game once the wait is over. One
     /// that leaves by the menu control goes to the menu, and the other, back later, waits in turn.
+    /// One that loses its line again while it waits is, once back, still told it waits.
     /// </summary>
     [Theory]
     [InlineData(Then.OtherReturns)]
     [InlineData(Then.OtherNeverReturns)]
     [InlineData(Then.FirstLeaves)]
+    [InlineData(Then.FirstCutAgain)]
     public async Task TheFirstOneBackWaitsForTheOtherWithAWayOut(Then then)
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
@@ -164,6 +166,18 @@ public class LostRoomTests
             pair.PumpUntil(() => pair.Server.RoomCount == 0, "white's room gone with it");
             Restore(pair, (black, blackLine));
             pair.PumpUntil(() => Status(black) == NetworkManager.WAITING_FOR_RETURN, "black back, waiting", TimeSpan.FromSeconds(20));
+            return;
+        }
+
+        if (then == Then.FirstCutAgain)
+        {
+            Drop(pair, (white, whiteLine));
+            pair.PumpUntil(() => Status(white) == NetworkManager.RECONNECTING, "white told of the second cut");
+            Restore(pair, (white, whiteLine));
+            pair.PumpUntil(() => Status(white) == NetworkManager.WAITING_FOR_RETURN && white.Shown("Status Box"),
+                "white back again, still waiting", TimeSpan.FromSeconds(20), () => Status(white));
+            Assert.True(white.Shown("Menu Button"));
+            Assert.False(white.Shown("Pause Button"));
             return;
         }
 
