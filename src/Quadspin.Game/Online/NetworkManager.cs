@@ -209,7 +209,9 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
 
     void IRoomCallbacks.OnDisconnected(string reason)
     {
-        if (leaving)
+        // A close this device asked for is no news, even when it ends after the scene that asked is gone
+        // (Play again right after the opponent left loads the scene anew while the old line still closes).
+        if (leaving || Client.LastDisconnectCause == DisconnectCause.ClosedByClient)
         {
             return;
         }
