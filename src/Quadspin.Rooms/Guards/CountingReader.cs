@@ -11,13 +11,15 @@ namespace Quadspin.Rooms.Guards;
 /// not only the calls a hub filter sees. Once the gate gives a connection up (a frame longer
 /// than the hub takes, bytes that are no message, a flood) its input ends before that frame:
 /// the hub reads the end of a closed connection and parses nothing more from it, and once it
-/// has dealt with the frames before, the connection is ended.
+/// has dealt with the frames before, the hub ends the connection as at a close: what it sent
+/// before (the refusals a flooder earned among them) still goes out, where an abort could
+/// throw it away unsent.
 /// </summary>
 /// <remarks>
 /// Frames are a 7-bit varint length then that many bytes, after the handshake, which the gate
 /// has already seen and which is passed over. A frame is judged once, when it is first whole.
 /// </remarks>
-internal sealed class CountingReader(PipeReader inner, long handshakeBytes, Func<FrameKind, bool> admit, Action end) : PipeReader
+internal sealed class CountingReader(PipeReader inner, long handshakeBytes, Func<FrameKind, bool> admit) : PipeReader
 {
     private ReadOnlySequence<byte> lastBuffer;
     // Bytes from the start of the unconsumed input that have been judged already.
@@ -29,7 +31,6 @@ internal sealed class CountingReader(PipeReader inner, long handshakeBytes, Func
     {
         if (ended)
         {
-            end();
             return new ValueTask<ReadResult>(End());
         }
         ValueTask<ReadResult> reading = inner.ReadAsync(cancellationToken);
@@ -47,7 +48,6 @@ internal sealed class CountingReader(PipeReader inner, long handshakeBytes, Func
     {
         if (ended)
         {
-            end();
             result = End();
             return true;
         }
@@ -66,7 +66,6 @@ internal sealed class CountingReader(PipeReader inner, long handshakeBytes, Func
         if (ended && consumed.GetObject() is null)
         {
             // The end of a connection given up, read after the last of its bytes was consumed.
-            end();
             return;
         }
         try
@@ -79,10 +78,6 @@ internal sealed class CountingReader(PipeReader inner, long handshakeBytes, Func
         }
         lastBuffer = default;
         inner.AdvanceTo(consumed, examined);
-        if (ended)
-        {
-            end();
-        }
     }
 
     public override void CancelPendingRead() => inner.CancelPendingRead();

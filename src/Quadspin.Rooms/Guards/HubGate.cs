@@ -73,8 +73,7 @@ internal sealed class HubGate(RoomServerOptions options, ConnectionCounter conne
             IPAddress? address = context.GetHttpContext()?.Connection.RemoteIpAddress;
             var flood = FloodGuard.Of(context.Items, options.Clock, address is null ? null : () => penalty.Strike(address));
             var seen = new Seen();
-            context.Transport = new CountedPipe(context.Transport, handshakeBytes, frame => Admit(context, messages, flood, seen, frame),
-                context.Abort);
+            context.Transport = new CountedPipe(context.Transport, handshakeBytes, frame => Admit(context, messages, flood, seen, frame));
             // The upgrade request's trace activity would otherwise be the hub's current one for
             // the connection's life, and each call would put it aside and back: two context
             // changes and a link list for every relayed event, for traces nobody reads here.
