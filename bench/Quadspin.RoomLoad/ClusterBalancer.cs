@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Quadspin.TestSupport;
@@ -11,78 +10,12 @@ namespace Quadspin.RoomLoad;
 /// open more than its file limit. Its answer to a WebSocket upgrade names the node behind it
 /// (<see cref="ServicePeer.NODE_HEADER"/>), so the players can tell a move that crossed between nodes.
 /// </summary>
-internal sealed class ClusterBalancer : IDisposable
+internal static class ClusterBalancer
 {
-    private const string PROBE_PATH = "/balancer-probe";
-    private readonly string folder = Directory.CreateTempSubdirectory("quadspin-cluster-haproxy-").FullName;
-    private readonly List<string> output = [];
-    private readonly string token = Guid.NewGuid().ToString("N");
-    private readonly Process process;
+    public static Task<LoadBalancer> StartAsync(IReadOnlyList<int> nodePorts, int maxConnections, int threads) =>
+        LoadBalancer.StartAsync((port, probePath, token) => ConfigFor(port, probePath, token, nodePorts, maxConnections, threads));
 
-    private ClusterBalancer(int port, IReadOnlyList<int> nodePorts, int maxConnections, int threads)
-    {
-        Port = port;
-        string config = Path.Combine(folder, "haproxy.cfg");
-        File.WriteAllText(config, ConfigFor(port, nodePorts, maxConnections, threads));
-        process = ExternalProgram.Start(ExternalProgram.Find("haproxy"), ["-db", "-f", config], output);
-    }
-
-    public int Port { get; }
-
-    public string Address => $"http://127.0.0.1:{Port}";
-
-    public int ProcessId => process.Id;
-
-    public static async Task<ClusterBalancer> StartAsync(IReadOnlyList<int> nodePorts, int maxConnections, int threads)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            var balancer = new ClusterBalancer(LoopbackPort.Free(), nodePorts, maxConnections, threads);
-            if (await balancer.AnswersAsItselfAsync())
-            {
-                return balancer;
-            }
-            string said = ExternalProgram.Describe(balancer.output);
-            balancer.Dispose();
-            if (attempt == 3)
-            {
-                throw new InvalidOperationException($"haproxy did not start:{Environment.NewLine}{said}");
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        ExternalProgram.Kill(process);
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file cleaning.
-        }
-    }
-
-    private async Task<bool> AnswersAsItselfAsync()
-    {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-        DateTime giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!process.HasExited && DateTime.UtcNow < giveUp)
-        {
-            try
-            {
-                return await http.GetStringAsync($"{Address}{PROBE_PATH}") == token;
-            }
-            catch (Exception notYet) when (notYet is HttpRequestException or TaskCanceledException)
-            {
-                await Task.Delay(50);
-            }
-        }
-        return false;
-    }
-
-    private string ConfigFor(int port, IReadOnlyList<int> nodePorts, int maxConnections, int threads)
+    private static string ConfigFor(int port, string probePath, string token, IReadOnlyList<int> nodePorts, int maxConnections, int threads)
     {
         var config = new StringBuilder();
         void Line(string text) => config.AppendLine(CultureInfo.InvariantCulture, $"{text}");
@@ -101,7 +34,7 @@ internal sealed class ClusterBalancer : IDisposable
         Line("frontend rooms");
         Line($"    bind 127.0.0.1:{port} backlog 4096");
         Line($"    maxconn {maxConnections}");
-        Line($"    http-request return status 200 content-type text/plain string {token} if {{ path {PROBE_PATH} }}");
+        Line($"    http-request return status 200 content-type text/plain string {token} if {{ path {probePath} }}");
         Line("    default_backend nodes");
         Line("backend nodes");
         Line("    balance roundrobin");

@@ -14,9 +14,9 @@ internal sealed class ClusterRig : IAsyncDisposable
     private readonly RedisServer? redis;
     private readonly ConnectionMultiplexer? watcher;
     private readonly List<ServerProcess> nodes;
-    private readonly List<ClusterBalancer> balancers;
+    private readonly List<LoadBalancer> balancers;
 
-    private ClusterRig(RedisServer? redis, ConnectionMultiplexer? watcher, List<ServerProcess> nodes, List<ClusterBalancer> balancers)
+    private ClusterRig(RedisServer? redis, ConnectionMultiplexer? watcher, List<ServerProcess> nodes, List<LoadBalancer> balancers)
     {
         this.redis = redis;
         this.watcher = watcher;
@@ -40,7 +40,7 @@ internal sealed class ClusterRig : IAsyncDisposable
         ConnectionMultiplexer? watcher = redis is null ? null
             : await ConnectionMultiplexer.ConnectAsync($"{redis.ConnectionString},allowAdmin=true");
         var nodes = new List<ServerProcess>();
-        var balancers = new List<ClusterBalancer>();
+        var balancers = new List<LoadBalancer>();
         var rig = new ClusterRig(redis, watcher, nodes, balancers);
         try
         {

@@ -19,11 +19,17 @@ public sealed class LoadBalancer : IDisposable
 
     private readonly string token = Guid.NewGuid().ToString("N");
 
-    private LoadBalancer(int port, IReadOnlyList<string> backendAddresses)
+    /// <summary>
+    /// A balancer's whole HAProxy file for its port: it must answer <paramref name="probePath"/>
+    /// with <paramref name="token"/>, so the start can tell it from another server on that port.
+    /// </summary>
+    public delegate string ConfigWriter(int port, string probePath, string token);
+
+    private LoadBalancer(int port, ConfigWriter configFor)
     {
         Port = port;
         string config = Path.Combine(folder, "haproxy.cfg");
-        File.WriteAllText(config, ConfigFor(port, backendAddresses, token));
+        File.WriteAllText(config, configFor(port, PROBE_PATH, token));
         process = ExternalProgram.Start(ExternalProgram.Find("haproxy"), ["-db", "-f", config], output);
     }
 
@@ -32,12 +38,18 @@ public sealed class LoadBalancer : IDisposable
     /// <summary>The one address players are given, e.g. http://127.0.0.1:41234.</summary>
     public string Address => $"http://127.0.0.1:{Port}";
 
+    public int ProcessId => process.Id;
+
     /// <summary>Starts the balancer in front of backends given as http://127.0.0.1:port addresses.</summary>
-    public static async Task<LoadBalancer> StartAsync(params string[] backendAddresses)
+    public static Task<LoadBalancer> StartAsync(params string[] backendAddresses) =>
+        StartAsync((port, probePath, token) => ConfigFor(port, backendAddresses, probePath, token));
+
+    /// <summary>Starts a balancer of another HAProxy file on a free loopback port.</summary>
+    public static async Task<LoadBalancer> StartAsync(ConfigWriter configFor)
     {
         for (int attempt = 1; ; attempt++)
         {
-            var balancer = new LoadBalancer(LoopbackPort.Free(), backendAddresses);
+            var balancer = new LoadBalancer(LoopbackPort.Free(), configFor);
             if (await balancer.AnswersAsItselfAsync())
             {
                 return balancer;
@@ -83,7 +95,7 @@ public sealed class LoadBalancer : IDisposable
         return false;
     }
 
-    private static string ConfigFor(int port, IReadOnlyList<string> backendAddresses, string token)
+    private static string ConfigFor(int port, IReadOnlyList<string> backendAddresses, string probePath, string token)
     {
         var config = new StringBuilder();
         config.AppendLine("global");
@@ -98,7 +110,7 @@ public sealed class LoadBalancer : IDisposable
         config.AppendLine("    timeout client-fin 5s");
         config.AppendLine("frontend rooms");
         config.AppendLine(CultureInfo.InvariantCulture, $"    bind 127.0.0.1:{port}");
-        config.AppendLine(CultureInfo.InvariantCulture, $"    http-request return status 200 content-type text/plain string {token} if {{ path {PROBE_PATH} }}");
+        config.AppendLine(CultureInfo.InvariantCulture, $"    http-request return status 200 content-type text/plain string {token} if {{ path {probePath} }}");
         config.AppendLine("    default_backend nodes");
         config.AppendLine("backend nodes");
         config.AppendLine("    balance roundrobin");
