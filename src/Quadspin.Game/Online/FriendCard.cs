@@ -2,6 +2,7 @@ using System.Text;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
 using Quadspin.Engine.Rendering;
+using Quadspin.Game.Shell.Keys;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Game.Online;
@@ -27,7 +28,7 @@ public sealed class FriendCard : Component
 
     private readonly StringBuilder code = new(FriendCodes.LENGTH);
     private bool changed = true;
-    private bool hasKeys;
+    private readonly CardTextKeys textKeys = new();
 
     /// <summary>The code as typed so far, upper case, at most six characters.</summary>
     public string Code => code.ToString();
@@ -77,13 +78,7 @@ public sealed class FriendCard : Component
     protected override void Update()
     {
         Keyboard keys = World.Keyboard;
-        // Taken and given back only as the card comes and goes, so another field may have the keys meanwhile.
-        if (card.ActiveInHierarchy != hasKeys)
-        {
-            hasKeys = card.ActiveInHierarchy;
-            keys.TakesText = hasKeys;
-        }
-        if (!hasKeys)
+        if (!textKeys.Follow(keys, card))
         {
             return;
         }
@@ -109,7 +104,7 @@ public sealed class FriendCard : Component
         ShowCode();
     }
 
-    protected override void OnDestroy() => World.Keyboard.TakesText = false;
+    protected override void OnDestroy() => textKeys.Release(World.Keyboard);
 
     private void Add(string text)
     {

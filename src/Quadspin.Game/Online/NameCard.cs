@@ -4,6 +4,7 @@ using Quadspin.Engine.Core;
 using Quadspin.Engine.Input;
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Settings;
+using Quadspin.Game.Shell.Keys;
 using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Game.Online;
@@ -25,7 +26,7 @@ public sealed class NameCard : Component
     private readonly StringBuilder name = new();
     private Action? then;
     private bool changed = true;
-    private bool hasKeys;
+    private readonly CardTextKeys textKeys = new();
 
     /// <summary>The name as typed so far.</summary>
     public string Name => name.ToString();
@@ -72,12 +73,7 @@ public sealed class NameCard : Component
     protected override void Update()
     {
         Keyboard keys = World.Keyboard;
-        if (card.ActiveInHierarchy != hasKeys)
-        {
-            hasKeys = card.ActiveInHierarchy;
-            keys.TakesText = hasKeys;
-        }
-        if (!hasKeys)
+        if (!textKeys.Follow(keys, card))
         {
             return;
         }
@@ -105,13 +101,7 @@ public sealed class NameCard : Component
         ShowName();
     }
 
-    protected override void OnDestroy()
-    {
-        if (hasKeys)
-        {
-            World.Keyboard.TakesText = false;
-        }
-    }
+    protected override void OnDestroy() => textKeys.Release(World.Keyboard);
 
     // What would break the rule is not taken: the card says why instead.
     private void Add(string? text)
