@@ -134,6 +134,10 @@ public abstract class GamePlayersTests(DirectoryUnderTest directory)
         using (black)
         {
             Assert.True(white.Client.AskRematch());
+            // The server takes one connection's calls in order: once black has white's name, sent
+            // after the ask, the ask was taken while black was still there.
+            Assert.True(white.Client.SetPlayerName("Ann").Succeeded);
+            Pump.Until(() => black.Names.Count == 1, "the ask taken", white.Client, black.Client);
             Assert.True(black.Client.LeaveRoom());
             Pump.Until(() => white.PlayersLeft.Count == 1, "the leave heard", white.Client, black.Client);
 
