@@ -3,7 +3,7 @@ using Quadspin.Engine.Rendering;
 
 namespace Quadspin.Game.Online;
 
-/// <summary>Tells the player which colour is theirs once a room has given them one.</summary>
+/// <summary>Tells the player which colour is theirs once a room has given them one, until the game begins and after it ends.</summary>
 public sealed class LocalColourBadge : Component
 {
     // Scene data.
@@ -22,7 +22,9 @@ public sealed class LocalColourBadge : Component
             return;
         }
 
-        text.Text = names is { ActiveSelf: true } ? "" : control.player switch
+        // In play the names say it, or the hint has the row; before and after, the badge does.
+        bool inPlay = control.isStarted && !control.model.IsOver;
+        text.Text = inPlay || names is { ActiveSelf: true } ? "" : control.player switch
         {
             1 => "You play white",
             2 => "You play black",

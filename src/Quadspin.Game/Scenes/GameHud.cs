@@ -141,15 +141,18 @@ internal sealed class GameHud
         return o;
     }
 
-    /// <summary>The line under the board that says what the move waits for.</summary>
-    public GameObject Hint(string name, Board.BoardComponent board, Func<string?>? beforePlay = null, string othersMove = PhaseHint.OPPONENTS_MOVE)
+    /// <summary>The line that says what the move waits for: under the board, or where <paramref name="slot"/> says.</summary>
+    public GameObject Hint(string name, Board.BoardComponent board, Func<string?>? beforePlay = null, string othersMove = PhaseHint.OPPONENTS_MOVE,
+        (Vector2 Portrait, Vector2 Landscape)? slot = null, string over = PhaseHint.OVER)
     {
-        GameObject o = Ui.Text(world, name, PhaseHint.PUT_BALL, HudSlots.Hint.Portrait, 0.55f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
+        (Vector2 Portrait, Vector2 Landscape) at = slot ?? HudSlots.Hint;
+        GameObject o = Ui.Text(world, name, PhaseHint.PUT_BALL, at.Portrait, 0.55f, Palette.SoftText, TextFont.Regular, depth: 0.5f);
         PhaseHint hint = o.AddComponent<PhaseHint>();
         hint.board = board;
         hint.beforePlay = beforePlay;
         hint.othersMove = othersMove;
-        Place(o, HudSlots.Hint);
+        hint.over = over;
+        Place(o, at);
         return o;
     }
 

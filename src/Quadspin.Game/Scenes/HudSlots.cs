@@ -28,6 +28,12 @@ internal static class HudSlots
     public static readonly (Vector2 Portrait, Vector2 Landscape) Names = (new(0f, -7.2f), new(X, -5.7f));
     public const float NAME_ROW_STEP = 0.75f;
 
+    /// <summary>
+    /// The online game's hint: under the board in portrait; beside it, where the names hold the column's foot, in the
+    /// menu's row, which stays empty until the game ends.
+    /// </summary>
+    public static readonly (Vector2 Portrait, Vector2 Landscape) OnlineHint = (Hint.Portrait, Menu.Landscape);
+
     /// <summary>The small controls, from the view's top-right corner whatever its shape: pause, then sound, then help.</summary>
     public static readonly Vector2 PauseFromCorner = new(1.1f, 1.1f);
     public static readonly Vector2 SoundFromCorner = new(3.1f, 1.1f);

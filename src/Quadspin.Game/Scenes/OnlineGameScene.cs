@@ -60,6 +60,8 @@ internal static class OnlineGameScene
         colour.control = control;
         colour.names = names;
         hud.Place(badge, HudSlots.Hint);
+        // What the move waits for, once the game has begun; at the end the result line says it.
+        hud.Hint("Hint", control, () => control.isStarted ? null : "", slot: HudSlots.OnlineHint, over: "");
 
         // Under the status line while the line is down and a move of this device's waits to go out.
         GameObject waitingMove = Ui.Text(world, "Outbox Notice", OutboxNotice.WAITING_MOVE, HudSlots.Result.Portrait, 0.6f,
@@ -131,6 +133,8 @@ internal static class OnlineGameScene
         GameObject white = Ui.Text(world, "White Name", "", HudSlots.Names.Portrait, 0.5f, Palette.Text, TextFont.Regular, line);
         GameObject black = Ui.Text(world, "Black Name", "", HudSlots.Names.Portrait + below, 0.5f, Palette.Text, TextFont.Regular, line);
         hud.Place(line, HudSlots.Names);
+        // The two rows grow as one on a small window, so the floor's larger text keeps them apart.
+        line.AddComponent<GrowsWhole>();
         line.SetActive(false);
         PlayerNamesLine names = world.CreateObject("Names Shower").AddComponent<PlayerNamesLine>();
         names.control = control;

@@ -167,6 +167,54 @@ public sealed class SeeingTheGameTests
         Assert.Empty(HudBoxes.Faults(black.World));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(360, 480)]
+    public async Task OnlineTheHintSaysWhatEachDeviceWaitsForClearOfTheNamesAndGivesWayAtTheEnd(int width, int height)
+    {
+        await using OnlinePair pair = await OnlinePair.StartAsync();
+        GameDriver white = pair.Join(width: width, height: height);
+        pair.PumpUntil(() => OnlinePair.Control(white).player == 1, "white seated");
+        // Alone in the room there is no move to wait for: the status line and the colour say it all.
+        Assert.Equal("", Hint(white));
+        Assert.Equal("You play white", white.Object("Colour Badge").GetComponent<TextRenderer>()!.Text);
+        GameDriver black = pair.Join(width: width, height: height);
+        pair.PumpUntil(() => OnlinePair.Control(white).isStarted && OnlinePair.Control(black).isStarted, "the game started");
+        pair.RunSeconds(0.1f);
+
+        void Expect(string forWhite, string forBlack)
+        {
+            Assert.Equal(forWhite, Hint(white));
+            Assert.Equal(forBlack, Hint(black));
+            Assert.Empty(HudBoxes.Faults(white.World));
+            Assert.Empty(HudBoxes.Faults(black.World));
+        }
+
+        Expect(PhaseHint.OPPONENTS_MOVE, PhaseHint.PUT_BALL);
+        black.TapCell(0);
+        pair.PumpUntil(() => OnlinePair.Control(white).table[0] == 2, "the place event");
+        Expect(PhaseHint.OPPONENTS_MOVE, PhaseHint.CHOOSE_QUADRANT);
+        black.TapQuadrant(3);
+        black.Step();
+        Expect(PhaseHint.OPPONENTS_MOVE, PhaseHint.TURN_IT);
+        black.Press("Turn Left");
+        pair.PumpUntil(() => OnlinePair.Control(white).placeColliders.All(c => c.Enabled), "white's targets");
+        Expect(PhaseHint.PUT_BALL, PhaseHint.OPPONENTS_MOVE);
+
+        int[] whites = [18, 19, 20, 24];
+        int[] blacks = [1, 2, 3];
+        for (int m = 0; m < 3; m++)
+        {
+            pair.Move(white, black, whites[m], 3, left: true);
+            pair.Move(black, white, blacks[m], 3, left: true);
+        }
+        pair.Move(white, black, whites[3], 3, left: true);
+        pair.Move(black, white, 4, 3, left: true);
+        pair.RunSeconds(0.1f);
+        // The result line and the menu's controls take over.
+        Expect("", "");
+    }
+
     private static string ResultOf(GameDriver g)
     {
         Assert.True(g.Shown("Result Text"));

@@ -24,6 +24,9 @@ public sealed class PhaseHint : Component
     /// <summary>The line while the other side, not a player at this device, makes its move.</summary>
     public string othersMove = OPPONENTS_MOVE;
 
+    /// <summary>The line once the game is over; empty where the result and the menu's controls say it.</summary>
+    public string over = OVER;
+
     private TextRenderer? text;
 
     public string Text => text?.Text ?? "";
@@ -49,7 +52,7 @@ public sealed class PhaseHint : Component
         GameModel game = board.model;
         if (game.IsOver)
         {
-            return OVER;
+            return over;
         }
         if (beforePlay?.Invoke() is string before)
         {
