@@ -12,8 +12,8 @@ namespace Quadspin.Tests.Online;
 
 /// <summary>
 /// Lines cut silently, as a firewall drops them: nobody is told, bytes are lost, a connect made
-/// meanwhile hangs. The timings are the game's divided by ten: the server pings every 0.5 s and
-/// gives a silent player up as away after 1.5 s, the client suspects its line after 1 s. Each
+/// meanwhile hangs. The timings are near the game's divided by ten: the server pings every 0.5 s and
+/// gives a silent player up as away after 2.5 s, the client suspects its line after 1 s. Each
 /// client's timers run only while its line is down or it is reconnecting (the pair's line clocks),
 /// so a busy machine's late ping never ends a live line.
 /// </summary>
@@ -26,10 +26,18 @@ public class LineDropTests
     /// </summary>
     public const string COLLECTION = "Cut lines";
 
+    /// <summary>
+    /// The server gives a silent client up after 2.5 s: the client's pings go out on a tick of once a
+    /// second, whatever their interval, so a 1.5 s timeout dropped a client whose ping a busy machine held
+    /// back by half a second. Every cut below is longer than that timeout.
+    /// </summary>
+    private const double SERVER_TIMEOUT = 2.5;
+    private const double CUT = 3.2;
+
     private static void Tenfold(RoomServerOptions o, double graceSeconds)
     {
         o.KeepAliveInterval = TimeSpan.FromMilliseconds(500);
-        o.ClientTimeoutInterval = TimeSpan.FromMilliseconds(1500);
+        o.ClientTimeoutInterval = TimeSpan.FromSeconds(SERVER_TIMEOUT);
         o.SeatGracePeriod = TimeSpan.FromSeconds(graceSeconds);
     }
 
@@ -46,15 +54,16 @@ public class LineDropTests
     public enum Mover { CutPlayer, Other }
 
     /// <summary>
-    /// A move made early, midway or late in a cut of 1.8 s (the game's 18 s, longer than the
-    /// server's timeout): by the cut player while its game has not noticed yet, or by the other,
-    /// whose move the server relays into the dead line. It arrives once and the boards end equal.
+    /// A move made early, midway or late in a cut longer than the server's timeout: by the cut player
+    /// while its game has not noticed yet, or by the other, whose move the server relays into the dead
+    /// line, or, once it has noticed, keeps for the held seat. It arrives once and the boards end equal.
     /// </summary>
     [Theory]
     [InlineData(Mover.CutPlayer, 0.05, false)]
     [InlineData(Mover.CutPlayer, 0.5, false)]
     [InlineData(Mover.Other, 0.05, false)]
     [InlineData(Mover.Other, 1.5, false)]
+    [InlineData(Mover.Other, 2.9, false)]
     [InlineData(Mover.CutPlayer, 0.5, true)]
     public async Task AMoveMadeDuringACutArrivesOnceAndTheBoardsAgree(Mover mover, double secondsIn, bool bothLines)
     {
@@ -97,7 +106,7 @@ public class LineDropTests
         moving.TapQuadrant(2);
         moving.Press("Turn Left");
         int[] played = [.. Control(moving).table];
-        PumpFor(pair, cut, 1.8);
+        PumpFor(pair, cut, CUT);
         blackLine.Restore();
         whiteLine.Restore();
         pair.LineUp(black);
@@ -123,8 +132,8 @@ public class LineDropTests
     [Fact]
     public async Task ALineBackBeforeTheSeatRunsOutIsFoundAndRejoined()
     {
-        // Seat held 6 s from the server's notice at 1.5 s: given up at 7.5 s, the line back at 4.5 s.
-        await using OnlinePair pair = await StartAsync(o => Tenfold(o, 6), Timings, lineClocks: true);
+        // Seat held 5 s from the server's notice at 2.5 s: given up at 7.5 s, the line back at 4.5 s.
+        await using OnlinePair pair = await StartAsync(o => Tenfold(o, 5), Timings, lineClocks: true);
         using var blackLine = new TcpRelay(pair.Server.Address);
         (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: blackLine.Address);
         pair.Move(black, white, 14, 1, false);
@@ -175,7 +184,7 @@ public class LineDropTests
         var cut = Stopwatch.StartNew();
         blackLine.Drop();
         pair.LineDown(black);
-        PumpFor(pair, cut, 1.8);
+        PumpFor(pair, cut, CUT);
         blackLine.Restore();
         pair.LineUp(black);
         pair.PumpUntil(() => Status(white) == NetworkManager.DESYNC && Status(black) == NetworkManager.DESYNC,
