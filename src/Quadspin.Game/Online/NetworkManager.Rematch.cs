@@ -1,5 +1,6 @@
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms.Client;
+using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Game.Online;
 
@@ -11,6 +12,7 @@ namespace Quadspin.Game.Online;
 public sealed partial class NetworkManager
 {
     public const string WAITING_FOR_REMATCH = "waiting for your opponent...";
+    public const string REMATCH_REFUSED = "opponent away: try again";
 
     // The scene loads anew for another game in this room: the room is not left on the way.
     private bool keepsRoom;
@@ -36,6 +38,27 @@ public sealed partial class NetworkManager
         }
 
         World.LoadScene(SceneIndex.ONLINE);
+    }
+
+    // Another game needs the opponent here: an ask made while its line was down is not kept, so
+    // this device must not wait for an answer that cannot come. Play again is offered again.
+    void IRoomCallbacks.OnRequestRefused(short returnCode, string message)
+    {
+        if (returnCode == ResultCodes.NO_REMATCH && AwaitsRematch)
+        {
+            AwaitsRematch = false;
+            statusText.Text = REMATCH_REFUSED;
+            World.Log.Debug("rematch refused");
+        }
+    }
+
+    // The opponent is back: the refusal no longer holds.
+    private void ClearRematchRefusal()
+    {
+        if (statusText.Text == REMATCH_REFUSED)
+        {
+            gameControl.statusBox.SetActive(false);
+        }
     }
 
     /// <summary>Both asked: the room told each seat as at a first seating, and the scene begins again around it.</summary>

@@ -173,6 +173,7 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
 
     void IRoomCallbacks.OnPlayerReturned(RoomPlayer player)
     {
+        ClearRematchRefusal();
         gameControl.ShowWaitingForReturn(false);
         gameControl.ShowConnectionNotice(shown: false, freeze: false);
         gameControl.SendRecordCheck();

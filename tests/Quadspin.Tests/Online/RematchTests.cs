@@ -1,5 +1,6 @@
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
+using Quadspin.TestSupport;
 using Quadspin.Tests.TestKit;
 using static Quadspin.Tests.Online.OnlinePair;
 
@@ -142,5 +143,37 @@ public sealed class RematchTests
         pair.PumpUntil(() => Control(white).isStarted && Control(stranger).isStarted, "a game with a new opponent");
         pair.Move(stranger, white, 7, 0, left: true);
         Assert.Equal(Control(white).table, Control(stranger).table);
+    }
+
+    /// <summary>
+    /// Play again asked while the opponent's line is down cannot be kept: the asker is told so and may
+    /// ask again, and once the opponent is back both asks start the next game. Before, the asker
+    /// waited for good and, its ask gone, the two waited for each other.
+    /// </summary>
+    [Fact]
+    public async Task PlayAgainWhileTheOpponentIsAwayIsRefusedAndCanBeAskedAgainOnceItIsBack()
+    {
+        await using OnlinePair pair = await StartAsync();
+        using var blackLine = new TcpRelay(pair.Server.Address);
+        (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: blackLine.Address);
+        BlackWins(pair, white, black);
+
+        blackLine.Cut();
+        pair.PumpUntil(() => Status(white) == NetworkManager.OPPONENT_RECONNECTING, "black's seat held");
+        white.Press("Play Again Button");
+        pair.PumpUntil(() => Status(white) == NetworkManager.REMATCH_REFUSED, "the ask refused", state: () => Status(white));
+        Assert.False(RoomLink.For(white.World).Client.IsReconnecting);
+        Assert.True(white.Shown("Play Again Button"));
+
+        blackLine.Restore();
+        pair.PumpUntil(() => !white.Shown("Status Box") && !RoomLink.For(black.World).Client.IsReconnecting, "black back",
+            state: () => Status(white) + " / " + Status(black));
+        white.Press("Play Again Button");
+        pair.RunSeconds(0.3f);
+        black.Press("Play Again Button");
+        pair.PumpUntil(() => Control(white).isStarted && Control(black).isStarted && !Control(white).IsEnded && !Control(black).IsEnded,
+            "the second game", state: () => Status(white) + " / " + Status(black));
+        Assert.Equal(2, Control(white).player);
+        Assert.Equal(1, Control(black).player);
     }
 }

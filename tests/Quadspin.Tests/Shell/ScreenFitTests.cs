@@ -204,7 +204,8 @@ public sealed class ScreenFitTests
     [
         NetworkManager.WAITING, NetworkManager.OPPONENT_LEFT, NetworkManager.CONNECT_FAILED, NetworkManager.CONNECT_TIMED_OUT,
         NetworkManager.CREATE_FAILED, NetworkManager.CONNECTION_LOST, NetworkManager.RECONNECTING, NetworkManager.OPPONENT_RECONNECTING,
-        NetworkManager.CONNECTING, NetworkManager.DESYNC, NetworkManager.WAITING_FOR_RETURN,
+        NetworkManager.CONNECTING, NetworkManager.DESYNC, NetworkManager.WAITING_FOR_RETURN, NetworkManager.WAITING_FOR_REMATCH,
+        NetworkManager.REMATCH_REFUSED, NetworkManager.OPPONENT_RESIGNED, NetworkManager.YOU_RESIGNED,
     ];
 
     [Theory]
