@@ -1,7 +1,7 @@
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
-using Quadspin.TestSupport;
 using Quadspin.Tests.TestKit;
+using Quadspin.TestSupport;
 using static Quadspin.Tests.Online.OnlinePair;
 
 namespace Quadspin.Tests.Online;
