@@ -5,7 +5,8 @@ namespace Quadspin.Rooms.Metrics;
 
 /// <summary>
 /// The room service's counters, on one meter. Each count carries the node's tag (and its reason)
-/// on the stack, so a count on the relay path allocates nothing; with no listener it costs a check.
+/// on the stack, so a count allocates nothing; with no listener it costs a check. The relayed
+/// events, counted on every core at once, are kept apart and read at each scrape.
 /// </summary>
 internal sealed class RoomMetrics
 {
@@ -16,7 +17,7 @@ internal sealed class RoomMetrics
 
     private readonly KeyValuePair<string, object?> node;
     private readonly Counter<long> seated;
-    private readonly Counter<long> relayed;
+    private readonly StripedCount relayed = new();
     private readonly Counter<long> refusals;
     private readonly Counter<long> drops;
     private readonly Counter<long> heldSeats;
@@ -32,7 +33,8 @@ internal sealed class RoomMetrics
         node = new KeyValuePair<string, object?>("node", nodeName);
         Meter = meters.Create(METER);
         seated = Meter.CreateCounter<long>("quadspin.rooms.players.seated", "{player}", "Players seated in a room, by join or create");
-        relayed = Meter.CreateCounter<long>("quadspin.rooms.events.relayed", "{event}", "Events passed on to a room");
+        Meter.CreateObservableCounter("quadspin.rooms.events.relayed", () => new Measurement<long>(relayed.Total, node), "{event}",
+            "Events passed on to a room");
         refusals = Meter.CreateCounter<long>("quadspin.rooms.refusals", "{refusal}", "Connections and requests refused, by reason");
         drops = Meter.CreateCounter<long>("quadspin.rooms.drops", "{connection}", "Connections the server ended, by reason");
         heldSeats = Meter.CreateCounter<long>("quadspin.rooms.seats.held", "{seat}", "Seats held for a player whose line was lost");
@@ -57,7 +59,7 @@ internal sealed class RoomMetrics
 
     public void Seated() => seated.Add(1, node);
 
-    public void Relayed() => relayed.Add(1, node);
+    public void Relayed() => relayed.Add();
 
     public void Refused(string reason) => refusals.Add(1, node, Reason(reason));
 
