@@ -33,8 +33,9 @@ internal sealed class ClusterRig : IAsyncDisposable
 
     /// <param name="perBalancer">The most connections one balancer process carries (two descriptors each).</param>
     /// <param name="nodeSettings">Room settings given every node after the run's own, as NAME=VALUE (--Rooms:NAME=VALUE).</param>
+    /// <param name="build">The folder of the room service the nodes run; the tool's own copy unless given.</param>
     public static async Task<ClusterRig> StartAsync(bool onRedis, int nodeCount, int balancerCount, int perBalancer, int balancerThreads,
-        IReadOnlyList<string>? nodeSettings = null)
+        IReadOnlyList<string>? nodeSettings = null, string? build = null)
     {
         RedisServer? redis = onRedis ? await RedisServer.StartAsync() : null;
         ConnectionMultiplexer? watcher = redis is null ? null
@@ -53,7 +54,7 @@ internal sealed class ClusterRig : IAsyncDisposable
                     environment["Rooms__Redis"] = redis.ConnectionString;
                 }
                 nodes.Add(await ServerProcess.StartAsync(ExternalProgram.Find("dotnet"), [
-                    Path.Combine(AppContext.BaseDirectory, "Quadspin.Rooms.dll"), "--urls", "http://127.0.0.1:{port}",
+                    Path.Combine(build ?? AppContext.BaseDirectory, "Quadspin.Rooms.dll"), "--urls", "http://127.0.0.1:{port}",
                     // Lifted as for the other load runs: the run sends past what one game would.
                     "--Rooms:RequestsPerSecond=10000000", "--Rooms:RequestBurst=10000000",
                     "--Rooms:MessagesPerSecond=10000000", "--Rooms:MessageBurst=10000000",

@@ -7,7 +7,9 @@ namespace Quadspin.RoomLoad;
 /// nodes on Redis, each behind HAProxy with Redis, the nodes and the balancer as processes of their
 /// own, driven by the same player processes from source addresses of their own. Per setup: seating
 /// (2,000 players, 256 joins in flight), 1,000 rooms at game pace, then flat out. Prints one table
-/// with the ratios the scale-out aims for.
+/// with the ratios the scale-out aims for. With --builds NAME=FOLDER,... every Redis setup runs once
+/// for each build of the room service named, one after the other, so a change and the code before it
+/// are measured side by side under the same load.
 /// </summary>
 internal static class ClusterRun
 {
@@ -30,17 +32,19 @@ internal static class ClusterRun
             + $"flat out {flatOut.TotalSeconds:F0} s; seating {ROOMS * 2:N0} players, {inFlight} in flight, connection included");
         using var workers = new VersusWorkers(workerCount);
         var results = new List<(string Title, ClusterResult Result)>();
-        var setups = new List<(string Title, bool OnRedis, int Nodes)> { ("in memory, 1 node", false, 1) };
-        setups.AddRange(nodeCounts.Select(nodes => (nodes == 1 ? ONE_REDIS_NODE : $"Redis, {nodes} nodes", true, nodes)));
-        foreach ((string title, bool onRedis, int nodes) in setups)
+        (string Name, string? Folder)[] builds = Builds(arguments.Text("builds"));
+        var setups = new List<(string Title, bool OnRedis, int Nodes, string? Build)> { ("in memory, 1 node", false, 1, null) };
+        setups.AddRange(nodeCounts.SelectMany(nodes => builds.Select(build =>
+            ((nodes == 1 ? ONE_REDIS_NODE : $"Redis, {nodes} nodes") + (build.Name.Length > 0 ? $", {build.Name}" : ""), true, nodes, build.Folder))));
+        foreach ((string title, bool onRedis, int nodes, string? build) in setups)
         {
-            await using ClusterRig rig = await ClusterRig.StartAsync(onRedis, nodes, 1, 9000, threads);
+            await using ClusterRig rig = await ClusterRig.StartAsync(onRedis, nodes, 1, 9000, threads, build: build);
             Console.WriteLine();
             Console.WriteLine($"== {title}; {MachineReport.LoadAverage()}");
             results.Add((title, await MeasureAsync(rig, workers, thinkMs, gamePace, flatOut, inFlight)));
         }
         Console.WriteLine();
-        PrintTable(results);
+        PrintTable(results, builds.Length);
         return 0;
     }
 
@@ -66,6 +70,14 @@ internal static class ClusterRun
         await LeaveAsync(workers);
         return new ClusterResult(seatedPerSecond, commandsPerSeat, game, flat);
     }
+
+    /// <summary>"before=/tmp/a,after=/tmp/b" as names and folders; without the option the tool's own build, unnamed.</summary>
+    private static (string Name, string? Folder)[] Builds(string? option) => option is null
+        ? [("", null)]
+        : [.. option.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(build => build.Split('=', 2)).Select(parts =>
+            parts.Length == 2 && File.Exists(Path.Combine(parts[1], "Quadspin.Rooms.dll"))
+                ? (parts[0], (string?)Path.GetFullPath(parts[1]))
+                : throw new ArgumentException($"--builds takes NAME=FOLDER, each folder holding Quadspin.Rooms.dll: {string.Join('=', parts)}"))];
 
     /// <returns>How long it took from the first join to the last player seated.</returns>
     public static async Task<TimeSpan> SeatAsync(ClusterRig rig, VersusWorkers workers, int rooms, int inFlight, string keys)
@@ -96,7 +108,7 @@ internal static class ClusterRun
         await Task.Delay(Settle);
     }
 
-    private static void PrintTable(List<(string Title, ClusterResult Result)> results)
+    private static void PrintTable(List<(string Title, ClusterResult Result)> results, int builds)
     {
         ClusterResult memory = results[0].Result;
         Console.WriteLine("== the cluster side by side (the machine shared with other work)");
@@ -116,19 +128,19 @@ internal static class ClusterRun
         Row("peak resident per node at game pace (MiB)", result => string.Join(", ", result.Game.PeakNodeBytes.Select(bytes => $"{bytes / 1048576.0:F0}")));
         Console.WriteLine();
         Console.WriteLine("goals:");
-        if (results.FindIndex(result => result.Title == ONE_REDIS_NODE) is > 0 and int at)
+        foreach ((string title, ClusterResult one) in results.Where(result => result.Title.StartsWith(ONE_REDIS_NODE, StringComparison.Ordinal)))
         {
-            ClusterResult one = results[at].Result;
-            Console.WriteLine($"  Redis on one node seats {one.SeatedPerSecond / memory.SeatedPerSecond:P0} of the in-memory rate (goal at least 50 %)");
+            Console.WriteLine($"  {title} seats {one.SeatedPerSecond / memory.SeatedPerSecond:P0} of the in-memory rate (goal at least 50 %)");
         }
         foreach ((string title, ClusterResult result) in results.Skip(1).Where(result => !double.IsNaN(result.Result.Game.P50AcrossMicros)))
         {
             Console.WriteLine($"  {title}: p50 across nodes {result.Game.P50AcrossMicros / memory.Game.P50SameMicros:F2}× in memory (goal at most 1.3×)");
         }
-        for (int i = 2; i < results.Count; i++)
+        // Each build against itself on the node count before.
+        for (int i = 1 + builds; i < results.Count; i++)
         {
-            ClusterResult before = results[i - 1].Result, after = results[i].Result;
-            Console.WriteLine($"  {results[i - 1].Title} to {results[i].Title}: seating {after.SeatedPerSecond / before.SeatedPerSecond:F2}×, "
+            ClusterResult before = results[i - builds].Result, after = results[i].Result;
+            Console.WriteLine($"  {results[i - builds].Title} to {results[i].Title}: seating {after.SeatedPerSecond / before.SeatedPerSecond:F2}×, "
                 + $"flat-out relay {after.Flat.EventsPerSecond / before.Flat.EventsPerSecond:F2}× (goal at least 1.7× each)");
         }
     }

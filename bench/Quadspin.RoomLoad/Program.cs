@@ -14,7 +14,7 @@ using Quadspin.RoomLoad;
 //                                                          killed or sent SIGTERM: how long until play goes on, games lost
 //   versus [--servers service,colyseus,plain] [--seconds 20] [--flat-seconds 10] [--think-ms 500] [--workers 8] [--in-flight 256] [--server-env NAME=VALUE,...]
 //                                                          the standalone service, Colyseus and the plain relay side by side
-//   cluster [--nodes 1,2,4] [--seconds 20] [--flat-seconds 10] [--think-ms 500] [--workers 8] [--in-flight 256] [--balancer-threads 4]
+//   cluster [--nodes 1,2,4] [--seconds 20] [--flat-seconds 10] [--think-ms 500] [--workers 8] [--in-flight 256] [--balancer-threads 4] [--builds NAME=FOLDER,...]
 //                                                          one node in memory against 1, 2 and 4 nodes on Redis, behind HAProxy
 //   crowd [--players 10000,25000,50000,75000] [--nodes 4] [--hold 60] [--top-hold 300] [--think-ms 500] [--per-balancer 8000] [--per-worker 5000]
 //         [--balancer-threads 2] [--in-flight 512] [--node-settings NAME=VALUE,...]
@@ -39,6 +39,6 @@ return arguments.Mode switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--addresses N] [--seconds S] [--kind pings|unknown|oversized|malformed] [--reconnect yes] | failover [--pairs N] [--runs N] [--stop kill|term] | versus [--servers service,colyseus,plain] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N] | cluster [--nodes N[,N...]] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N] [--balancer-threads N] | crowd [--players N[,N...]] [--nodes N] [--hold S] [--top-hold S] [--think-ms T] [--per-balancer N] [--per-worker N] [--balancer-threads N] [--in-flight N] [--node-settings NAME=VALUE,...]");
+    Console.Error.WriteLine("usage: Quadspin.RoomLoad relay [--rooms N[,N...]] [--events M] [--flat-events M] [--think-ms T] [--pace game|flat] [--clients here] [--redis [--nodes N]] [--wire] [--alloc-types] | idle [--connections N] | flood [--flooders N] [--addresses N] [--seconds S] [--kind pings|unknown|oversized|malformed] [--reconnect yes] | failover [--pairs N] [--runs N] [--stop kill|term] | versus [--servers service,colyseus,plain] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N] | cluster [--nodes N[,N...]] [--seconds S] [--flat-seconds S] [--think-ms T] [--workers N] [--in-flight N] [--balancer-threads N] [--builds NAME=FOLDER,...] | crowd [--players N[,N...]] [--nodes N] [--hold S] [--top-hold S] [--think-ms T] [--per-balancer N] [--per-worker N] [--balancer-threads N] [--in-flight N] [--node-settings NAME=VALUE,...]");
     return 2;
 }

@@ -202,10 +202,19 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             }
             Task<RedisResult> keep = node.Database.ScriptEvaluateAsync(DirectoryScripts.KEEP, seat.Keys,
                 [seat.Room, HeldEvents.Write(seat.Actor, code, payload!, number), options.MaxHeldEvents, HoldLifetimeMs]);
-            await hub.Clients.GroupExcept(seat.Group, player.ConnectionId).RoomEvent(seat.Actor, code, payload!);
+            // Both sends are under way before either is awaited: each is a publish, queued in this order.
+            Task plain = hub.Clients.GroupExcept(seat.Group, player.ConnectionId).RoomEvent(seat.Actor, code, payload!);
             // Nodes keep no count of numbers: a resend is relayed again, and the receiver drops what it has.
             IRoomPeer numbered = hub.Clients.GroupExcept(seat.NumberedGroup, player.ConnectionId);
-            await (number > 0 ? numbered.NumberedRoomEvent(seat.Actor, number, code, payload!) : numbered.RoomEvent(seat.Actor, code, payload!));
+            Task numberedSend = number > 0 ? numbered.NumberedRoomEvent(seat.Actor, number, code, payload!) : numbered.RoomEvent(seat.Actor, code, payload!);
+            try
+            {
+                await plain;
+            }
+            finally
+            {
+                await numberedSend;
+            }
             var overflowed = (RedisResult[])(await keep)!;
             for (int i = 0; i + 1 < overflowed.Length; i += 2)
             {
