@@ -38,6 +38,40 @@ public abstract class NumberedEventTests(DirectoryUnderTest directory)
             "both events everywhere", numbering.Client, plain.Client);
         Assert.Equal(["plain"], numbering.Events.Where(e => e.Code == 6).Select(e => (string)e.Payload[0]!));
     }
+
+    /// <summary>
+    /// The room's first events go out while its other seats are all of one kind; a player of the other
+    /// kind seated after them hears the next one, and so does the first.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task APlayerOfTheOtherKindSeatedAfterTheFirstEventsHearsTheNext(bool firstNumbers, bool laterNumbers)
+    {
+        await using RunningRoomServer server = await directory.StartAsync();
+        using Player sender = Player.Connect(server.Address, options: Kind(numbers: false)).MatchAtOnce(3);
+        using Player first = Player.Connect(server.Address, options: Kind(firstNumbers)).MatchAtOnce(3);
+        Pump.Until(() => sender.Client.CurrentRoom!.PlayerCount == 2, "two seated", sender.Client, first.Client);
+        for (int i = 1; i <= 2; i++)
+        {
+            Assert.True(sender.Client.RaiseEvent(1, [i]));
+            Pump.Until(() => first.Events.Count == i, $"event {i}", sender.Client, first.Client);
+        }
+
+        using Player later = Player.Connect(server.Address, options: Kind(laterNumbers)).MatchAtOnce(3);
+        Pump.Until(() => sender.Client.CurrentRoom!.PlayerCount == 3, "the third seated", sender.Client, first.Client, later.Client);
+        Assert.True(sender.Client.RaiseEvent(1, [3]));
+        Pump.Until(() => later.Events.Count == 1 && first.Events.Count == 3, "the third event", sender.Client, first.Client, later.Client);
+        Assert.Equal([3], later.Events.Select(e => (int)e.Payload[0]!));
+        Assert.Equal([1, 2, 3], first.Events.Select(e => (int)e.Payload[0]!));
+    }
+
+    private static RoomClientOptions Kind(bool numbers) => new()
+    {
+        KeepAliveInterval = TestServers.ClientTimings.KeepAliveInterval,
+        ServerTimeout = TestServers.ClientTimings.ServerTimeout,
+        NumberEvents = numbers,
+    };
 }
 
 public sealed class NumberedEventInMemoryTests() : NumberedEventTests(new InMemoryDirectory());

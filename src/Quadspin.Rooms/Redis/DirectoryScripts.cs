@@ -9,7 +9,8 @@ namespace Quadspin.Rooms.Redis;
 /// seats (actor to key), ':t:KEY' the seat a token takes (lives as long as the seat; given a lifetime once it is held),
 /// ':e:KEY' the events kept for a held seat, ':n:NODE' the
 /// seats a node holds, ':w:ROOM' players seated but not yet settled (with who came in meanwhile), ':rooms' how many rooms there are and ':seq' the queue's counter,
-/// ':g:GAME' a game by the hash of its identity (DirectoryScripts.Games.cs).
+/// ':g:GAME' a game by the hash of its identity (DirectoryScripts.Games.cs). In the room's options 'nb' and an
+/// actor is '1' for a seat whose connection numbers its events and '0' for one that does not (none: not known).
 /// </summary>
 internal static partial class DirectoryScripts
 {
@@ -90,7 +91,7 @@ internal static partial class DirectoryScripts
     /// <summary>
     /// ARGV: mode (random, size, create, private, code), size, new room name (for code: the room
     /// sought), connection, node, app, version, key of the seat's token, whether the player takes
-    /// rejoin tokens (and so game identities). A private room is made
+    /// rejoin tokens (and so game identities), whether it numbers its events. A private room is made
     /// hidden, so it is never queued for matchmaking.
     /// </summary>
     public const string JOIN = PRELUDE + """
@@ -124,6 +125,7 @@ internal static partial class DirectoryScripts
         redis.call('HSET', L .. ':t:' .. ARGV[8], 'room', room, 'actor', actor, 'seat', conn .. '|' .. node)
         redis.call('HINCRBY', rk(room), 'count', 1)
         if ARGV[9] == '1' then redis.call('HSET', rk(room), 'tk' .. actor, '1') end
+        if ARGV[10] then redis.call('HSET', rk(room), 'nb' .. actor, ARGV[10]) end
         if redis.call('HGET', rk(room), 'master') == '0' then redis.call('HSET', rk(room), 'master', actor) end
         redis.call('SADD', L .. ':n:' .. node, room .. '|' .. actor)
         refresh(room)
@@ -168,6 +170,7 @@ internal static partial class DirectoryScripts
         redis.call('HDEL', mk(room), actor)
         redis.call('HDEL', wk(room), actor)
         redis.call('HDEL', hk(room), actor)
+        redis.call('HDEL', rk(room), 'nb' .. actor)
         redis.call('SREM', L .. ':n:' .. node, room .. '|' .. actor)
         local key = redis.call('HGET', kk(room), actor)
         if key then
@@ -211,7 +214,8 @@ internal static partial class DirectoryScripts
         """;
 
     /// <summary>
-    /// ARGV: key of the token, connection, node, key of the seat's next token. Moves the seat to the new
+    /// ARGV: key of the token, connection, node, key of the seat's next token, whether the connection numbers
+    /// its events. Moves the seat to the new
     /// connection and hands over its kept events: a held seat, or one still seated whose old line is dead
     /// but not yet noticed (on a node that died, say). Returns whether it was still seated, and where,
     /// the kept events, and the seats of a resumed game still awaited.
@@ -232,6 +236,7 @@ internal static partial class DirectoryScripts
         redis.call('SADD', L .. ':n:' .. ARGV[3], room .. '|' .. actor)
         if redis.call('HGET', rk(room), 'master') == '0' then redis.call('HSET', rk(room), 'master', actor) end
         redis.call('HDEL', rk(room), 'aw' .. actor)
+        if ARGV[5] then redis.call('HSET', rk(room), 'nb' .. actor, ARGV[5]) end
         local events = redis.call('LRANGE', e, 0, -1)
         redis.call('DEL', t, e)
         redis.call('HSET', L .. ':t:' .. ARGV[4], 'room', room, 'actor', actor, 'seat', seat)
@@ -249,12 +254,25 @@ internal static partial class DirectoryScripts
         """;
 
     /// <summary>
-    /// ARGV: room, event, cap, lifetime in ms. Keeps an event for every held seat of the room; returns
-    /// actor and seat of each hold that overflowed, to be given up.
+    /// ARGV: room, event, cap, lifetime in ms, the sender's actor. Keeps an event for every held seat of the
+    /// room; returns which kinds of connection the room's other seats have (1: one that numbers nothing,
+    /// 2: one that numbers, a seat not known counting as both), then actor and seat of each hold that
+    /// overflowed, to be given up.
     /// </summary>
     public const string KEEP = PRELUDE + """
+        local others = {}
+        for _, a in ipairs(redis.call('HKEYS', mk(ARGV[1]))) do
+            if a ~= ARGV[5] then others[#others + 1] = 'nb' .. a end
+        end
+        local plain, numbered = 0, 0
+        if #others > 0 then
+            for _, kind in ipairs(redis.call('HMGET', rk(ARGV[1]), unpack(others))) do
+                if kind ~= '1' then plain = 1 end
+                if kind ~= '0' then numbered = 2 end
+            end
+        end
         local held = redis.call('HGETALL', hk(ARGV[1]))
-        local over = {}
+        local over = {plain + numbered}
         for i = 1, #held, 2 do
             local t, e = L .. ':t:' .. held[i + 1], L .. ':e:' .. held[i + 1]
             if redis.call('HEXISTS', t, 'overflow') == 0 then

@@ -87,7 +87,7 @@ internal sealed partial class RedisRoomDirectory
     private async Task<OperationResult> TakeSeatAsync(Player player, RedisPlayerState state, string lobby, string key)
     {
         string next = NewRejoinToken();
-        RedisResult[] reply = await RunAsync(DirectoryScripts.REJOIN, [lobby], [key, player.ConnectionId, node.Id, SeatToken.Key(next)]);
+        RedisResult[] reply = await RunAsync(DirectoryScripts.REJOIN, [lobby], [key, player.ConnectionId, node.Id, SeatToken.Key(next), player.NumbersEvents ? "1" : "0"]);
         if (ScriptReplies.Status(reply) != "ok")
         {
             return SeatNotHeld;
@@ -104,6 +104,7 @@ internal sealed partial class RedisRoomDirectory
         string[] audience = ScriptReplies.Audience(reply, 7 + kept + awaited, out int after);
         RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, after);
         state.Seat = seat;
+        state.Others = SeatKinds.Both;
         seated[player.ConnectionId] = player;
         metrics.Rejoined();
         player.RejoinToken = next;

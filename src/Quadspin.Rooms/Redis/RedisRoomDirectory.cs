@@ -201,25 +201,18 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
                 return OperationResult.Fail(ResultCodes.INVALID_PAYLOAD, problem);
             }
             Task<RedisResult> keep = node.Database.ScriptEvaluateAsync(DirectoryScripts.KEEP, seat.Keys,
-                [seat.Room, HeldEvents.Write(seat.Actor, code, payload!, number), options.MaxHeldEvents, HoldLifetimeMs]);
-            // Both sends are under way before either is awaited: each is a publish, queued in this order.
-            Task plain = hub.Clients.GroupExcept(seat.Group, player.ConnectionId).RoomEvent(seat.Actor, code, payload!);
-            // Nodes keep no count of numbers: a resend is relayed again, and the receiver drops what it has.
-            IRoomPeer numbered = hub.Clients.GroupExcept(seat.NumberedGroup, player.ConnectionId);
-            Task numberedSend = number > 0 ? numbered.NumberedRoomEvent(seat.Actor, number, code, payload!) : numbered.RoomEvent(seat.Actor, code, payload!);
-            try
+                [seat.Room, HeldEvents.Write(seat.Actor, code, payload!, number), options.MaxHeldEvents, HoldLifetimeMs, seat.Actor]);
+            // Each send is a publish, so a group that was empty last time is not sent to; the room's answer
+            // says whether someone came into it since, and then it gets the event too, before the next.
+            SeatKinds sent = state.Others;
+            await SendAsync(player, seat, sent, code, payload!, number);
+            var reply = (RedisResult[])(await keep)!;
+            state.Others = (SeatKinds)(int)reply[0];
+            await SendAsync(player, seat, state.Others & ~sent, code, payload!, number);
+            for (int i = 1; i + 1 < reply.Length; i += 2)
             {
-                await plain;
-            }
-            finally
-            {
-                await numberedSend;
-            }
-            var overflowed = (RedisResult[])(await keep)!;
-            for (int i = 0; i + 1 < overflowed.Length; i += 2)
-            {
-                string heldSeat = (string)overflowed[i + 1]!;
-                await ReleaseAsync(seat with { Actor = (int)overflowed[i], Node = NodeOf(heldSeat) }, ConnectionOf(heldSeat));
+                string heldSeat = (string)reply[i + 1]!;
+                await ReleaseAsync(seat with { Actor = (int)reply[i], Node = NodeOf(heldSeat) }, ConnectionOf(heldSeat));
             }
             return OperationResult.Ok;
         }
@@ -230,6 +223,34 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         finally
         {
             state.Turn.Release();
+        }
+    }
+
+    /// <summary>The event to the room's groups of these kinds but the sender; both sends under way before either is awaited.</summary>
+    private Task SendAsync(Player player, RedisSeat seat, SeatKinds kinds, byte code, EventValue[] payload, long number)
+    {
+        Task plain = (kinds & SeatKinds.Plain) != 0
+            ? hub.Clients.GroupExcept(seat.Group, player.ConnectionId).RoomEvent(seat.Actor, code, payload)
+            : Task.CompletedTask;
+        if ((kinds & SeatKinds.Numbered) == 0)
+        {
+            return plain;
+        }
+        // Nodes keep no count of numbers: a resend is relayed again, and the receiver drops what it has.
+        IRoomPeer numbered = hub.Clients.GroupExcept(seat.NumberedGroup, player.ConnectionId);
+        Task numberedSend = number > 0 ? numbered.NumberedRoomEvent(seat.Actor, number, code, payload) : numbered.RoomEvent(seat.Actor, code, payload);
+        return plain.IsCompleted ? numberedSend : BothAsync(plain, numberedSend);
+    }
+
+    private static async Task BothAsync(Task first, Task second)
+    {
+        try
+        {
+            await first;
+        }
+        finally
+        {
+            await second;
         }
     }
 
@@ -276,7 +297,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
                 string name = sought ?? (mode == "private" ? FriendCodes.NewRoomName() : NewRoomName());
                 reply = await RunAsync(DirectoryScripts.JOIN, [lobby],
                     [mode, maxPlayers, name, player.ConnectionId, node.Id, player.LobbyKey.AppId, player.LobbyKey.AppVersion,
-                        SeatToken.Key(token), player.TakesRejoinTokens ? "1" : "0"]);
+                        SeatToken.Key(token), player.TakesRejoinTokens ? "1" : "0", player.NumbersEvents ? "1" : "0"]);
             }
             while (ScriptReplies.Status(reply) == "taken");
             switch (ScriptReplies.Status(reply))
@@ -294,6 +315,7 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             string[] audience = ScriptReplies.Audience(reply, 4, out int next);
             RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, next);
             state.Seat = seat;
+            state.Others = SeatKinds.Both;
             seated[player.ConnectionId] = player;
             metrics.Seated();
             player.RejoinToken = token;

@@ -27,7 +27,23 @@ internal sealed class RedisPlayerState
 
     public RedisSeat? Seat { get; set; }
 
+    /// <summary>
+    /// Which of the seat's two groups had anyone but this player when its last event went out: the next
+    /// one is sent only there, and to the other too if the room's answer shows it is no longer empty.
+    /// </summary>
+    public SeatKinds Others { get; set; } = SeatKinds.Both;
+
     public bool IsGone { get; set; }
+}
+
+/// <summary>Kinds of connection on a room's seats: those that number their events and those that do not.</summary>
+[Flags]
+internal enum SeatKinds
+{
+    None = 0,
+    Plain = 1,
+    Numbered = 2,
+    Both = Plain | Numbered,
 }
 
 /// <summary>Reads a script's snapshot, which starts at <paramref name="at"/>: max, open, visible, master, then the actors.</summary>
