@@ -10,30 +10,41 @@ namespace Quadspin.Rooms.Redis;
 internal static partial class DirectoryScripts
 {
     /// <summary>
-    /// ARGV: room, game, lifetime in ms, then actor and seat proof for every seat. The full room's game
-    /// is named once, while its members are those seats; returns for each seat the connection to hand
-    /// its secret to, or '' for a player who takes none.
+    /// Names the full room's game once, while its members are the seats given from ARGV[first] on as actor
+    /// and seat proof; adds to the reply the count of seats and for each the connection to hand its secret
+    /// to, or '' for a player who takes none (a count of 0 when the game is not named).
     /// </summary>
-    public const string ISSUE = PRELUDE + """
-        local room, game = ARGV[1], ARGV[2]
-        local n = (#ARGV - 3) / 2
-        if redis.call('EXISTS', rk(room)) == 0 or redis.call('HEXISTS', rk(room), 'game') == 1 then return {'no'} end
-        if redis.call('HLEN', mk(room)) ~= n then return {'no'} end
-        local g = L .. ':g:' .. game
-        local out = {'ok'}
-        for i = 0, n - 1 do
-            local actor = ARGV[4 + 2 * i]
-            local seat = redis.call('HGET', mk(room), actor)
-            if not seat then return {'no'} end
-            local conn = ''
-            if redis.call('HGET', rk(room), 'tk' .. actor) == '1' then conn = string.match(seat, '^([^|]*)') end
-            out[#out + 1] = conn
+    private const string ISSUING = """
+        local function issue(room, game, life, first, out)
+            local at = #out + 1
+            out[at] = 0
+            local n = (#ARGV - first + 1) / 2
+            if redis.call('EXISTS', rk(room)) == 0 or redis.call('HEXISTS', rk(room), 'game') == 1 then return out end
+            if redis.call('HLEN', mk(room)) ~= n then return out end
+            local conns = {}
+            for i = 0, n - 1 do
+                local actor = ARGV[first + 2 * i]
+                local seat = redis.call('HGET', mk(room), actor)
+                if not seat then return out end
+                local conn = ''
+                if redis.call('HGET', rk(room), 'tk' .. actor) == '1' then conn = string.match(seat, '^([^|]*)') end
+                conns[#conns + 1] = conn
+            end
+            local g = L .. ':g:' .. game
+            for i = 0, n - 1 do redis.call('HSET', g, 'a' .. ARGV[first + 2 * i], ARGV[first + 1 + 2 * i]) end
+            redis.call('HSET', g, 'room', room)
+            redis.call('PEXPIRE', g, life)
+            redis.call('HSET', rk(room), 'game', game)
+            out[at] = n
+            for _, conn in ipairs(conns) do out[#out + 1] = conn end
+            return out
         end
-        for i = 0, n - 1 do redis.call('HSET', g, 'a' .. ARGV[4 + 2 * i], ARGV[5 + 2 * i]) end
-        redis.call('HSET', g, 'room', room)
-        redis.call('PEXPIRE', g, ARGV[3])
-        redis.call('HSET', rk(room), 'game', game)
-        return out
+
+        """;
+
+    /// <summary>ARGV: room, game, lifetime in ms, then actor and seat proof for every seat: the issuing above, alone.</summary>
+    public const string ISSUE = PRELUDE + ISSUING + """
+        return issue(ARGV[1], ARGV[2], ARGV[3], 4, {'ok'})
         """;
 
     /// <summary>

@@ -141,19 +141,24 @@ internal static partial class DirectoryScripts
         """;
 
     /// <summary>
-    /// ARGV: room, actor, connection, node. The player is in the room's group and was told of the room:
-    /// from now on it hears of changes; returns the actors who came in meanwhile, then the room's snapshot.
+    /// ARGV: room, actor, connection, node, and for a seat that filled its room the game, its lifetime in ms
+    /// and actor and seat proof for every seat. The player is in the room's group and was told of the room:
+    /// from now on it hears of changes; then the game is named as ISSUE would. Returns the issuing's count
+    /// and connections, the actors who came in meanwhile, then the room's snapshot.
     /// </summary>
-    public const string SETTLE = PRELUDE + """
+    public const string SETTLE = PRELUDE + ISSUING + """
         local room, actor = ARGV[1], ARGV[2]
         if redis.call('HGET', mk(room), actor) ~= ARGV[3] .. '|' .. ARGV[4] then return {'gone'} end
         local missed = redis.call('HGET', wk(room), actor) or ''
         redis.call('HDEL', wk(room), actor)
-        local out = {'ok', 0}
+        local out = {'ok'}
+        if #ARGV > 4 then issue(room, ARGV[5], ARGV[6], 7, out) else out[2] = 0 end
+        local at = #out + 1
+        out[at] = 0
         for a in string.gmatch(missed, '[^,]+') do
             if redis.call('HEXISTS', mk(room), a) == 1 then out[#out + 1] = tonumber(a) end
         end
-        out[2] = #out - 2
+        out[at] = #out - at
         return snapshot(room, out)
         """;
 

@@ -19,27 +19,11 @@ internal sealed partial class RedisRoomDirectory
     /// <summary>The room has its last player: each member who takes identities hears the game's and its own seat's secret, on whatever node it is.</summary>
     private async Task IssueGameIdentityAsync(RedisSeat seat, int[] actors)
     {
-        (string identity, string game, string[] secrets) = GameIdentity.Issue(actors);
-        var values = new List<RedisValue> { seat.Room, game, (long)GameMemory.TotalMilliseconds };
-        for (int i = 0; i < actors.Length; i++)
-        {
-            values.Add(actors[i]);
-            values.Add(SeatProof(secrets[i]));
-        }
+        GameToName game = NameGame(actors);
         try
         {
-            RedisResult[] reply = await RunAsync(DirectoryScripts.ISSUE, seat.Keys, [.. values]);
-            if (ScriptReplies.Status(reply) != "ok")
-            {
-                return;
-            }
-            for (int i = 0; i < actors.Length; i++)
-            {
-                if ((string?)reply[1 + i] is { Length: > 0 } connection)
-                {
-                    await hub.Clients.Client(connection).GameIdentityIssued(identity, secrets[i]);
-                }
-            }
+            RedisResult[] reply = await RunAsync(DirectoryScripts.ISSUE, seat.Keys, [seat.Room, .. game.Values]);
+            await HandOutSecretsAsync(game, reply, 1);
         }
         catch (Exception unreachable) when (FailedOnRedis(unreachable))
         {
@@ -47,6 +31,37 @@ internal sealed partial class RedisRoomDirectory
             RedisLog.Failed(logger, unreachable.Message);
         }
     }
+
+    /// <summary>A new game for these seats: what a script that names it takes (game, lifetime, actor and proof of each seat), and the secrets to hand out.</summary>
+    private static GameToName NameGame(int[] actors)
+    {
+        (string identity, string game, string[] secrets) = GameIdentity.Issue(actors);
+        var values = new RedisValue[2 + 2 * actors.Length];
+        values[0] = game;
+        values[1] = (long)GameMemory.TotalMilliseconds;
+        for (int i = 0; i < actors.Length; i++)
+        {
+            values[2 + 2 * i] = actors[i];
+            values[3 + 2 * i] = SeatProof(secrets[i]);
+        }
+        return new GameToName(identity, secrets, values);
+    }
+
+    /// <summary>Reads the issuing's part of a reply at <paramref name="at"/> (a count, then a connection or '' per seat) and hands each its secret; returns the index past it.</summary>
+    private async Task<int> HandOutSecretsAsync(GameToName game, RedisResult[] reply, int at)
+    {
+        int count = (int)reply[at];
+        for (int i = 0; i < count; i++)
+        {
+            if ((string?)reply[at + 1 + i] is { Length: > 0 } connection)
+            {
+                await hub.Clients.Client(connection).GameIdentityIssued(game.Identity, game.Secrets[i]);
+            }
+        }
+        return at + 1 + count;
+    }
+
+    private sealed record GameToName(string Identity, string[] Secrets, RedisValue[] Values);
 
     /// <summary>
     /// Seats the player again in its game: in the room the game is in, if Redis still has one, or else

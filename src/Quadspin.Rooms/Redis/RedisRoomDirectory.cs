@@ -329,11 +329,9 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             await player.GiveRejoinTokenAsync(peer);
             await JoinGroupsAsync(player, seat);
             await hub.Clients.Clients(audience).PlayerEntered(seat.Actor, snapshot);
-            await SettleAsync(seat, peer);
-            if (snapshot.MaxPlayers >= 2 && snapshot.ActorNumbers.Length == snapshot.MaxPlayers)
-            {
-                await IssueGameIdentityAsync(seat, snapshot.ActorNumbers);
-            }
+            // The seat that fills its room names the game in the same script that settles it.
+            bool fills = snapshot.MaxPlayers >= 2 && snapshot.ActorNumbers.Length == snapshot.MaxPlayers;
+            await SettleAsync(seat, peer, fills ? NameGame(snapshot.ActorNumbers) : null);
             return OperationResult.Ok;
         }
         catch (Exception unreachable) when (FailedOnRedis(unreachable))
@@ -372,22 +370,31 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
         }
     }
 
-    /// <summary>Tells a newly seated player of those who came in before it was in the room's group.</summary>
-    private async Task SettleAsync(RedisSeat seat, IRoomPeer peer)
+    /// <summary>
+    /// Tells a newly seated player of those who came in before it was in the room's group; with a game to
+    /// name, the same script names it and each seat then hears its secret.
+    /// </summary>
+    private async Task SettleAsync(RedisSeat seat, IRoomPeer peer, GameToName? game = null)
     {
-        RedisResult[] reply = await RunAsync(DirectoryScripts.SETTLE, seat.Keys, [seat.Room, seat.Actor, seat.ConnectionId, seat.Node]);
+        RedisResult[] reply = await RunAsync(DirectoryScripts.SETTLE, seat.Keys,
+            game is null ? [seat.Room, seat.Actor, seat.ConnectionId, seat.Node] : [seat.Room, seat.Actor, seat.ConnectionId, seat.Node, .. game.Values]);
         if (ScriptReplies.Status(reply) != "ok")
         {
             return;
         }
-        int missed = (int)reply[1];
+        int at = 2 + (int)reply[1];
+        int missed = (int)reply[at];
         if (missed > 0)
         {
-            RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, 2 + missed);
+            RoomSnapshot snapshot = ScriptReplies.Snapshot(seat.Room, reply, at + 1 + missed);
             for (int i = 0; i < missed; i++)
             {
-                await peer.PlayerEntered((int)reply[2 + i], snapshot);
+                await peer.PlayerEntered((int)reply[at + 1 + i], snapshot);
             }
+        }
+        if (game is not null)
+        {
+            await HandOutSecretsAsync(game, reply, 1);
         }
     }
 
