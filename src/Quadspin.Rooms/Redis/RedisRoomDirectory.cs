@@ -200,12 +200,14 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             {
                 return OperationResult.Fail(ResultCodes.INVALID_PAYLOAD, problem);
             }
-            Task<RedisResult> keep = node.Database.ScriptEvaluateAsync(DirectoryScripts.KEEP, seat.Keys,
-                [seat.Room, HeldEvents.Write(seat.Actor, code, payload!, number), options.MaxHeldEvents, HoldLifetimeMs, seat.Actor]);
             // Each send is a publish, so a group that was empty last time is not sent to; the room's answer
             // says whether someone came into it since, and then it gets the event too, before the next.
+            // The publish goes first: the other players wait for it, not for the keeping.
             SeatKinds sent = state.Others;
-            await SendAsync(player, seat, sent, code, payload!, number);
+            Task send = SendAsync(player, seat, sent, code, payload!, number);
+            Task<RedisResult> keep = node.Database.ScriptEvaluateAsync(DirectoryScripts.KEEP, seat.Keys,
+                [seat.Room, HeldEvents.Write(seat.Actor, code, payload!, number), options.MaxHeldEvents, HoldLifetimeMs, seat.Actor]);
+            await send;
             var reply = (RedisResult[])(await keep)!;
             state.Others = (SeatKinds)(int)reply[0];
             await SendAsync(player, seat, state.Others & ~sent, code, payload!, number);
@@ -339,9 +341,12 @@ internal sealed partial class RedisRoomDirectory : IRoomDirectory
             if (taken is not null)
             {
                 // Seated in Redis but not in the room's group: the seat is given up, now or once Redis answers.
+                // The player was told it joined, so its line ends as every seated player's does when Redis goes.
                 state.Seat = null;
                 seated.TryRemove(player.ConnectionId, out _);
                 await GiveUpAsync(taken);
+                metrics.Dropped(Reasons.DIRECTORY_LOST);
+                player.Abort?.Invoke();
             }
             return Unreachable(unreachable);
         }
