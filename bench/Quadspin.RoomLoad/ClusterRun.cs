@@ -56,19 +56,25 @@ internal static class ClusterRun
         await LeaveAsync(workers);
 
         RedisCommands commands = rig.RedisCommands();
+        (double nodesCpu, double balancersCpu, double redisCpu) = rig.CpuSeconds();
         TimeSpan seating = await SeatAsync(rig, workers, ROOMS, inFlight, "seat");
+        (double nodesAfter, double balancersAfter, double redisAfter) = rig.CpuSeconds();
         RedisCommands seated = rig.RedisCommands();
         double commandsPerSeat = (seated.Total - commands.Total) / (double)(ROOMS * 2);
         double seatedPerSecond = ROOMS * 2 / seating.TotalSeconds;
+        // The rate swings with the machine's other work; the CPU each seat took far less.
+        double nodeCpuPerSeat = (nodesAfter - nodesCpu) * 1e6 / (ROOMS * 2);
+        double redisCpuPerSeat = (redisAfter - redisCpu) * 1e6 / (ROOMS * 2);
         Console.WriteLine($"  seated {ROOMS * 2:N0} players in {seating.TotalMilliseconds:F0} ms: {seatedPerSecond:N0} a second; "
-            + $"Redis commands per seat {commandsPerSeat:F1} ({seated.PerEach(commands, ROOMS * 2)})");
+            + $"CPU per seat {nodeCpuPerSeat:F0} us in the nodes, {(balancersAfter - balancersCpu) * 1e6 / (ROOMS * 2):F0} us in the balancers, "
+            + $"{redisCpuPerSeat:F0} us in Redis; Redis commands per seat {commandsPerSeat:F1} ({seated.PerEach(commands, ROOMS * 2)})");
         ClusterPhase game = await ClusterPhase.PlayAsync(rig, workers, thinkMs, gamePace);
         Console.WriteLine($"  {ROOMS} rooms at game pace: {game}");
         await Task.Delay(Settle);
         ClusterPhase flat = await ClusterPhase.PlayAsync(rig, workers, 0, flatOut);
         Console.WriteLine($"  {ROOMS} rooms flat out: {flat}");
         await LeaveAsync(workers);
-        return new ClusterResult(seatedPerSecond, commandsPerSeat, game, flat);
+        return new ClusterResult(seatedPerSecond, nodeCpuPerSeat, commandsPerSeat, game, flat);
     }
 
     /// <summary>"before=/tmp/a,after=/tmp/b" as names and folders; without the option the tool's own build, unnamed.</summary>
@@ -117,6 +123,7 @@ internal static class ClusterRun
         void Row(string name, Func<ClusterResult, string> cell) =>
             Console.WriteLine($"| {name} | {string.Join(" | ", results.Select(result => cell(result.Result)))} |");
         Row("players seated a second", result => $"{result.SeatedPerSecond:N0}");
+        Row("CPU per seat, nodes (us)", result => $"{result.NodeCpuMicrosPerSeat:F0}");
         Row("Redis commands per seat", result => $"{result.CommandsPerSeat:F1}");
         Row("flat-out events a second", result => $"{result.Flat.EventsPerSecond:N0}");
         Row("game pace p50, same node (us)", result => $"{result.Game.P50SameMicros:F0}");
@@ -147,4 +154,4 @@ internal static class ClusterRun
 }
 
 /// <summary>One setup's figures in the cluster run.</summary>
-internal sealed record ClusterResult(double SeatedPerSecond, double CommandsPerSeat, ClusterPhase Game, ClusterPhase Flat);
+internal sealed record ClusterResult(double SeatedPerSecond, double NodeCpuMicrosPerSeat, double CommandsPerSeat, ClusterPhase Game, ClusterPhase Flat);
