@@ -52,6 +52,35 @@ public sealed partial class NetworkManager
         }
     }
 
+    // Back in the room after a cut: the ask may have been lost with the line, so it goes again (the
+    // room takes a player's ask once however often it comes), and the wait goes on.
+    private void ResumeRematchWait()
+    {
+        if (!AwaitsRematch)
+        {
+            return;
+        }
+        if (Client.AskRematch())
+        {
+            statusText.Text = WAITING_FOR_REMATCH;
+        }
+        else
+        {
+            AwaitsRematch = false;
+        }
+    }
+
+    // The line is gone for good: no answer can come, so Play again is offered again, to find a new game.
+    private void RematchLost()
+    {
+        if (AwaitsRematch)
+        {
+            AwaitsRematch = false;
+            statusText.Text = CONNECTION_LOST;
+            World.Log.Debug("rematch lost with the line");
+        }
+    }
+
     // The opponent is back: the refusal no longer holds.
     private void ClearRematchRefusal()
     {

@@ -198,6 +198,7 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
 
     void IRoomCallbacks.OnRejoinedRoom()
     {
+        ResumeRematchWait();
         gameControl.ShowConnectionNotice(shown: false, freeze: false);
         gameControl.SendRecordCheck();
         SendName();
@@ -224,6 +225,10 @@ public sealed partial class NetworkManager : RoomCallbacksComponent, IRoomCallba
                 statusText.Text = CONNECTION_LOST;
                 gameControl.ConnectionLost();
                 World.Log.Debug("game lost with the line");
+            }
+            else
+            {
+                RematchLost();
             }
 
             return;

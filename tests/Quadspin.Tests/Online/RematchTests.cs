@@ -1,5 +1,6 @@
 using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
+using Quadspin.Rooms.Client;
 using Quadspin.Tests.TestKit;
 using Quadspin.TestSupport;
 using static Quadspin.Tests.Online.OnlinePair;
@@ -175,5 +176,45 @@ public sealed class RematchTests
             "the second game", state: () => Status(white) + " / " + Status(black));
         Assert.Equal(2, Control(white).player);
         Assert.Equal(1, Control(black).player);
+    }
+
+    public enum LineBack { Soon, Never }
+
+    /// <summary>
+    /// The asker's line is cut while it waits for the opponent's answer: back soon, the ask still
+    /// stands and the wait says so again; never back, the wait ends and Play again is offered anew.
+    /// </summary>
+    [Theory]
+    [InlineData(LineBack.Soon)]
+    [InlineData(LineBack.Never)]
+    public async Task AnAskersLineCutWhileItWaitsEitherWaitsOnOrIsFreedToPlayAgain(LineBack back)
+    {
+        await using OnlinePair pair = await StartAsync();
+        using var whiteLine = new TcpRelay(pair.Server.Address);
+        GameDriver white = pair.Join(whiteLine.Address, options: new RoomClientOptions { ReconnectWindow = TimeSpan.FromSeconds(2) });
+        pair.PumpUntil(() => Control(white).player == 1, "white in a room");
+        GameDriver black = pair.Join();
+        pair.PumpUntil(() => Control(white).isStarted && Control(black).isStarted, "the game started");
+        BlackWins(pair, white, black);
+        white.Press("Play Again Button");
+        pair.RunSeconds(0.3f);
+
+        whiteLine.Cut();
+        pair.PumpUntil(() => RoomLink.For(white.World).Client.IsReconnecting, "white's line lost");
+        if (back == LineBack.Never)
+        {
+            pair.PumpUntil(() => Status(white) == NetworkManager.CONNECTION_LOST, "white given up", state: () => Status(white));
+            Assert.False(white.Get<NetworkManager>().AwaitsRematch);
+            Assert.True(white.Shown("Play Again Button"));
+            return;
+        }
+
+        whiteLine.Restore();
+        pair.PumpUntil(() => !RoomLink.For(white.World).Client.IsReconnecting, "white back");
+        Assert.Equal(NetworkManager.WAITING_FOR_REMATCH, Status(white));
+        black.Press("Play Again Button");
+        pair.PumpUntil(() => Control(white).isStarted && Control(black).isStarted && !Control(white).IsEnded && !Control(black).IsEnded,
+            "the second game", state: () => Status(white) + " / " + Status(black));
+        Assert.Equal(2, Control(white).player);
     }
 }
