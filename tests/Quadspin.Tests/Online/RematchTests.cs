@@ -29,6 +29,11 @@ public sealed class RematchTests
         pair.RunSeconds(0.5f);
     }
 
+    /// <summary>Waits until both devices play a new game in the room, having loaded the scene afresh.</summary>
+    private static void SecondGame(OnlinePair pair, GameDriver a, GameDriver b) =>
+        pair.PumpUntil(() => Control(a).isStarted && Control(b).isStarted && !Control(a).IsEnded && !Control(b).IsEnded,
+            "the second game", state: () => Status(a) + " / " + Status(b));
+
     [Fact]
     public async Task WhenBothPlayAgainTheSameRoomStartsAnewWithTheColoursSwapped()
     {
@@ -49,8 +54,7 @@ public sealed class RematchTests
         Assert.True(Control(ann).IsEnded && Control(bob).IsEnded);
 
         bob.Press("Play Again Button");
-        pair.PumpUntil(() => Control(ann).isStarted && Control(bob).isStarted && !Control(ann).IsEnded && !Control(bob).IsEnded,
-            "the second game");
+        SecondGame(pair, ann, bob);
         Assert.Equal(2, Control(ann).player);
         Assert.Equal(1, Control(bob).player);
         Assert.Equal(room, RoomName(ann));
@@ -82,8 +86,7 @@ public sealed class RematchTests
         bob.Press("Play Again Button");
         pair.RunSeconds(0.3f);
         ann.Press("Play Again Button");
-        pair.PumpUntil(() => Control(ann).isStarted && Control(bob).isStarted && !Control(ann).IsEnded && !Control(bob).IsEnded,
-            "the second game");
+        SecondGame(pair, ann, bob);
         Assert.Equal((2, 1), (Control(ann).player, Control(bob).player));
         Assert.Equal(RoomName(ann), RoomName(bob));
         pair.Move(ann, bob, 14, 1, left: false);
@@ -172,8 +175,7 @@ public sealed class RematchTests
         white.Press("Play Again Button");
         pair.RunSeconds(0.3f);
         black.Press("Play Again Button");
-        pair.PumpUntil(() => Control(white).isStarted && Control(black).isStarted && !Control(white).IsEnded && !Control(black).IsEnded,
-            "the second game", state: () => Status(white) + " / " + Status(black));
+        SecondGame(pair, white, black);
         Assert.Equal(2, Control(white).player);
         Assert.Equal(1, Control(black).player);
     }
@@ -213,8 +215,7 @@ public sealed class RematchTests
         pair.PumpUntil(() => !RoomLink.For(white.World).Client.IsReconnecting, "white back");
         Assert.Equal(NetworkManager.WAITING_FOR_REMATCH, Status(white));
         black.Press("Play Again Button");
-        pair.PumpUntil(() => Control(white).isStarted && Control(black).isStarted && !Control(white).IsEnded && !Control(black).IsEnded,
-            "the second game", state: () => Status(white) + " / " + Status(black));
+        SecondGame(pair, white, black);
         Assert.Equal(2, Control(white).player);
     }
 }
