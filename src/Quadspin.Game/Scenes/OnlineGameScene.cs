@@ -60,8 +60,10 @@ internal static class OnlineGameScene
         colour.control = control;
         colour.names = names;
         hud.Place(badge, HudSlots.Hint);
-        // What the move waits for, once the game has begun; at the end the result line says it.
-        hud.Hint("Hint", control, () => control.isStarted ? null : "", slot: HudSlots.OnlineHint, over: "");
+        // What the move waits for, once the game has begun; at the end the result line says it, and while
+        // the game waits for the opponent's return the status line does, with the way out in the hint's row.
+        GameObject menu = hud.MenuButton;
+        hud.Hint("Hint", control, () => control.isStarted && !menu.ActiveSelf ? null : "", slot: HudSlots.OnlineHint, over: "");
 
         // Under the status line while the line is down and a move of this device's waits to go out.
         GameObject waitingMove = Ui.Text(world, "Outbox Notice", OutboxNotice.WAITING_MOVE, HudSlots.Result.Portrait, 0.6f,

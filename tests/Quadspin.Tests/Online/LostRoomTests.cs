@@ -144,7 +144,8 @@ public class LostRoomTests
         await using OnlinePair pair = await StartAsync(Tenfold(clock), Timings, lineClocks: true);
         using var whiteLine = new TcpRelay(pair.Server.Address);
         using var blackLine = new TcpRelay(pair.Server.Address);
-        (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address);
+        // A wide window: the way out stands in the side column, where the hint also goes.
+        (GameDriver white, GameDriver black) = pair.JoinTwo(whiteLine.Address, blackLine.Address, 1280, 720);
         pair.Move(black, white, 14, 1, false);
 
         Drop(pair, (white, whiteLine), (black, blackLine));
@@ -158,6 +159,7 @@ public class LostRoomTests
         pair.PumpUntil(() => Status(white) == NetworkManager.WAITING_FOR_RETURN, "white back first, waiting", TimeSpan.FromSeconds(20), () => Status(white));
         Assert.True(white.Shown("Status Box") && white.Shown("Menu Button"));
         Assert.False(white.Shown("Pause Button"));
+        Assert.Empty(HudBoxes.Faults(white.World));
 
         if (then == Then.FirstLeaves)
         {
