@@ -2,6 +2,7 @@ using Quadspin.Engine.Rendering;
 using Quadspin.Game.Computer;
 using Quadspin.Game.Local;
 using Quadspin.Game.Online;
+using Quadspin.Game.Shell.Marks;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms.Client;
 using Quadspin.Tests.Online;
@@ -155,6 +156,12 @@ public sealed class ScreenFitTests
         black.Step();
         Assert.Empty(HudBoxes.Faults(black.World));
         Assert.Empty(TextHeights.Faults(black.World));
+        // The other device meanwhile: both names and the hint, under the board or beside it.
+        white.Step();
+        Assert.True(white.Shown("Names Line"));
+        Assert.Equal(PhaseHint.OPPONENTS_MOVE, white.Get<PhaseHint>().Text);
+        Assert.Empty(HudBoxes.Faults(white.World));
+        Assert.Empty(TextHeights.Faults(white.World));
 
         white.LeaveByThePauseMenu();
         pair.PumpUntil(() => black.Get<NetworkManager>().statusText.Text == NetworkManager.OPPONENT_LEFT, "the opponent leaving");
