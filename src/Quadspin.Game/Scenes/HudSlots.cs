@@ -30,7 +30,7 @@ internal static class HudSlots
 
     /// <summary>
     /// The online game's hint: under the board in portrait; beside it, where the names hold the column's foot, in the
-    /// menu's row, which stays empty until the game ends.
+    /// menu's row, which play leaves empty (the hint gives way when the menu control shows there).
     /// </summary>
     public static readonly (Vector2 Portrait, Vector2 Landscape) OnlineHint = (Hint.Portrait, Menu.Landscape);
 
