@@ -28,6 +28,9 @@ public static class RoomServer
     private const string FRAMEWORK_LOG = "Microsoft.AspNetCore";
     private const string KESTREL_CONNECTIONS_LOG = "Microsoft.AspNetCore.Server.Kestrel.Connections";
 
+    // How long an ended connection waits for the client's answer to its close frame.
+    private static readonly TimeSpan CloseTimeout = TimeSpan.FromMilliseconds(250);
+
     public static async Task<RunningRoomServer> StartAsync(RoomServerOptions options, CancellationToken cancellationToken = default)
     {
         WebApplication app = Build(options);
@@ -140,6 +143,10 @@ public static class RoomServer
             Transports = HttpTransportType.WebSockets,
             ApplicationMaxBufferSize = RoomLimits.MAX_MESSAGE_BYTES * 4,
         };
+        // A connection the server ends says so in a close frame after what it sent before; a client that
+        // does not answer it (a flooder does not) is cut a moment later, not after the default 5 s of
+        // reading whatever it still sends.
+        dispatcher.WebSockets.CloseTimeout = CloseTimeout;
         app.MapConnections(RoomHubNames.HUB_PATH, dispatcher, connection => connection
                 .Use(gate.Wrap)
                 .UseConnectionHandler<HubConnectionHandler<RoomHub>>())
