@@ -1,5 +1,4 @@
 using Quadspin.Engine.Input;
-using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Rooms.Client;
@@ -14,14 +13,12 @@ public class FriendGameTests
     private static GameDriver Friend(OnlinePair pair) =>
         pair.Join(configure: link => link.WithAFriend = true);
 
-    private static string Text(GameDriver g, string name) => g.Object(name).GetComponent<TextRenderer>()!.Text;
-
     private static string HostAndReadCode(OnlinePair pair, GameDriver host)
     {
         host.Press("Create Game Button");
         pair.PumpUntil(() => Control(host).player == 1 && host.Shown("Game Code Line"), "the game made");
         string code = host.Get<NetworkManager>().GameCode!;
-        Assert.Equal("Game code: " + code, Text(host, "Game Code Text"));
+        Assert.Equal("Game code: " + code, host.TextOf("Game Code Text"));
         return code;
     }
 
@@ -80,10 +77,10 @@ public class FriendGameTests
 
         GameDriver friend = Friend(pair);
         friend.Press("Join Game Button");
-        Assert.Equal(FriendCard.INCOMPLETE, Text(friend, "Friend Message"));
+        Assert.Equal(FriendCard.INCOMPLETE, friend.TextOf("Friend Message"));
         friend.Host.Type(wrong);
         friend.Press("Join Game Button");
-        pair.PumpUntil(() => Text(friend, "Friend Message") == FriendCard.NO_SUCH_GAME, "the wrong code refused");
+        pair.PumpUntil(() => friend.TextOf("Friend Message") == FriendCard.NO_SUCH_GAME, "the wrong code refused");
         Assert.True(friend.Shown("Friend Card"));
         Assert.False(Control(friend).isStarted);
 

@@ -1,5 +1,4 @@
 using Quadspin.Engine.Input;
-using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
 using Quadspin.Game.Settings;
 using Quadspin.Game.Shell.Navigation;
@@ -13,8 +12,6 @@ namespace Quadspin.Tests.Online;
 /// <summary>The player's name: asked once by the first online game, kept in the preferences, shown beside its colour on both devices.</summary>
 public sealed class PlayerNameTests
 {
-    private static string Text(GameDriver g, string name) => g.Object(name).GetComponent<TextRenderer>()!.Text;
-
     [Fact]
     public async Task TheFirstOnlineGameAsksOnceAndEachDeviceShowsBothNamesBesideTheirColours()
     {
@@ -41,13 +38,13 @@ public sealed class PlayerNameTests
         pair.PumpUntil(() => Control(white).player == 1, "white waiting after the card");
 
         GameDriver black = pair.Join(name: "Bob");
-        pair.PumpUntil(() => Text(white, "Black Name") == "Black: Bob" && Text(black, "White Name") == "White: Ann", "the names across");
-        Assert.Equal("White: Ann (you)", Text(white, "White Name"));
-        Assert.Equal("Black: Bob (you)", Text(black, "Black Name"));
+        pair.PumpUntil(() => white.TextOf("Black Name") == "Black: Bob" && black.TextOf("White Name") == "White: Ann", "the names across");
+        Assert.Equal("White: Ann (you)", white.TextOf("White Name"));
+        Assert.Equal("Black: Bob (you)", black.TextOf("Black Name"));
         Assert.True(white.Shown("Names Line") && black.Shown("Names Line"));
         Assert.False(black.Shown("Name Card"));
         // The colour badge gives way to the names.
-        Assert.Equal("", Text(white, "Colour Badge"));
+        Assert.Equal("", white.TextOf("Colour Badge"));
 
         // The next online game asks no more.
         white.World.LoadScene(SceneIndex.MAIN_MENU);
@@ -63,8 +60,8 @@ public sealed class PlayerNameTests
         await using OnlinePair pair = await StartAsync();
         (GameDriver white, GameDriver black) = pair.JoinTwo();
         pair.RunSeconds(0.5f);
-        Assert.Equal(("White: You", "Black: Opponent"), (Text(white, "White Name"), Text(white, "Black Name")));
-        Assert.Equal(("White: Opponent", "Black: You"), (Text(black, "White Name"), Text(black, "Black Name")));
+        Assert.Equal(("White: You", "Black: Opponent"), (white.TextOf("White Name"), white.TextOf("Black Name")));
+        Assert.Equal(("White: Opponent", "Black: You"), (black.TextOf("White Name"), black.TextOf("Black Name")));
         Assert.Null(black.Get<NetworkManager>().OpponentName);
     }
 
@@ -90,16 +87,16 @@ public sealed class PlayerNameTests
             menu.Press("Name Paste Button");
             menu.Step();
             Assert.Equal("Zoë", card.Name);
-            Assert.Equal(reason, Text(menu, "Name Message"));
+            Assert.Equal(reason, menu.TextOf("Name Message"));
         }
         // Up to the twentieth character is taken; the twenty-first is not.
         menu.Host.Type(new string('x', 17));
         menu.Step();
         Assert.Equal(20, card.Name.Length);
-        Assert.Equal("", Text(menu, "Name Message"));
+        Assert.Equal("", menu.TextOf("Name Message"));
         menu.Host.Type("y");
         menu.Step();
-        Assert.Equal(PlayerNames.TOO_LONG, Text(menu, "Name Message"));
+        Assert.Equal(PlayerNames.TOO_LONG, menu.TextOf("Name Message"));
         Assert.Equal(20, card.Name.Length);
 
         menu.Press("Name Not Now Button");

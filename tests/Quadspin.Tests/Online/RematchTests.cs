@@ -1,4 +1,3 @@
-using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
 using Quadspin.Rooms.Client;
 using Quadspin.Tests.TestKit;
@@ -10,8 +9,6 @@ namespace Quadspin.Tests.Online;
 /// <summary>"Play again" after an online game: the same room with the colours swapped when both ask, a new opponent once the other left.</summary>
 public sealed class RematchTests
 {
-    private static string Text(GameDriver g, string name) => g.Object(name).GetComponent<TextRenderer>()!.Text;
-
     private static string? RoomName(GameDriver g) => RoomLink.For(g.World).Client.CurrentRoom?.Name;
 
     /// <summary>Black plays five in a row down the left column while white fills the bottom right.</summary>
@@ -60,9 +57,9 @@ public sealed class RematchTests
         Assert.Equal(room, RoomName(ann));
         Assert.Equal(room, RoomName(bob));
         Assert.Equal(1, pair.Server.RoomCount);
-        pair.PumpUntil(() => Text(ann, "White Name") == "White: Bob" && Text(bob, "Black Name") == "Black: Ann", "the names beside the new colours");
-        Assert.Equal("Black: Ann (you)", Text(ann, "Black Name"));
-        Assert.Equal("White: Bob (you)", Text(bob, "White Name"));
+        pair.PumpUntil(() => ann.TextOf("White Name") == "White: Bob" && bob.TextOf("Black Name") == "Black: Ann", "the names beside the new colours");
+        Assert.Equal("Black: Ann (you)", ann.TextOf("Black Name"));
+        Assert.Equal("White: Bob (you)", bob.TextOf("White Name"));
 
         // Ann plays black now and starts; the boards agree.
         pair.Move(ann, bob, 14, 1, left: false);
@@ -80,7 +77,7 @@ public sealed class RematchTests
         pair.PumpUntil(() => Control(ann).player == 1, "Ann waiting as white");
         GameDriver bob = pair.Join(pair.SecondNode.Address, name: "Bob");
         pair.PumpUntil(() => Control(ann).isStarted && Control(bob).isStarted, "the first game");
-        pair.PumpUntil(() => Text(ann, "Black Name") == "Black: Bob" && Text(bob, "White Name") == "White: Ann", "the names across the nodes");
+        pair.PumpUntil(() => ann.TextOf("Black Name") == "Black: Bob" && bob.TextOf("White Name") == "White: Ann", "the names across the nodes");
         BlackWins(pair, white: ann, black: bob);
 
         bob.Press("Play Again Button");

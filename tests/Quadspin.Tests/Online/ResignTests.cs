@@ -1,5 +1,4 @@
 using Quadspin.Engine.Input;
-using Quadspin.Engine.Rendering;
 using Quadspin.Game.Online;
 using Quadspin.Game.Scenes;
 using Quadspin.Game.Shell.Navigation;
@@ -12,8 +11,6 @@ namespace Quadspin.Tests.Online;
 /// <summary>Giving an online game up: asked first, by mouse or keys; the resigner loses, the opponent is told and wins.</summary>
 public sealed class ResignTests
 {
-    private static string Text(GameDriver g, string name) => g.Object(name).GetComponent<TextRenderer>()!.Text;
-
     [Fact]
     public async Task ResigningAsksFirstThenTheResignerLosesAndTheOpponentIsToldItResigned()
     {
@@ -42,9 +39,9 @@ public sealed class ResignTests
         white.Host.PressKey(Key.Enter);
         white.Step();
         Assert.True(white.Shown("Leave Dialog"));
-        Assert.Equal(OnlineGameScene.RESIGN_QUESTION, Text(white, "Leave Question"));
-        Assert.Equal(OnlineGameScene.RESIGN_COST, Text(white, "Leave Cost"));
-        Assert.Equal(OnlineGameScene.RESIGN, Text(white, "Leave Button label"));
+        Assert.Equal(OnlineGameScene.RESIGN_QUESTION, white.TextOf("Leave Question"));
+        Assert.Equal(OnlineGameScene.RESIGN_COST, white.TextOf("Leave Cost"));
+        Assert.Equal(OnlineGameScene.RESIGN, white.TextOf("Leave Button label"));
         white.Host.PressKey(Key.Escape);
         white.Step();
         Assert.False(white.Shown("Leave Dialog"));
@@ -61,13 +58,13 @@ public sealed class ResignTests
         Assert.Equal(SceneIndex.ONLINE, white.World.CurrentScene);
         Assert.False(white.Shown("Pause Screen"));
         Assert.True(white.Shown("Black Won"));
-        Assert.Equal("You lose", Text(white, "Result Text"));
+        Assert.Equal("You lose", white.TextOf("Result Text"));
         Assert.Equal(NetworkManager.YOU_RESIGNED, Status(white));
         Assert.True(white.Shown("Menu Button"));
 
         pair.PumpUntil(() => Control(black).IsEnded, "the resignation across");
         Assert.True(black.Shown("Black Won"));
-        Assert.Equal("You win", Text(black, "Result Text"));
+        Assert.Equal("You win", black.TextOf("Result Text"));
         Assert.Equal(NetworkManager.OPPONENT_RESIGNED, Status(black));
         // The resigner is out of the room, still connected for another game.
         Assert.False(RoomLink.For(white.World).Client.InRoom);
@@ -90,6 +87,6 @@ public sealed class ResignTests
         pair.PumpUntil(() => Control(white).IsEnded, "the leave across");
         Assert.True(white.Shown("White Won"));
         Assert.Equal(NetworkManager.OPPONENT_LEFT, Status(white));
-        Assert.Equal("You win", Text(white, "Result Text"));
+        Assert.Equal("You win", white.TextOf("Result Text"));
     }
 }

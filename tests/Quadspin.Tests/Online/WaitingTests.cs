@@ -11,7 +11,7 @@ namespace Quadspin.Tests.Online;
 /// <summary>Looking for an opponent: something moves, the time waited shows, and Cancel leaves.</summary>
 public class WaitingTests
 {
-    private static string Waited(GameDriver g) => g.Object("Waiting Time").GetComponent<TextRenderer>()!.Text;
+    private static string Waited(GameDriver g) => g.TextOf("Waiting Time");
 
     private static int Seconds(GameDriver g)
     {

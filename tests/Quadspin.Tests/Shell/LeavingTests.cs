@@ -1,5 +1,4 @@
 using Quadspin.Engine.Input;
-using Quadspin.Engine.Rendering;
 using Quadspin.Game.Scenes;
 using Quadspin.Game.Shell.Navigation;
 using Quadspin.Tests.Online;
@@ -39,7 +38,7 @@ public sealed class LeavingTests
 
         Assert.Equal(scene, game.World.CurrentScene);
         Assert.True(game.Shown("Leave Dialog"));
-        Assert.Equal(cost, game.Object("Leave Cost").GetComponent<TextRenderer>()!.Text);
+        Assert.Equal(cost, game.TextOf("Leave Cost"));
 
         // Stay (by a press, and by Escape) keeps the game behind its pause screen.
         game.Press("Stay Button");
@@ -68,7 +67,7 @@ public sealed class LeavingTests
         (GameDriver white, GameDriver black) = pair.JoinTwo();
         white.Press("Pause Button");
         white.Press("Pause Menu Button");
-        Assert.Equal(LeaveConfirmation.ONLINE, white.Object("Leave Cost").GetComponent<TextRenderer>()!.Text);
+        Assert.Equal(LeaveConfirmation.ONLINE, white.TextOf("Leave Cost"));
         white.Press("Leave Button");
         pair.PumpUntil(() => black.Shown("Black Won"), "the opponent's win");
         white.Step();
@@ -90,7 +89,7 @@ public sealed class LeavingTests
         pair.PumpUntil(() => OnlinePair.Control(black).isStarted && OnlinePair.Control(white).isStarted, "the game");
         Assert.True(black.World.HoldsClose!());
         Assert.True(black.Shown("Leave Dialog"));
-        Assert.Equal(LeaveConfirmation.ONLINE, black.Object("Leave Cost").GetComponent<TextRenderer>()!.Text);
+        Assert.Equal(LeaveConfirmation.ONLINE, black.TextOf("Leave Cost"));
         black.Press("Stay Button");
         Assert.False(black.World.QuitRequested);
 

@@ -177,7 +177,7 @@ public sealed class SeeingTheGameTests
         pair.PumpUntil(() => OnlinePair.Control(white).player == 1, "white seated");
         // Alone in the room there is no move to wait for: the status line and the colour say it all.
         Assert.Equal("", Hint(white));
-        Assert.Equal("You play white", white.Object("Colour Badge").GetComponent<TextRenderer>()!.Text);
+        Assert.Equal("You play white", white.TextOf("Colour Badge"));
         GameDriver black = pair.Join(width: width, height: height);
         pair.PumpUntil(() => OnlinePair.Control(white).isStarted && OnlinePair.Control(black).isStarted, "the game started");
         pair.RunSeconds(0.1f);
@@ -218,7 +218,7 @@ public sealed class SeeingTheGameTests
     private static string ResultOf(GameDriver g)
     {
         Assert.True(g.Shown("Result Text"));
-        return g.Object("Result Text").GetComponent<TextRenderer>()!.Text;
+        return g.TextOf("Result Text");
     }
 
     private static void BoardComponentOf(GameDriver game, int scene, out int[] table) =>

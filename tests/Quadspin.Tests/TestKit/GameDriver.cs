@@ -3,6 +3,7 @@ using System.Numerics;
 using Quadspin.Engine.Core;
 using Quadspin.Engine.Hosting;
 using Quadspin.Engine.Randomness;
+using Quadspin.Engine.Rendering;
 using Quadspin.Game.Scenes;
 using Quadspin.Game.Settings;
 
@@ -39,6 +40,9 @@ public sealed class GameDriver
         World.Find(name) ?? throw new InvalidOperationException($"No object named {name}.");
 
     public bool Shown(string name) => World.Find(name)?.ActiveInHierarchy ?? false;
+
+    /// <summary>What the text object of that name reads.</summary>
+    public string TextOf(string name) => Object(name).GetComponent<TextRenderer>()!.Text;
 
     /// <summary>Taps the place target that currently stands for cell i.</summary>
     public void TapCell(int cell)
