@@ -164,14 +164,7 @@ public class OnlineGameTests
     {
         await using OnlinePair pair = await StartAsync();
         (GameDriver? white, GameDriver? black) = pair.JoinTwo();
-        int[] blackCells = [0, 1, 2, 3];
-        int[] whiteCells = [18, 19, 20, 24];
-        for (int k = 0; k < 4; k++)
-        {
-            pair.Move(black, white, blackCells[k], 3, true);
-            pair.Move(white, black, whiteCells[k], 3, true);
-        }
-        pair.Move(black, white, 4, 3, true);
+        pair.PlayBlackWin(white, black);
         pair.RunSeconds(2f);
         Assert.Equal(2, Control(white).turn);
         Assert.Equal("Over", white.Played[^1]);

@@ -241,6 +241,24 @@ public sealed class OnlinePair : IAsyncDisposable
         RunSeconds(0.1f);
     }
 
+    /// <summary>
+    /// A whole game that black wins: five down the left column by its fifth ball, while white fills
+    /// the bottom right; returns once both devices show the end.
+    /// </summary>
+    public void PlayBlackWin(GameDriver white, GameDriver black)
+    {
+        int[] blackCells = [0, 1, 2, 3];
+        int[] whiteCells = [18, 19, 20, 24];
+        for (int k = 0; k < 4; k++)
+        {
+            Move(black, white, blackCells[k], 3, true);
+            Move(white, black, whiteCells[k], 3, true);
+        }
+        Move(black, white, 4, 3, true);
+        PumpUntil(() => Control(white).IsEnded && Control(black).IsEnded, "the game over on both");
+        RunSeconds(0.5f);
+    }
+
     public static string Status(GameDriver g) => g.Get<NetworkManager>().statusText.Text;
 
     public static bool IsOver(GameDriver g) => g.Shown("Black Won") || g.Shown("White Won") || g.Shown("Draw");

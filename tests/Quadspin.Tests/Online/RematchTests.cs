@@ -11,21 +11,6 @@ public sealed class RematchTests
 {
     private static string? RoomName(GameDriver g) => RoomLink.For(g.World).Client.CurrentRoom?.Name;
 
-    /// <summary>Black plays five in a row down the left column while white fills the bottom right.</summary>
-    private static void BlackWins(OnlinePair pair, GameDriver white, GameDriver black)
-    {
-        int[] blackCells = [0, 1, 2, 3];
-        int[] whiteCells = [18, 19, 20, 24];
-        for (int k = 0; k < 4; k++)
-        {
-            pair.Move(black, white, blackCells[k], 3, true);
-            pair.Move(white, black, whiteCells[k], 3, true);
-        }
-        pair.Move(black, white, 4, 3, true);
-        pair.PumpUntil(() => Control(white).IsEnded && Control(black).IsEnded, "the game over on both");
-        pair.RunSeconds(0.5f);
-    }
-
     /// <summary>Waits until both devices play a new game in the room, having loaded the scene afresh.</summary>
     private static void SecondGame(OnlinePair pair, GameDriver a, GameDriver b) =>
         pair.PumpUntil(() => Control(a).isStarted && Control(b).isStarted && !Control(a).IsEnded && !Control(b).IsEnded,
@@ -40,7 +25,7 @@ public sealed class RematchTests
         GameDriver bob = pair.Join(name: "Bob");
         pair.PumpUntil(() => Control(ann).isStarted && Control(bob).isStarted, "the first game");
         string room = RoomName(ann)!;
-        BlackWins(pair, white: ann, black: bob);
+        pair.PlayBlackWin(white: ann, black: bob);
         Assert.True(ann.Shown("Play Again Button") && bob.Shown("Play Again Button"));
 
         // The first to ask waits; nothing starts on one ask.
@@ -78,7 +63,7 @@ public sealed class RematchTests
         GameDriver bob = pair.Join(pair.SecondNode.Address, name: "Bob");
         pair.PumpUntil(() => Control(ann).isStarted && Control(bob).isStarted, "the first game");
         pair.PumpUntil(() => ann.TextOf("Black Name") == "Black: Bob" && bob.TextOf("White Name") == "White: Ann", "the names across the nodes");
-        BlackWins(pair, white: ann, black: bob);
+        pair.PlayBlackWin(white: ann, black: bob);
 
         bob.Press("Play Again Button");
         pair.RunSeconds(0.3f);
@@ -105,7 +90,7 @@ public sealed class RematchTests
         friend.Host.Type(code);
         friend.Press("Join Game Button");
         pair.PumpUntil(() => Control(host).isStarted && Control(friend).isStarted, "the friends' game");
-        BlackWins(pair, white: host, black: friend);
+        pair.PlayBlackWin(white: host, black: friend);
 
         host.Press("Play Again Button");
         pair.RunSeconds(0.3f);
@@ -127,7 +112,7 @@ public sealed class RematchTests
     {
         await using OnlinePair pair = await StartAsync();
         (GameDriver white, GameDriver black) = pair.JoinTwo();
-        BlackWins(pair, white, black);
+        pair.PlayBlackWin(white, black);
         white.Press("Play Again Button");
         pair.RunSeconds(0.3f);
         Assert.Equal(NetworkManager.WAITING_FOR_REMATCH, Status(white));
@@ -157,7 +142,7 @@ public sealed class RematchTests
         await using OnlinePair pair = await StartAsync();
         using var blackLine = new TcpRelay(pair.Server.Address);
         (GameDriver white, GameDriver black) = pair.JoinTwo(blackAddress: blackLine.Address);
-        BlackWins(pair, white, black);
+        pair.PlayBlackWin(white, black);
 
         blackLine.Cut();
         pair.PumpUntil(() => Status(white) == NetworkManager.OPPONENT_RECONNECTING, "black's seat held");
@@ -194,7 +179,7 @@ public sealed class RematchTests
         pair.PumpUntil(() => Control(white).player == 1, "white in a room");
         GameDriver black = pair.Join();
         pair.PumpUntil(() => Control(white).isStarted && Control(black).isStarted, "the game started");
-        BlackWins(pair, white, black);
+        pair.PlayBlackWin(white, black);
         white.Press("Play Again Button");
         pair.RunSeconds(0.3f);
 

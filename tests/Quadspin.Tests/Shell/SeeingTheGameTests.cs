@@ -151,15 +151,7 @@ public sealed class SeeingTheGameTests
     {
         await using OnlinePair pair = await OnlinePair.StartAsync();
         (GameDriver white, GameDriver black) = pair.JoinTwo();
-        int[] blacks = [0, 1, 2, 3];
-        int[] whites = [18, 19, 20, 24];
-        for (int m = 0; m < 4; m++)
-        {
-            pair.Move(black, white, blacks[m], 3, left: true);
-            pair.Move(white, black, whites[m], 3, left: true);
-        }
-        pair.Move(black, white, 4, 3, left: true);
-        pair.RunSeconds(0.1f);
+        pair.PlayBlackWin(white, black);
         Assert.Equal(OnlineResultLine.WIN, ResultOf(black));
         Assert.Equal(OnlineResultLine.LOSE, ResultOf(white));
         // The result reads under the banner, clear of it.
