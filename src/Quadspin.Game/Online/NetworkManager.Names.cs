@@ -20,13 +20,22 @@ public sealed partial class NetworkManager
     /// <summary>The opponent as the screen names it.</summary>
     public string OpponentShown => OpponentName ?? OPPONENT;
 
+    // The name last read from the preferences, and what the rule made of it: read again only when it changes.
+    private string? ownNameKept;
+    private string? ownName;
+
     /// <summary>This player's name from the preferences; null for none (or one that breaks the rule, edited into the file by hand).</summary>
     public string? OwnName
     {
         get
         {
             string kept = Preferences.For(World).Values.PlayerName;
-            return PlayerNames.FindProblem(kept) is null && PlayerNames.Clean(kept) is { Length: > 0 } name ? name : null;
+            if (!ReferenceEquals(kept, ownNameKept))
+            {
+                ownNameKept = kept;
+                ownName = PlayerNames.FindProblem(kept) is null && PlayerNames.Clean(kept) is { Length: > 0 } name ? name : null;
+            }
+            return ownName;
         }
     }
 

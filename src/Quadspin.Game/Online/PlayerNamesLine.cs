@@ -18,6 +18,11 @@ public sealed class PlayerNamesLine : Component
     public TextRenderer whiteText = null!;
     public TextRenderer blackText = null!;
 
+    // What the rows were written from: they are written again only when one of these changes, not every frame.
+    private int shownPlayer;
+    private string? shownOwn;
+    private string? shownOpponent;
+
     protected override void Update()
     {
         // The rows stand where the turn buttons, and at the end the status line and the menu's row, need the room.
@@ -28,6 +33,13 @@ public sealed class PlayerNamesLine : Component
         {
             return;
         }
+        string? own = network.OwnName;
+        string? opponent = network.OpponentName;
+        if (control.player == shownPlayer && ReferenceEquals(own, shownOwn) && ReferenceEquals(opponent, shownOpponent))
+        {
+            return;
+        }
+        (shownPlayer, shownOwn, shownOpponent) = (control.player, own, opponent);
         whiteText.Text = "White: " + NameOf(1);
         blackText.Text = "Black: " + NameOf(2);
     }

@@ -69,6 +69,17 @@ public class FrameAllocationTests
         Assert.Equal(0, AllocatedOver(game, IDLE_FRAMES));
     }
 
+    /// <summary>Both devices in play, each showing both names and the hint.</summary>
+    [Fact]
+    public async Task PlayingOnlineAllocatesNothing()
+    {
+        await using OnlinePair pair = await OnlinePair.StartAsync();
+        (GameDriver white, GameDriver black) = pair.JoinTwo();
+        pair.PumpUntil(() => white.Shown("Names Line") && black.Shown("Names Line"), "the names shown");
+        white.Step(30);
+        Assert.Equal(0, AllocatedOver(white, IDLE_FRAMES));
+    }
+
     private static void StartTurn(GameDriver d)
     {
         d.TapCell(0);
