@@ -23,6 +23,8 @@ internal static class FloodRun
         int seconds = arguments.Int("seconds", 10);
         string kind = arguments.Text("kind") ?? "pings";
         string reconnect = arguments.Text("reconnect") ?? "no";
+        // The server here is a node as it ships; the flooders, in their own processes, are not.
+        SocketCompletions.RunInline();
         MachineReport.Print();
         Console.WriteLine($"{flooders} connections from {addresses} addresses flooding with {kind}{(reconnect == "yes" ? ", reconnecting when dropped" : "")}; a pair's round trips, {seconds} s before and {seconds} s from the flood's start");
 

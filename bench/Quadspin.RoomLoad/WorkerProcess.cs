@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quadspin.Rooms;
 
 namespace Quadspin.RoomLoad;
 
@@ -13,6 +14,8 @@ internal static class WorkerProcess
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        // Players stand for other machines: how a node finishes its sockets is the node's alone.
+        start.Environment.Remove(SocketCompletions.INLINE_VARIABLE);
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
             start.ArgumentList.Add(typeof(WorkerProcess).Assembly.Location);

@@ -12,6 +12,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Quadspin.Rooms.Guards;
 using Quadspin.Rooms.Hubs;
+using Quadspin.Rooms.Lines;
 using Quadspin.Rooms.Lobbies;
 using Quadspin.Rooms.Metrics;
 using Quadspin.Rooms.Protocol;
@@ -107,6 +108,7 @@ public static class RoomServer
         services.AddSingleton<CodeTries>();
         services.AddSingleton<OriginGuard>();
         services.AddSingleton<HubGate>();
+        services.AddSingleton<LineHeartbeat>();
         // SIGTERM drains the node before the host stops it; the stop after that is short.
         services.AddSingleton<NodeDrain>();
         services.AddSingleton<IHostLifetime, DrainingLifetime>();
@@ -147,6 +149,14 @@ public static class RoomServer
         // does not answer it (a flooder does not) is cut a moment later, not after the default 5 s of
         // reading whatever it still sends.
         dispatcher.WebSockets.CloseTimeout = CloseTimeout;
+        if (options.DirectLines)
+        {
+            HubConnectionHandler<RoomHub> hub = app.Services.GetRequiredService<HubConnectionHandler<RoomHub>>();
+            var lines = new SocketLines(app.Services.GetRequiredService<LineHeartbeat>(), gate.Wrap(hub.OnConnectedAsync),
+                dispatcher.ApplicationMaxBufferSize, CloseTimeout);
+            app.UseWebSockets();
+            app.Use(lines.ServeAsync);
+        }
         app.MapConnections(RoomHubNames.HUB_PATH, dispatcher, connection => connection
                 .Use(gate.Wrap)
                 .UseConnectionHandler<HubConnectionHandler<RoomHub>>())

@@ -33,6 +33,12 @@ public sealed class RoomServerOptions
     /// </summary>
     public IReadOnlyList<string> AllowedOrigins { get; set; } = [];
 
+    /// <summary>
+    /// Whether a client's WebSocket goes straight to the hub, its messages handled on the thread that
+    /// read them; false sends every connection through the framework's own transport.
+    /// </summary>
+    public bool DirectLines { get; set; } = true;
+
     /// <summary>How often the server pings an idle client.</summary>
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
 

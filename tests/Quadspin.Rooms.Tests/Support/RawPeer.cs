@@ -69,15 +69,16 @@ internal sealed class RawPeer : IAsyncDisposable
 
     /// <summary>
     /// Connects, from the given loopback address when one is named (the server sees it as the
-    /// client's), asking for rejoin tokens and game identities unless told not to, and for names only when told to.
+    /// client's), asking for rejoin tokens and game identities unless told not to, and for names only when told to;
+    /// straight over a WebSocket unless told to ask the framework for a connection first.
     /// </summary>
     public static async Task<RawPeer> ConnectAsync(string address, string appId = "quadspin", string appVersion = "1",
-        IPAddress? from = null, bool rejoins = true, bool players = false)
+        IPAddress? from = null, bool rejoins = true, bool players = false, bool negotiates = false)
     {
         HubConnection hub = new HubConnectionBuilder()
             .WithUrl(RoomHubNames.HubUri(address, appId, appVersion, rejoins: rejoins, players: players), HttpTransportType.WebSockets, connection =>
             {
-                connection.SkipNegotiation = true;
+                connection.SkipNegotiation = !negotiates;
                 if (from is not null)
                 {
                     connection.WebSocketFactory = (context, cancellation) => LoopbackSocket.ConnectWebSocketAsync(context.Uri, from, cancellation);

@@ -1,0 +1,44 @@
+using System.Collections.Concurrent;
+
+namespace Quadspin.Rooms.Lines;
+
+/// <summary>
+/// Once a second, every open line runs what its hub asked to hear: a ping to a client sent nothing
+/// for a while, and the check that drops a client silent past its timeout.
+/// </summary>
+internal sealed class LineHeartbeat : IDisposable
+{
+    private static readonly TimeSpan Period = TimeSpan.FromSeconds(1);
+
+    private readonly ConcurrentDictionary<SocketLine, byte> open = new();
+    private readonly Timer timer;
+    private int beating;
+
+    public LineHeartbeat() => timer = new Timer(static state => ((LineHeartbeat)state!).BeatAll(), this, Period, Period);
+
+    public void Add(SocketLine line) => open.TryAdd(line, 0);
+
+    public void Remove(SocketLine line) => open.TryRemove(line, out _);
+
+    public void Dispose() => timer.Dispose();
+
+    private void BeatAll()
+    {
+        // A beat that runs long is not stacked on by the next.
+        if (Interlocked.Exchange(ref beating, 1) == 1)
+        {
+            return;
+        }
+        try
+        {
+            foreach (SocketLine line in open.Keys)
+            {
+                line.Beat();
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref beating, 0);
+        }
+    }
+}
