@@ -6,7 +6,12 @@ namespace Quadspin.Rooms.Client;
 public sealed class Room
 {
     private readonly RoomClient owner;
+    // A room of a few seats hears a name early at most once a seat; past this a server is not trusted.
+    private const int MOST_HELD_NAMES = 8;
+
     private readonly Dictionary<int, string> names = [];
+    // Names heard for players not yet in the room: across nodes a name can overtake its player's entry.
+    private readonly Dictionary<int, string?> heldNames = [];
     private RoomPlayer[] players = [];
 
     internal Room(RoomClient owner, RoomSnapshot snapshot, int localActorNumber)
@@ -48,6 +53,20 @@ public sealed class Room
             names[actorNumber] = name;
         }
     }
+
+    /// <summary>Keeps a name for a player not yet here, until it enters; false when too many wait.</summary>
+    internal bool HoldName(int actorNumber, string? name)
+    {
+        if (!heldNames.ContainsKey(actorNumber) && heldNames.Count >= MOST_HELD_NAMES)
+        {
+            return false;
+        }
+        heldNames[actorNumber] = name;
+        return true;
+    }
+
+    /// <summary>The name heard for this player before it entered, taken once.</summary>
+    internal bool TakeHeldName(int actorNumber, out string? name) => heldNames.Remove(actorNumber, out name);
 
     internal bool Has(int actorNumber) => Array.Exists(players, player => player.ActorNumber == actorNumber);
 

@@ -83,8 +83,14 @@ public sealed partial class RoomClient
 
     private void DeliverNamed(PlayerNamedMessage named)
     {
-        if (CurrentRoom is not { } room || leavesUnanswered > 0 || named.ActorNumber == LocalActorNumber || !room.Has(named.ActorNumber))
+        if (CurrentRoom is not { } room || leavesUnanswered > 0 || named.ActorNumber == LocalActorNumber)
         {
+            return;
+        }
+        if (!room.Has(named.ActorNumber))
+        {
+            // Told when the player enters; a name for someone who never does is never shown.
+            room.HoldName(named.ActorNumber, named.Name);
             return;
         }
         var player = new RoomPlayer(named.ActorNumber, IsLocal: false);

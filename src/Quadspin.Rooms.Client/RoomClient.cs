@@ -370,7 +370,12 @@ public sealed partial class RoomClient : IDisposable
                 break;
             case PlayerEnteredMessage entered when IsFor(entered.Room):
                 CurrentRoom!.Apply(entered.Room);
+                bool namedEarly = CurrentRoom.TakeHeldName(entered.ActorNumber, out string? earlyName);
                 Notify(target => target.OnPlayerEnteredRoom(new RoomPlayer(entered.ActorNumber, IsLocal: false)));
+                if (namedEarly)
+                {
+                    DeliverNamed(new PlayerNamedMessage(generation, entered.ActorNumber, earlyName));
+                }
                 break;
             case PlayerLeftMessage left when IsFor(left.Room):
                 int formerMaster = CurrentRoom!.MasterActorNumber;

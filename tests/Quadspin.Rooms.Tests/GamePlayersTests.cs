@@ -255,6 +255,39 @@ public sealed class BadNameTests
         Assert.False(player.Names.ContainsKey(7));
     }
 
+    /// <summary>
+    /// Across nodes the newcomer's name and its entry travel on different channels, so the name can come
+    /// first; it is shown once the player enters, and one for a player who never enters is never shown.
+    /// </summary>
+    [Fact]
+    public async Task ANameThatOvertakesItsPlayersEntryIsShownWhenThePlayerEnters()
+    {
+        await using PlainServer early = await PlainServer.StartAsync(
+            services => services.AddSignalR().AddMessagePackProtocol(),
+            app => app.MapHub<EarlyNameHub>(RoomHubNames.HUB_PATH));
+        using var player = Player.Connect(early.Address);
+        Assert.True(player.Client.JoinOrCreateRoom(2));
+        Pump.Until(() => player.Heard.Contains("player entered"), "the newcomer", player.Client);
+        Pump.Until(() => player.Names.Count == 1, "its name", player.Client);
+
+        Assert.Equal("Bea", player.Names[2]);
+        Assert.Equal("Bea", player.Client.CurrentRoom!.NameOf(2));
+        Assert.Null(player.Client.CurrentRoom.NameOf(3));
+    }
+
+    /// <summary>A server that seats its caller alone, then names two players before only the first of them enters.</summary>
+    public sealed class EarlyNameHub : Hub
+    {
+        public async Task<OperationResult> JoinOrCreateRoom(int maxPlayers)
+        {
+            await Clients.Caller.SendAsync(RoomHubNames.JOINED_ROOM, new RoomSnapshot("early", 2, true, true, 1, [1]), 1, true);
+            await Clients.Caller.SendAsync(RoomHubNames.PLAYER_NAMED, 3, "Cal");
+            await Clients.Caller.SendAsync(RoomHubNames.PLAYER_NAMED, 2, "Bea");
+            await Clients.Caller.SendAsync(RoomHubNames.PLAYER_ENTERED, 2, new RoomSnapshot("early", 2, false, true, 1, [1, 2]));
+            return OperationResult.Ok;
+        }
+    }
+
     /// <summary>A server that seats its caller with one other and then names that other every bad way, then properly.</summary>
     public sealed class NamingHub : Hub
     {
