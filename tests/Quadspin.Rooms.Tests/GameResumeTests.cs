@@ -192,6 +192,8 @@ public abstract class GameResumeTests(DirectoryUnderTest directory)
         int secondActor = second.ActorNumber;
         await first.DisposeAsync();
         await second.DisposeAsync();
+        // Both seats held before time moves, or one could run out while the other is not yet held.
+        Pump.Until(() => server.ConnectionCount == 2, "both lines gone");
         Pump.Until(() =>
         {
             clock.Advance(TimeSpan.FromSeconds(5));
