@@ -2,6 +2,7 @@ using System.IO.Pipelines;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Features;
+using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Client.Transport;
 
@@ -157,54 +158,8 @@ internal sealed class RoomSocket : ConnectionContext
         }
     }
 
-    private async Task SendAsync()
-    {
-        PipeReader reader = outgoing.Reader;
-        try
-        {
-            while (true)
-            {
-                ReadResult result = await reader.ReadAsync();
-                if (result.IsCanceled)
-                {
-                    break;
-                }
-
-                // What the client wrote since the last send goes out as one WebSocket message.
-                ReadOnlyMemory<byte> part = default;
-                bool any = false;
-                foreach (ReadOnlyMemory<byte> next in result.Buffer)
-                {
-                    if (any)
-                    {
-                        await socket.SendAsync(part, WebSocketMessageType.Binary, WebSocketMessageFlags.None, aborted.Token);
-                    }
-                    (part, any) = (next, true);
-                }
-                if (any)
-                {
-                    await socket.SendAsync(part, WebSocketMessageType.Binary, WebSocketMessageFlags.EndOfMessage, aborted.Token);
-                }
-                reader.AdvanceTo(result.Buffer.End);
-                if (result.IsCompleted)
-                {
-                    break;
-                }
-            }
-            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-            {
-                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, aborted.Token);
-            }
-        }
-        catch (Exception)
-        {
-            // The line is gone; the read side tells the hub client.
-        }
-        finally
-        {
-            await reader.CompleteAsync();
-        }
-    }
+    // The line is gone when a send fails; the read side tells the hub client.
+    private Task SendAsync() => SocketSending.SendAsync(socket, outgoing.Reader, aborted.Token);
 
     private sealed class DuplexPipe(PipeReader input, PipeWriter output) : IDuplexPipe
     {

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Quadspin.Rooms.Protocol;
 
 namespace Quadspin.Rooms.Lines;
 
@@ -60,7 +61,8 @@ internal sealed class SocketLine : ConnectionContext,
         set { }
     }
 
-    public TransferFormat SupportedFormats { get; } = TransferFormat.Binary | TransferFormat.Text;
+    // The hub speaks MessagePack only.
+    public TransferFormat SupportedFormats { get; } = TransferFormat.Binary;
 
     public TransferFormat ActiveFormat { get; set; } = TransferFormat.Binary;
 
@@ -214,54 +216,7 @@ internal sealed class SocketLine : ConnectionContext,
         }
     }
 
-    private async Task SendAsync()
-    {
-        PipeReader reader = outgoing.Reader;
-        try
-        {
-            while (true)
-            {
-                ReadResult result = await reader.ReadAsync();
-                if (result.IsCanceled)
-                {
-                    break;
-                }
-                WebSocketMessageType type = ActiveFormat == TransferFormat.Text ? WebSocketMessageType.Text : WebSocketMessageType.Binary;
-                // What the hub wrote since the last send goes out as one WebSocket message.
-                ReadOnlyMemory<byte> part = default;
-                bool any = false;
-                foreach (ReadOnlyMemory<byte> next in result.Buffer)
-                {
-                    if (any)
-                    {
-                        await socket.SendAsync(part, type, WebSocketMessageFlags.None, CancellationToken.None);
-                    }
-                    (part, any) = (next, true);
-                }
-                if (any)
-                {
-                    await socket.SendAsync(part, type, WebSocketMessageFlags.EndOfMessage, CancellationToken.None);
-                }
-                reader.AdvanceTo(result.Buffer.End);
-                if (result.IsCompleted)
-                {
-                    break;
-                }
-            }
-            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-            {
-                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
-            }
-        }
-        catch (Exception)
-        {
-            // The line is gone; the read side tells the hub.
-        }
-        finally
-        {
-            await reader.CompleteAsync();
-        }
-    }
+    private Task SendAsync() => SocketSending.SendAsync(socket, outgoing.Reader, CancellationToken.None);
 
     private sealed class DuplexPipe(PipeReader input, PipeWriter output) : IDuplexPipe
     {
