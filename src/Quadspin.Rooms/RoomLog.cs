@@ -59,6 +59,9 @@ internal static partial class RoomLog
     [LoggerMessage(Level = LogLevel.Debug, Message = "A newcomer from {Address} waits {Wait} after its address flooded")]
     public static partial void FloodPenaltyWait(ILogger logger, string address, TimeSpan wait);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Connection {ConnectionId}'s heartbeat failed")]
+    public static partial void HeartbeatFailed(ILogger logger, string connectionId, Exception fault);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Connections capped at {Cap} (open-file limit {Descriptors})")]
     public static partial void ConnectionCap(ILogger logger, long cap, long descriptors);
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
 
 namespace Quadspin.Rooms.Lines;
 
@@ -8,13 +9,18 @@ namespace Quadspin.Rooms.Lines;
 /// </summary>
 internal sealed class LineHeartbeat : IDisposable
 {
+    private readonly ILogger<LineHeartbeat> logger;
     private static readonly TimeSpan Period = TimeSpan.FromSeconds(1);
 
     private readonly ConcurrentDictionary<SocketLine, byte> open = new();
     private readonly Timer timer;
     private int beating;
 
-    public LineHeartbeat() => timer = new Timer(static state => ((LineHeartbeat)state!).BeatAll(), this, Period, Period);
+    public LineHeartbeat(ILogger<LineHeartbeat> logger)
+    {
+        this.logger = logger;
+        timer = new Timer(static state => ((LineHeartbeat)state!).BeatAll(), this, Period, Period);
+    }
 
     public void Add(SocketLine line) => open.TryAdd(line, 0);
 
@@ -33,7 +39,15 @@ internal sealed class LineHeartbeat : IDisposable
         {
             foreach (SocketLine line in open.Keys)
             {
-                line.Beat();
+                try
+                {
+                    line.Beat();
+                }
+                catch (Exception fault)
+                {
+                    // One line's fault must not stop the beat for the others, nor the node.
+                    RoomLog.HeartbeatFailed(logger, line.ConnectionId, fault);
+                }
             }
         }
         finally

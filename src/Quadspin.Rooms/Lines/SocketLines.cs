@@ -24,7 +24,16 @@ internal sealed class SocketLines(LineHeartbeat heartbeat, ConnectionDelegate hu
             return;
         }
 
-        WebSocket socket = await http.WebSockets.AcceptWebSocketAsync();
+        WebSocket socket;
+        try
+        {
+            socket = await http.WebSockets.AcceptWebSocketAsync();
+        }
+        catch (Exception gone) when (gone is IOException or ConnectionAbortedException or OperationCanceledException)
+        {
+            // The client left while its upgrade was answered: there is no line.
+            return;
+        }
         var line = new SocketLine(http, socket, mostWaitingIn);
         heartbeat.Add(line);
         try
