@@ -150,6 +150,8 @@ internal sealed class SocketLine : ConnectionContext,
     public override ValueTask DisposeAsync()
     {
         HttpContext = null;
+        // Disposed with the line, the socket's keep-alive timer stops with it too.
+        socket.Dispose();
         closed.Dispose();
         closeAsked.Dispose();
         return ValueTask.CompletedTask;
