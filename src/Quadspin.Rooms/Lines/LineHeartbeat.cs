@@ -37,7 +37,8 @@ internal sealed class LineHeartbeat : IDisposable
         }
         try
         {
-            foreach (SocketLine line in open.Keys)
+            // Walked in place: the keys' snapshot would copy every open line each second.
+            foreach ((SocketLine line, _) in open)
             {
                 try
                 {
