@@ -24,12 +24,7 @@ internal sealed class RoomSocket : ConnectionContext
 
     // Nothing here blocks a thread: the socket's reads and writes are awaited, and the hub
     // client only parses and queues what arrives.
-    private static readonly PipeOptions Inline = new(
-        readerScheduler: PipeScheduler.Inline,
-        writerScheduler: PipeScheduler.Inline,
-        pauseWriterThreshold: MOST_WAITING,
-        resumeWriterThreshold: MOST_WAITING / 2,
-        useSynchronizationContext: false);
+    private static readonly PipeOptions Inline = LinePipes.Inline(MOST_WAITING);
 
     private readonly ClientWebSocket socket;
     private readonly Pipe incoming = new(Inline);
@@ -43,7 +38,7 @@ internal sealed class RoomSocket : ConnectionContext
     private RoomSocket(ClientWebSocket socket)
     {
         this.socket = socket;
-        Transport = new DuplexPipe(incoming.Reader, outgoing.Writer);
+        Transport = LinePipes.HubSide(incoming, outgoing);
     }
 
     public override string ConnectionId { get; set; } = Guid.NewGuid().ToString("N");
@@ -159,11 +154,5 @@ internal sealed class RoomSocket : ConnectionContext
     }
 
     // The line is gone when a send fails; the read side tells the hub client.
-    private Task SendAsync() => SocketSending.SendAsync(socket, outgoing.Reader, aborted.Token);
-
-    private sealed class DuplexPipe(PipeReader input, PipeWriter output) : IDuplexPipe
-    {
-        public PipeReader Input { get; } = input;
-        public PipeWriter Output { get; } = output;
-    }
+    private Task SendAsync() => LinePipes.SendAsync(socket, outgoing.Reader, aborted.Token);
 }

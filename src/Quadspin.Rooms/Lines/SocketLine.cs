@@ -37,9 +37,9 @@ internal sealed class SocketLine : ConnectionContext,
         HttpContext = http;
         this.socket = socket;
         // Nothing in the hub blocks a thread: its locks are short and its waits asynchronous.
-        incoming = new Pipe(Inline(mostWaitingIn));
-        outgoing = new Pipe(Inline(MOST_WAITING_OUT));
-        Transport = new DuplexPipe(incoming.Reader, outgoing.Writer);
+        incoming = new Pipe(LinePipes.Inline(mostWaitingIn));
+        outgoing = new Pipe(LinePipes.Inline(MOST_WAITING_OUT));
+        Transport = LinePipes.HubSide(incoming, outgoing);
         ConnectionClosed = closed.Token;
         Features.Set<IConnectionHeartbeatFeature>(this);
         Features.Set<IConnectionLifetimeNotificationFeature>(this);
@@ -169,13 +169,6 @@ internal sealed class SocketLine : ConnectionContext,
         }
     }
 
-    private static PipeOptions Inline(long mostWaiting) => new(
-        readerScheduler: PipeScheduler.Inline,
-        writerScheduler: PipeScheduler.Inline,
-        pauseWriterThreshold: mostWaiting,
-        resumeWriterThreshold: mostWaiting / 2,
-        useSynchronizationContext: false);
-
     private async Task ReceiveAsync()
     {
         PipeWriter writer = incoming.Writer;
@@ -218,11 +211,5 @@ internal sealed class SocketLine : ConnectionContext,
         }
     }
 
-    private Task SendAsync() => SocketSending.SendAsync(socket, outgoing.Reader, CancellationToken.None);
-
-    private sealed class DuplexPipe(PipeReader input, PipeWriter output) : IDuplexPipe
-    {
-        public PipeReader Input { get; } = input;
-        public PipeWriter Output { get; } = output;
-    }
+    private Task SendAsync() => LinePipes.SendAsync(socket, outgoing.Reader, CancellationToken.None);
 }

@@ -3,9 +3,26 @@ using System.Net.WebSockets;
 
 namespace Quadspin.Rooms.Protocol;
 
-/// <summary>What one end of a room's line writes, carried to its WebSocket: the same on the server and in the client.</summary>
-public static class SocketSending
+/// <summary>
+/// The pipes between a room's WebSocket and its hub, the same on the server and in the client: both run
+/// inline, and what the hub side writes is carried to the socket.
+/// </summary>
+public static class LinePipes
 {
+    /// <summary>
+    /// A pipe whose reader and writer go on on the thread that woke them, not a pool thread: nothing on
+    /// either end of a line blocks a thread. A writer waits once <paramref name="mostWaiting"/> bytes wait.
+    /// </summary>
+    public static PipeOptions Inline(long mostWaiting) => new(
+        readerScheduler: PipeScheduler.Inline,
+        writerScheduler: PipeScheduler.Inline,
+        pauseWriterThreshold: mostWaiting,
+        resumeWriterThreshold: mostWaiting / 2,
+        useSynchronizationContext: false);
+
+    /// <summary>The hub's side of a line: what it reads from the socket and what it writes to it.</summary>
+    public static IDuplexPipe HubSide(Pipe incoming, Pipe outgoing) => new DuplexPipe(incoming.Reader, outgoing.Writer);
+
     /// <summary>
     /// Sends what <paramref name="reader"/> holds, all that one read returns as one binary WebSocket message,
     /// until its writer completes or the read is canceled; then closes the socket's side if it is still open.
@@ -56,5 +73,11 @@ public static class SocketSending
         {
             await reader.CompleteAsync();
         }
+    }
+
+    private sealed class DuplexPipe(PipeReader input, PipeWriter output) : IDuplexPipe
+    {
+        public PipeReader Input { get; } = input;
+        public PipeWriter Output { get; } = output;
     }
 }
